@@ -1,0 +1,67 @@
+using WardPals.Platform.Resources;
+using WardPals.Platform.Scene;
+
+namespace WardPals.Platform.Audio;
+
+/// <summary>
+/// A channel of sound on a node: its own clip (music) and any number of one-shots. A disabled channel is
+/// silent: it stops what it plays and ignores new plays. With <see cref="playOnEnable"/> it starts its clip each
+/// time it is enabled.
+/// </summary>
+public sealed class AudioChannel : Component
+{
+    public SoundClip? clip;
+    public bool loop;
+    public bool playOnEnable;
+    public float volume = 1f;
+
+    private readonly List<int> _voices = new();
+    private int _clipVoice = IAudioDevice.NoVoice;
+
+    public bool IsPlaying => _clipVoice != IAudioDevice.NoVoice && Scene.Audio.IsPlaying(_clipVoice);
+
+    protected internal override void OnEnable()
+    {
+        if (playOnEnable && clip != null) Play();
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    protected internal override void OnDestroy() => Stop();
+
+    /// <summary>Starts the channel's own clip from the beginning.</summary>
+    public void Play()
+    {
+        if (!IsActiveAndEnabled || clip == null) return;
+        if (_clipVoice != IAudioDevice.NoVoice) Scene.Audio.Stop(_clipVoice);
+        _clipVoice = Scene.Audio.Play(clip, volume, loop);
+    }
+
+    /// <summary>Plays a clip once over whatever plays; the channel's own clip is not touched.</summary>
+    public void PlayOneShot(SoundClip? oneShot)
+    {
+        if (!IsActiveAndEnabled || oneShot == null) return;
+        _voices.RemoveAll(v => !Scene.Audio.IsPlaying(v));
+        int voice = Scene.Audio.Play(oneShot, volume, false);
+        if (voice != IAudioDevice.NoVoice) _voices.Add(voice);
+    }
+
+    /// <summary>Stops everything this channel plays.</summary>
+    public void Stop()
+    {
+        if (Node?.Scene == null) { _voices.Clear(); _clipVoice = IAudioDevice.NoVoice; return; }
+        var audio = Scene.Audio;
+        if (_clipVoice != IAudioDevice.NoVoice) audio.Stop(_clipVoice);
+        _clipVoice = IAudioDevice.NoVoice;
+        foreach (var v in _voices) audio.Stop(v);
+        _voices.Clear();
+    }
+
+    public void SetVolume(float value)
+    {
+        volume = Math.Clamp(value, 0f, 1f);
+        if (Node?.Scene == null) return;
+        if (_clipVoice != IAudioDevice.NoVoice) Scene.Audio.SetVolume(_clipVoice, volume);
+        foreach (var v in _voices) Scene.Audio.SetVolume(v, volume);
+    }
+}

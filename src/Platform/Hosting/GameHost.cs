@@ -1,0 +1,73 @@
+using WardPals.Platform.Audio;
+using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Resources;
+using WardPals.Platform.Scene;
+using WardPals.Platform.Storage;
+using WardPals.Platform.Templates;
+
+namespace WardPals.Platform.Hosting;
+
+/// <summary>
+/// The game without a window: content, stores, the scene and its start templates. The desktop host wraps it with
+/// a window, a renderer and a sound card; the test driver and the benchmark drive it with a fixed-step clock.
+/// </summary>
+public sealed class GameHost
+{
+    private GameHost(Scene.Scene scene, TemplateLibrary templates, HostOptions options)
+    {
+        Scene = scene;
+        Templates = templates;
+        Options = options;
+    }
+
+    public Scene.Scene Scene { get; }
+    public TemplateLibrary Templates { get; }
+    public HostOptions Options { get; }
+    public Log Log => Scene.Log;
+
+    /// <summary>Builds the scene and opens the start templates. Faulty content stops here, with every fault listed.</summary>
+    public static GameHost Start(HostOptions options)
+    {
+        var log = options.Log ?? new Log();
+        var contentRoot = options.ContentRoot ?? ContentRoot.Locate();
+        var resources = new ResourceStore(contentRoot, log);
+        var registry = new ComponentRegistry();
+        foreach (var a in options.ComponentAssemblies) registry.Register(a);
+        var templates = new TemplateLibrary(resources, registry, log);
+
+        if (options.ValidateAllTemplates)
+        {
+            var errors = templates.LoadAll();
+            if (errors.Count > 0) throw new TemplateLoadException(errors);
+        }
+
+        var services = new SceneServices
+        {
+            Log = log,
+            Random = options.Random ?? new SystemRandom(),
+            Resources = resources,
+            Preferences = new PreferenceStore(options.DataFolder ?? DataFolders.Default(), log),
+            Audio = options.Audio ?? new RecordingAudioDevice(),
+            StrictCalls = options.StrictCalls,
+            Templates = templates,
+        };
+        foreach (var (type, service) in options.Services) services.Extra[type] = service;
+        var scene = new Scene.Scene(services);
+        if (services.Audio is RecordingAudioDevice rec && rec.Clock == null) rec.Clock = () => scene.Clock.RealTime;
+
+        var host = new GameHost(scene, templates, options);
+        foreach (var name in options.StartTemplates) host.Open(name);
+        return host;
+    }
+
+    /// <summary>Clones a template into the scene as a new root.</summary>
+    public SceneNode Open(string templateName)
+    {
+        var prototype = Templates.Require(templateName);
+        var node = Scene.Instantiate(prototype);
+        node.Name = prototype.Name;
+        return node;
+    }
+
+    public void Step(float realDelta) => Scene.Step(realDelta);
+}

@@ -1,0 +1,27 @@
+using System.Reflection;
+using WardPals.Platform.Audio;
+using WardPals.Platform.Diagnostics;
+
+namespace WardPals.Platform.Hosting;
+
+/// <summary>How to start the game: which content, where user files go, which templates to open first.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The content folder; found next to the program or above it when not given.</summary>
+    public string? ContentRoot { get; set; }
+    /// <summary>Where the preference store and other user files go; the user's data folder when not given.</summary>
+    public string? DataFolder { get; set; }
+    public IRandom? Random { get; set; }
+    public IAudioDevice? Audio { get; set; }
+    public Log? Log { get; set; }
+    /// <summary>Fail on a call by a name that matches nothing (the tests).</summary>
+    public bool StrictCalls { get; set; }
+    /// <summary>Assemblies whose components templates may name (the platform's own are always there).</summary>
+    public List<Assembly> ComponentAssemblies { get; } = new();
+    /// <summary>Templates cloned as roots at start, in order (the managers, or one template to preview).</summary>
+    public List<string> StartTemplates { get; } = new();
+    /// <summary>Load every template before anything is shown and refuse to start on any fault.</summary>
+    public bool ValidateAllTemplates { get; set; } = true;
+    /// <summary>Extra services for the scene (ad networks, analytics, ...), by interface type.</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using WardPals.Platform.Audio;
+using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Input;
+using WardPals.Platform.Scene;
+using WardPals.Platform.Storage;
+
+namespace WardPals.Platform.Hosting;
+
+/// <summary>
+/// Drives the game headless with a fixed-step clock, for tests, the benchmark and autoplay. Input goes through the
+/// real pipeline (queued pointer events, hit testing), so a covered or inactive button does not react.
+/// </summary>
+public sealed class TestDriver : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly string? _ownDataFolder;
+
+    private TestDriver(GameHost host, string? ownDataFolder)
+    {
+        Host = host;
+        _ownDataFolder = ownDataFolder;
+    }
+
+    public GameHost Host { get; }
+    public Scene.Scene Scene => Host.Scene;
+    public Log Log => Scene.Log;
+    public PreferenceStore Preferences => Scene.Preferences;
+    public RecordingAudioDevice Audio => (RecordingAudioDevice)Scene.Audio;
+
+    /// <summary>Starts headless; a fresh temporary data folder (removed on dispose) unless one is given.</summary>
+    public static TestDriver Start(HostOptions options)
+    {
+        string? own = null;
+        if (options.DataFolder == null)
+        {
+            own = Path.Combine(Path.GetTempPath(), "wardpals-test-" + Guid.NewGuid().ToString("N"));
+            options.DataFolder = own;
+        }
+        options.Audio ??= new RecordingAudioDevice();
+        return new TestDriver(GameHost.Start(options), own);
+    }
+
+    // ----- time -----
+
+    public void Frames(int count = 1)
+    {
+        for (int i = 0; i < count; i++) Scene.Step(FrameTime);
+    }
+
+    /// <summary>Advances game time by whole frames covering at least the given seconds.</summary>
+    public void Advance(float seconds) => Frames((int)MathF.Ceiling(seconds / FrameTime - 1e-3f));
+
+    // ----- finding -----
+
+    public SceneNode? TryFind(string path) => Scene.Find(path);
+
+    public SceneNode Find(string path) => Scene.Find(path) ?? throw new InvalidOperationException($"no node at '{path}'");
+
+    public T Component<T>(string path) where T : class =>
+        Find(path).GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}");
+
+    public T? Get<T>() where T : class => Scene.FindComponent<T>();
+
+    public Vector2 ScreenPointOf(SceneNode node) => Scene.MainCamera.WorldToScreen(node.WorldPosition);
+
+    // ----- input -----
+
+    /// <summary>Presses and releases at the node's centre. True when the press landed on this node's button.</summary>
+    public bool Tap(string path) => Tap(Find(path));
+
+    public bool Tap(SceneNode node)
+    {
+        var at = ScreenPointOf(node);
+        var hit = Scene.Input.HitTest(at);
+        bool reaches = hit != null && ButtonNodeOf(hit) == node;
+        Scene.Input.PointerDown(at);
+        Frames(1);
+        Scene.Input.PointerUp(at);
+        Frames(1);
+        return reaches;
+    }
+
+    public void TapAt(Vector2 screen)
+    {
+        Scene.Input.PointerDown(screen);
+        Frames(1);
+        Scene.Input.PointerUp(screen);
+        Frames(1);
+    }
+
+    /// <summary>Presses on the node, moves to the target in steps (a frame each) and releases there.</summary>
+    public void Drag(string path, string targetPath, int steps = 10) => DragTo(Find(path), Find(targetPath).WorldPosition, steps);
+
+    public void DragTo(SceneNode node, Vector3 worldTarget, int steps = 10, bool release = true)
+    {
+        var from = ScreenPointOf(node);
+        var to = Scene.MainCamera.WorldToScreen(worldTarget);
+        Scene.Input.PointerDown(from);
+        Frames(1);
+        for (int i = 1; i <= steps; i++)
+        {
+            Scene.Input.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            Frames(1);
+        }
+        if (!release) return;
+        Scene.Input.PointerUp(to);
+        Frames(1);
+    }
+
+    public void PressBack()
+    {
+        Scene.Input.BackKey();
+        Frames(1);
+    }
+
+    private static SceneNode? ButtonNodeOf(SceneNode hit)
+    {
+        for (var n = hit; n != null; n = n.Parent)
+            if (n.GetComponent<Button>() != null) return n;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_ownDataFolder == null) return;
+        try { Directory.Delete(_ownDataFolder, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+        catch (IOException) { }
+    }
+}

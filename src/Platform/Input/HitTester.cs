@@ -1,0 +1,47 @@
+using System.Numerics;
+using WardPals.Platform.Scene;
+using WardPals.Platform.UI;
+
+namespace WardPals.Platform.Input;
+
+/// <summary>
+/// Finds the topmost raycast-target image under a world point, in reverse drawing order. Inactive nodes, disabled
+/// widgets, nodes squashed to no area and points outside an enclosing mask are never hit.
+/// </summary>
+internal sealed class HitTester(Scene.Scene scene)
+{
+    private SceneNode? _best;
+
+    public SceneNode? TopmostAt(Vector3 world)
+    {
+        _best = null;
+        var p = new Vector2(world.X, world.Y);
+        // Later roots draw on top: the last hit in drawing order wins.
+        foreach (var root in scene.Draw.OrderedRoots())
+            Visit(root, Matrix3x2.Identity, p, true);
+        return _best;
+    }
+
+    private void Visit(SceneNode node, Matrix3x2 parent, Vector2 p, bool insideClip)
+    {
+        if (!node.ActiveSelf) return;
+        var world = node.LocalMatrix * parent;
+        bool inside = Contains(world, node.Size, p);
+        if (insideClip && inside)
+        {
+            var img = node.GetComponent<Image>();
+            if (img != null && img.Enabled && img.raycastTarget) _best = node;
+        }
+        var mask = node.GetComponent<Mask>();
+        bool childClip = insideClip && (mask == null || !mask.Enabled || inside);
+        foreach (var c in node.Children) Visit(c, world, p, childClip);
+    }
+
+    internal static bool Contains(in Matrix3x2 world, Vector2 size, Vector2 p)
+    {
+        if (size.X <= 0 || size.Y <= 0) return false;
+        if (!Matrix3x2.Invert(world, out var inv)) return false; // squashed to nothing: no area
+        var local = Vector2.Transform(p, inv);
+        return MathF.Abs(local.X) <= size.X * 0.5f && MathF.Abs(local.Y) <= size.Y * 0.5f;
+    }
+}

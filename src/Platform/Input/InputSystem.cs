@@ -1,0 +1,172 @@
+using System.Numerics;
+using WardPals.Platform.Scene;
+using WardPals.Platform.UI;
+
+namespace WardPals.Platform.Input;
+
+/// <summary>
+/// Pointer and key input. The host (or the test driver) queues raw events in screen pixels; they are turned into
+/// taps and drags at the start of the next frame, through hit testing of raycast-target image widgets.
+/// </summary>
+public sealed class InputSystem
+{
+    private enum Kind { Down, Move, Up, Back }
+
+    private readonly record struct RawEvent(Kind Kind, Vector2 Screen, int Touch);
+
+    private sealed class Touch
+    {
+        public int Id;
+        public Vector2 PressScreen;
+        public SceneNode? PressedButtonNode;
+        public SceneNode? DragNode;
+        public readonly List<IDragHandler> Handlers = new();
+        public bool Dragging;
+    }
+
+    private readonly Scene.Scene _scene;
+    private readonly List<RawEvent> _queue = new();
+    private readonly List<RawEvent> _processing = new();
+    private readonly Dictionary<int, Touch> _touches = new();
+    private readonly HitTester _hits;
+
+    internal InputSystem(Scene.Scene scene)
+    {
+        _scene = scene;
+        _hits = new HitTester(scene);
+    }
+
+    /// <summary>Off: only the first touch is tracked, the others are ignored until it lifts.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+    /// <summary>How far (in pixels) the pointer must move from the press before a drag begins.</summary>
+    public float DragThresholdPixels { get; set; } = 10f;
+
+    /// <summary>The pointer's current position in screen pixels (origin top left).</summary>
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld => _touches.Count > 0;
+    /// <summary>The back key (Escape) went down in this frame.</summary>
+    public bool BackKeyDown { get; private set; }
+
+    /// <summary>Blocks every pointer event (an ad overlay takes the input while it is up).</summary>
+    public Func<Vector2, bool>? Interceptor { get; set; }
+
+    // ----- fed by the host -----
+    public void PointerDown(Vector2 screen, int touch = 0) => _queue.Add(new RawEvent(Kind.Down, screen, touch));
+    public void PointerMove(Vector2 screen, int touch = 0) => _queue.Add(new RawEvent(Kind.Move, screen, touch));
+    public void PointerUp(Vector2 screen, int touch = 0) => _queue.Add(new RawEvent(Kind.Up, screen, touch));
+    public void BackKey() => _queue.Add(new RawEvent(Kind.Back, default, 0));
+
+    /// <summary>The topmost raycast-target widget under a screen point, or null.</summary>
+    public SceneNode? HitTest(Vector2 screen) => _hits.TopmostAt(_scene.MainCamera.ScreenToWorld(screen));
+
+    internal void Process()
+    {
+        BackKeyDown = false;
+        _processing.AddRange(_queue);
+        _queue.Clear();
+        foreach (var e in _processing)
+        {
+            switch (e.Kind)
+            {
+                case Kind.Back: BackKeyDown = true; break;
+                case Kind.Down: Down(e.Screen, e.Touch); break;
+                case Kind.Move: Move(e.Screen, e.Touch); break;
+                case Kind.Up: Up(e.Screen, e.Touch); break;
+            }
+        }
+        _processing.Clear();
+        // A drag whose handlers were disabled or destroyed ends without its end step.
+        foreach (var t in _touches.Values)
+            if (t.Dragging && !AnyLive(t)) { t.Dragging = false; t.Handlers.Clear(); t.DragNode = null; }
+    }
+
+    private void Down(Vector2 screen, int id)
+    {
+        if (_touches.ContainsKey(id)) return;
+        if (!MultiTouchEnabled && _touches.Count > 0) return;
+        PointerPosition = screen;
+        if (Interceptor?.Invoke(screen) == true) return;
+        var t = new Touch { Id = id, PressScreen = screen };
+        var hit = HitTest(screen);
+        if (hit != null)
+        {
+            t.PressedButtonNode = FindButtonNode(hit);
+            for (var n = hit; n != null; n = n.Parent)
+            {
+                bool any = false;
+                foreach (var c in n.Components)
+                    if (c is IDragHandler) { any = true; break; }
+                if (!any) continue;
+                t.DragNode = n;
+                break;
+            }
+        }
+        _touches[id] = t;
+    }
+
+    private void Move(Vector2 screen, int id)
+    {
+        if (!_touches.TryGetValue(id, out var t)) return;
+        PointerPosition = screen;
+        if (!t.Dragging)
+        {
+            if (t.DragNode == null || Vector2.Distance(screen, t.PressScreen) < DragThresholdPixels) return;
+            t.Handlers.Clear();
+            foreach (var c in t.DragNode.Components)
+                if (c is IDragHandler h && c.IsActiveAndEnabled) t.Handlers.Add(h);
+            t.PressedButtonNode = null; // a drag that has begun is never a tap
+            if (t.Handlers.Count == 0) { t.DragNode = null; return; }
+            t.Dragging = true;
+            foreach (var h in t.Handlers) if (Live(h)) h.OnDragBegin();
+            if (!t.Dragging) return;
+        }
+        foreach (var h in t.Handlers)
+            if (Live(h)) h.OnDrag();
+    }
+
+    private void Up(Vector2 screen, int id)
+    {
+        if (!_touches.TryGetValue(id, out var t)) return;
+        _touches.Remove(id);
+        PointerPosition = screen;
+        if (t.Dragging)
+        {
+            foreach (var h in t.Handlers)
+                if (Live(h)) h.OnDragEnd();
+            return;
+        }
+        if (t.PressedButtonNode == null) return;
+        var hit = HitTest(screen);
+        var releasedOn = hit != null ? FindButtonNode(hit) : null;
+        if (releasedOn != t.PressedButtonNode) return;
+        var button = releasedOn.GetComponent<Button>();
+        if (button != null && button.CanClick) button.Click();
+    }
+
+    private static SceneNode? FindButtonNode(SceneNode hit)
+    {
+        for (var n = hit; n != null; n = n.Parent)
+        {
+            var b = n.GetComponent<Button>();
+            if (b != null) return b.CanClick ? n : null;
+        }
+        return null;
+    }
+
+    private static bool Live(IDragHandler h) => h is Component c && c.IsActiveAndEnabled;
+
+    private static bool AnyLive(Touch t)
+    {
+        foreach (var h in t.Handlers) if (Live(h)) return true;
+        return false;
+    }
+
+    internal void Forget(SceneNode node)
+    {
+        foreach (var t in _touches.Values)
+        {
+            if (t.PressedButtonNode == node) t.PressedButtonNode = null;
+            if (t.DragNode == node) { t.DragNode = null; t.Dragging = false; t.Handlers.Clear(); }
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using WardPals.Platform.Scene;
+
+namespace WardPals.Platform.Messaging;
+
+/// <summary>One wired handler: an operation of a component type on a target node, with its fixed argument.</summary>
+public sealed class ClickHandler
+{
+    public SceneNode? Target { get; set; }
+    public string ComponentType { get; set; } = "";
+    public string Operation { get; set; } = "";
+    public CallArgument Argument { get; set; }
+}
+
+/// <summary>An author-wired list of handlers, called in wiring order.</summary>
+public sealed class ClickEvent
+{
+    public List<ClickHandler> Handlers { get; } = new();
+
+    public int Count => Handlers.Count;
+
+    public void Add(SceneNode target, string componentType, string operation, CallArgument argument = default) =>
+        Handlers.Add(new ClickHandler { Target = target, ComponentType = componentType, Operation = operation, Argument = argument });
+
+    public void Invoke()
+    {
+        // Handlers may change the scene; a wired list never changes while it runs, so index access is safe.
+        for (int i = 0; i < Handlers.Count; i++)
+        {
+            var h = Handlers[i];
+            if (h.Target == null || h.Target.IsDestroyed) continue;
+            var scene = h.Target.Scene;
+            if (scene == null) continue;
+            foreach (var c in h.Target.Components)
+            {
+                if (c.GetType().Name != h.ComponentType || c.IsDestroyed) continue;
+                scene.Dispatcher.Call(c, h.Operation, h.Argument);
+                break;
+            }
+        }
+    }
+
+    internal ClickEvent CloneRemapped(Func<SceneNode?, SceneNode?> remap)
+    {
+        var copy = new ClickEvent();
+        foreach (var h in Handlers)
+        {
+            var arg = h.Argument;
+            if (arg.Kind == CallArgumentKind.Node) arg = CallArgument.Of(remap(arg.Node));
+            copy.Handlers.Add(new ClickHandler { Target = remap(h.Target), ComponentType = h.ComponentType, Operation = h.Operation, Argument = arg });
+        }
+        return copy;
+    }
+}

@@ -1,0 +1,16 @@
+namespace WardPals.Platform.Resources;
+
+/// <summary>Finds the content folder: next to the program, or in the source tree above it.</summary>
+public static class ContentRoot
+{
+    public static string Locate(string? startDirectory = null)
+    {
+        var start = startDirectory ?? AppContext.BaseDirectory;
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "templates"))) return candidate;
+        }
+        throw new DirectoryNotFoundException($"no content folder (with templates/) found at or above '{start}'");
+    }
+}

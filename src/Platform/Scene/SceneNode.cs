@@ -1,0 +1,255 @@
+using System.Numerics;
+
+namespace WardPals.Platform.Scene;
+
+/// <summary>
+/// One node of the scene tree. Positions are in the parent's space; a root's parent space is the world
+/// (orthographic camera, 10 units tall, y up). Rotation is kept as Euler angles in degrees: z turns in the
+/// screen plane, y and x spin about the screen's axes and are drawn as a squash (cos of the angle).
+/// </summary>
+public sealed class SceneNode
+{
+    private readonly List<SceneNode> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public SceneNode(string name = "Node") => Name = name;
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "";
+    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalEulerAngles { get; set; }
+    /// <summary>Width and height of the node's rectangle in its own units, centred on its position.</summary>
+    public Vector2 Size { get; set; }
+
+    public SceneNode? Parent { get; private set; }
+    public IReadOnlyList<SceneNode> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public int ChildCount => _children.Count;
+    public SceneNode GetChild(int index) => _children[index];
+
+    /// <summary>The scene this node lives in, or null for a template that is only a prototype.</summary>
+    public Scene? Scene { get; internal set; }
+    /// <summary>Outlives every change of screen (managers).</summary>
+    public bool Persistent { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyPending { get; internal set; }
+    public bool IsAlive => !IsDestroyed;
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        bool isActive = ActiveInHierarchy;
+        if (Scene != null && wasActive != isActive) Scene.OnActiveChanged(this, isActive);
+    }
+
+    // ----- hierarchy -----
+
+    public int SiblingIndex
+    {
+        get => Parent != null ? Parent._children.IndexOf(this) : Scene?.RootIndex(this) ?? 0;
+        set
+        {
+            if (Parent == null) { Scene?.SetRootIndex(this, value); return; }
+            var list = Parent._children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    /// <summary>Re-parents the node. With keepWorld the world position, angles and scale stay as they are.</summary>
+    public void SetParent(SceneNode? parent, bool keepWorld = false)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
+
+        Vector3 worldPos = default, worldAngles = default, worldScale = default;
+        if (keepWorld) { worldPos = WorldPosition; worldAngles = WorldEulerAngles; worldScale = LossyScale; }
+        bool wasActive = ActiveInHierarchy;
+        var oldScene = Scene;
+
+        if (Parent != null) Parent._children.Remove(this);
+        else oldScene?.RemoveRoot(this);
+        Parent = parent;
+        if (parent != null) parent._children.Add(this);
+
+        var newScene = parent != null ? parent.Scene : oldScene;
+        if (parent == null && newScene != null) newScene.AddRootInternal(this);
+
+        if (keepWorld)
+        {
+            WorldPosition = worldPos;
+            WorldEulerAngles = worldAngles;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+
+        if (newScene != oldScene)
+        {
+            oldScene?.DetachSubtree(this, wasActive);
+            newScene?.AttachSubtree(this);
+        }
+        else if (newScene != null && wasActive != ActiveInHierarchy)
+        {
+            newScene.OnActiveChanged(this, ActiveInHierarchy);
+        }
+    }
+
+    internal void SetParentDetached(SceneNode parent) => parent.AddChildRaw(this);
+
+    internal void AddChildRaw(SceneNode child) { child.Parent = this; _children.Add(child); }
+    internal void DetachFromParentRaw() { Parent?._children.Remove(this); Parent = null; }
+
+    public SceneNode? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path == ".") return this;
+        SceneNode? current = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0 || part == ".") continue;
+            SceneNode? next = null;
+            if (part == "..") next = current.Parent;
+            else
+                foreach (var c in current._children)
+                    if (c.Name == part) { next = c; break; }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Path from the topmost ancestor, e.g. "MainMenu/Buttons/Play".</summary>
+    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+
+    public IEnumerable<SceneNode> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children)
+            foreach (var d in c.SelfAndDescendants())
+                yield return d;
+    }
+
+    // ----- components -----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.Node != null) throw new InvalidOperationException("component already belongs to a node");
+        component.Node = this;
+        _components.Add(component);
+        if (Scene != null && ActiveInHierarchy) Scene.ActivateComponent(component);
+        return component;
+    }
+
+    internal void AddComponentRaw(Component component) { component.Node = this; _components.Add(component); }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components) if (type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n != null; n = n.Parent)
+            if (n.GetComponent<T>() is { } t) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        foreach (var n in SelfAndDescendants())
+            if (n.GetComponent<T>() is { } t) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components) if (c is T t) into.Add(t);
+    }
+
+    // ----- transforms -----
+
+    /// <summary>Local-to-parent matrix in the 2D plane (row vectors: v * M).</summary>
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            var e = LocalEulerAngles;
+            float sx = LocalScale.X * MathF.Cos(e.Y * DegToRad);
+            float sy = LocalScale.Y * MathF.Cos(e.X * DegToRad);
+            var p = LocalPosition;
+            return Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateRotation(e.Z * DegToRad) * Matrix3x2.CreateTranslation(p.X, p.Y);
+        }
+    }
+
+    public Matrix3x2 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    public Vector3 WorldPosition
+    {
+        get
+        {
+            if (Parent == null) return LocalPosition;
+            var v = Vector2.Transform(new Vector2(LocalPosition.X, LocalPosition.Y), Parent.WorldMatrix);
+            return new Vector3(v.X, v.Y, Parent.WorldPosition.Z + LocalPosition.Z);
+        }
+        set
+        {
+            if (Parent == null) { LocalPosition = value; return; }
+            var pm = Parent.WorldMatrix;
+            float z = value.Z - Parent.WorldPosition.Z;
+            if (!Matrix3x2.Invert(pm, out var inv))
+            {
+                // A parent squashed to nothing has no inverse: keep x and y, move only what can be moved.
+                LocalPosition = new Vector3(LocalPosition.X, LocalPosition.Y, z);
+                return;
+            }
+            var v = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            LocalPosition = new Vector3(v.X, v.Y, z);
+        }
+    }
+
+    /// <summary>Angles summed along the parent chain: exact for turns in the screen plane, which is all the game uses.</summary>
+    public Vector3 WorldEulerAngles
+    {
+        get => Parent == null ? LocalEulerAngles : LocalEulerAngles + Parent.WorldEulerAngles;
+        set => LocalEulerAngles = Parent == null ? value : value - Parent.WorldEulerAngles;
+    }
+
+    public Vector3 LossyScale => Parent == null ? LocalScale : LocalScale * Parent.LossyScale;
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var v = Vector2.Transform(new Vector2(local.X, local.Y), WorldMatrix);
+        return new Vector3(v.X, v.Y, WorldPosition.Z + local.Z);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        if (!Matrix3x2.Invert(WorldMatrix, out var inv)) return Vector3.Zero;
+        var v = Vector2.Transform(new Vector2(world.X, world.Y), inv);
+        return new Vector3(v.X, v.Y, world.Z - WorldPosition.Z);
+    }
+
+    public override string ToString() => Path;
+
+    internal const float DegToRad = MathF.PI / 180f;
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+}

@@ -1,0 +1,25 @@
+using WardPals.Platform.Audio;
+using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Resources;
+using WardPals.Platform.Storage;
+
+namespace WardPals.Platform.Scene;
+
+/// <summary>What the host hands the scene: the log, randomness, content, the preference store and the sound device.</summary>
+public sealed class SceneServices
+{
+    public required Log Log { get; init; }
+    public required IRandom Random { get; init; }
+    public required ResourceStore Resources { get; init; }
+    public required PreferenceStore Preferences { get; init; }
+    public required IAudioDevice Audio { get; init; }
+    /// <summary>The authored templates, for components that clone one by name at run time.</summary>
+    public Templates.TemplateLibrary? Templates { get; init; }
+    /// <summary>Tests turn this on: a call by a name that matches nothing fails loudly.</summary>
+    public bool StrictCalls { get; init; }
+    /// <summary>Host-side services (ads, analytics, URL opening, ...), looked up by interface type.</summary>
+    public Dictionary<Type, object> Extra { get; } = new();
+
+    public T Get<T>() where T : class =>
+        Extra.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"no {typeof(T).Name} was given to the scene");
+}

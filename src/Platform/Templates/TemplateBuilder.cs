@@ -1,0 +1,401 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using WardPals.Platform.Messaging;
+using WardPals.Platform.Resources;
+using WardPals.Platform.Scene;
+using WardPals.Platform.UI;
+
+namespace WardPals.Platform.Templates;
+
+/// <summary>
+/// Turns one template's JSON into a prototype node tree. First the nodes and components are made, then the
+/// component fields are bound (so a field may name any node of the template by its path from the root).
+/// </summary>
+internal sealed class TemplateBuilder
+{
+    private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
+    {
+        "name", "tag", "active", "position", "scale", "rotation", "size", "components", "children", "comment",
+    };
+
+    private readonly string _file;
+    private readonly TemplateLibrary _library;
+    private readonly ResourceStore _resources;
+    private readonly ComponentRegistry _registry;
+    private readonly List<TemplateError> _errors;
+    private readonly List<(Component Component, JsonElement Fields, string NodePath)> _bindings = new();
+    private SceneNode _root = null!;
+
+    public TemplateBuilder(string file, TemplateLibrary library, ResourceStore resources, ComponentRegistry registry, List<TemplateError> errors)
+    {
+        _file = file;
+        _library = library;
+        _resources = resources;
+        _registry = registry;
+        _errors = errors;
+    }
+
+    public SceneNode Build(JsonElement rootJson)
+    {
+        if (rootJson.ValueKind != JsonValueKind.Object)
+        {
+            Error("", "the template must be a JSON object (its root node)");
+            return new SceneNode("Broken");
+        }
+        _root = BuildNode(rootJson, null, "");
+        foreach (var (component, fields, path) in _bindings) Bind(component, fields, path);
+        return _root;
+    }
+
+    // ----- pass 1: nodes -----
+
+    private SceneNode BuildNode(JsonElement json, SceneNode? parent, string parentPath)
+    {
+        string name = json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Node";
+        string path = parentPath.Length == 0 && parent == null ? name : parentPath + "/" + name;
+        var node = new SceneNode(name);
+        parent?.AddChildRaw(node);
+
+        foreach (var p in json.EnumerateObject())
+        {
+            if (NodeKeys.Contains(p.Name)) continue;
+            if (Array.Exists(ComponentRegistry.Shorthands, s => s.Key == p.Name)) continue;
+            Error(path, $"unknown node key '{p.Name}'");
+        }
+
+        if (json.TryGetProperty("tag", out var tag)) node.Tag = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : Wrong(path, "tag", "a string", "");
+        if (json.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) node.SetActive(active.GetBoolean());
+            else Error(path, "'active' must be true or false");
+        }
+        if (json.TryGetProperty("position", out var pos) && ReadVector(pos, path, "position", 0f) is { } pv) node.LocalPosition = pv;
+        if (json.TryGetProperty("scale", out var sc))
+        {
+            if (sc.ValueKind == JsonValueKind.Number) node.LocalScale = new Vector3(sc.GetSingle());
+            else if (ReadVector(sc, path, "scale", 1f) is { } sv) node.LocalScale = sv;
+        }
+        if (json.TryGetProperty("rotation", out var rot))
+        {
+            if (rot.ValueKind == JsonValueKind.Number) node.LocalEulerAngles = new Vector3(0, 0, rot.GetSingle());
+            else if (ReadVector(rot, path, "rotation", 0f) is { } rv) node.LocalEulerAngles = rv;
+        }
+        bool sizeGiven = false;
+        if (json.TryGetProperty("size", out var size) && ReadVector(size, path, "size", 0f) is { } szv)
+        {
+            node.Size = new Vector2(szv.X, szv.Y);
+            sizeGiven = true;
+        }
+
+        foreach (var (key, typeName) in ComponentRegistry.Shorthands)
+        {
+            if (!json.TryGetProperty(key, out var fields)) continue;
+            if (fields.ValueKind != JsonValueKind.Object) { Error(path, $"'{key}' must be an object of fields"); continue; }
+            AddComponent(node, typeName, fields, path);
+        }
+        if (json.TryGetProperty("components", out var comps))
+        {
+            if (comps.ValueKind != JsonValueKind.Array) Error(path, "'components' must be an array");
+            else
+                foreach (var c in comps.EnumerateArray())
+                {
+                    if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
+                    {
+                        Error(path, "each component needs a \"type\"");
+                        continue;
+                    }
+                    AddComponent(node, t.GetString()!, c, path);
+                }
+        }
+
+        if (node.GetComponent<Canvas>() != null)
+        {
+            var authored = node.LocalScale;
+            Canvas.ApplyScale(node);
+            node.LocalScale *= authored;
+            if (!sizeGiven) node.Size = new Vector2(Canvas.DesignWidth, Canvas.DesignHeight);
+        }
+        // An image with no size given takes its sprite's native size (bound in pass 2).
+        if (!sizeGiven && node.GetComponent<Image>() is { } img) _nativeSizeWanted.Add(img);
+
+        if (json.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) Error(path, "'children' must be an array");
+            else
+                foreach (var child in children.EnumerateArray())
+                {
+                    if (child.ValueKind != JsonValueKind.Object) { Error(path, "each child must be an object"); continue; }
+                    BuildNode(child, node, path);
+                }
+        }
+        return node;
+    }
+
+    private readonly List<Image> _nativeSizeWanted = new();
+
+    private void AddComponent(SceneNode node, string typeName, JsonElement fields, string path)
+    {
+        var type = _registry.Find(typeName);
+        if (type == null) { Error(path, $"unknown component type '{typeName}'"); return; }
+        var component = (Component)Activator.CreateInstance(type)!;
+        node.AddComponentRaw(component);
+        _bindings.Add((component, fields, path));
+    }
+
+    // ----- pass 2: fields -----
+
+    private void Bind(Component component, JsonElement fields, string path)
+    {
+        var type = component.GetType();
+        foreach (var p in fields.EnumerateObject())
+        {
+            if (p.Name == "type") continue;
+            if (p.Name == "enabled")
+            {
+                if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) component.Enabled = p.Value.GetBoolean();
+                else Error(path, $"{type.Name}.enabled must be true or false");
+                continue;
+            }
+            var field = FindField(type, p.Name);
+            if (field == null) { Error(path, $"{type.Name} has no public field '{p.Name}'"); continue; }
+            var label = $"{type.Name}.{field.Name}";
+            if (TryConvert(p.Value, field.FieldType, path, label, out var value)) field.SetValue(component, value);
+        }
+        if (component is Image img && _nativeSizeWanted.Contains(img) && img.sprite != null)
+            img.Node.Size = img.sprite.NativeSize;
+    }
+
+    private static FieldInfo? FindField(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+        return type.GetField(name, flags) ?? type.GetField(name, flags | BindingFlags.IgnoreCase);
+    }
+
+    private bool TryConvert(JsonElement v, Type t, string path, string label, out object? value)
+    {
+        value = null;
+        var nullable = Nullable.GetUnderlyingType(t);
+        if (nullable != null) t = nullable;
+        if (v.ValueKind == JsonValueKind.Null)
+        {
+            if (t.IsValueType) { Error(path, $"{label} cannot be null"); return false; }
+            return true;
+        }
+        try
+        {
+            if (t == typeof(int)) { value = v.GetInt32(); return true; }
+            if (t == typeof(float)) { value = v.GetSingle(); return true; }
+            if (t == typeof(double)) { value = v.GetDouble(); return true; }
+            if (t == typeof(long)) { value = v.GetInt64(); return true; }
+            if (t == typeof(bool)) { value = v.GetBoolean(); return true; }
+            if (t == typeof(string)) { value = v.GetString(); return true; }
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            Error(path, $"{label} must be {Describe(t)}, not {v.ValueKind}");
+            return false;
+        }
+        if (t.IsEnum) return ConvertEnum(v, t, path, label, out value);
+        if (t == typeof(ColorF))
+        {
+            if (v.ValueKind == JsonValueKind.String && ColorF.TryParse(v.GetString(), out var c)) { value = c; return true; }
+            Error(path, $"{label} must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+            return false;
+        }
+        if (t == typeof(Vector2) || t == typeof(Vector3))
+        {
+            var vec = ReadVector(v, path, label, 0f);
+            if (vec == null) return false;
+            value = t == typeof(Vector2) ? new Vector2(vec.Value.X, vec.Value.Y) : vec.Value;
+            return true;
+        }
+        if (t == typeof(SceneNode)) return ConvertNode(v, path, label, out value);
+        if (typeof(Component).IsAssignableFrom(t)) return ConvertComponent(v, t, path, label, out value);
+        if (t == typeof(Sprite)) return ConvertAsset(v, path, label, p => _resources.GetSprite(p), "sprite", out value);
+        if (t == typeof(SoundClip)) return ConvertAsset(v, path, label, p => _resources.GetClip(p), "sound", out value);
+        if (t == typeof(ClickEvent)) return ConvertClickEvent(v, path, label, out value);
+        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
+            return ConvertList(v, t, path, label, out value);
+        Error(path, $"{label}: fields of type {t.Name} cannot be set from a template");
+        return false;
+    }
+
+    private bool ConvertEnum(JsonElement v, Type t, string path, string label, out object? value)
+    {
+        value = null;
+        if (v.ValueKind == JsonValueKind.String && Enum.TryParse(t, v.GetString(), ignoreCase: false, out var e) && Enum.IsDefined(t, e!))
+        {
+            value = e;
+            return true;
+        }
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i))
+        {
+            value = Enum.ToObject(t, i); // numbers outside the names are allowed: a component may decide what they mean
+            return true;
+        }
+        Error(path, $"{label} must be one of {string.Join(", ", Enum.GetNames(t))}");
+        return false;
+    }
+
+    private bool ConvertNode(JsonElement v, string path, string label, out object? value)
+    {
+        value = null;
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            var target = _root.Find(v.GetString()!);
+            if (target == null) { Error(path, $"{label}: no node '{v.GetString()}' in this template"); return false; }
+            value = target;
+            return true;
+        }
+        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("template", out var tn) && tn.ValueKind == JsonValueKind.String)
+        {
+            var errs = new List<TemplateError>();
+            value = _library.GetReferenced(tn.GetString()!, new TemplateError(_file, path, label), errs);
+            foreach (var e in errs) _errors.Add(e with { Message = $"{label}: {e.Message}" });
+            return value != null;
+        }
+        Error(path, $"{label} must be a node path or {{\"template\": name}}");
+        return false;
+    }
+
+    private bool ConvertComponent(JsonElement v, Type t, string path, string label, out object? value)
+    {
+        value = null;
+        if (!ConvertNode(v, path, label, out var nodeObj)) return false;
+        var node = (SceneNode)nodeObj!;
+        value = node.GetComponent(t);
+        if (value == null) { Error(path, $"{label}: node '{node.Name}' has no {t.Name}"); return false; }
+        return true;
+    }
+
+    private bool ConvertAsset(JsonElement v, string path, string label, Func<string, object?> load, string what, out object? value)
+    {
+        value = null;
+        if (v.ValueKind != JsonValueKind.String) { Error(path, $"{label} must be a {what} path"); return false; }
+        value = load(v.GetString()!);
+        if (value == null) { Error(path, $"{label}: missing {what} '{v.GetString()}'"); return false; }
+        return true;
+    }
+
+    private bool ConvertClickEvent(JsonElement v, string path, string label, out object? value)
+    {
+        value = null;
+        if (v.ValueKind != JsonValueKind.Array) { Error(path, $"{label} must be an array of handlers"); return false; }
+        var evt = new ClickEvent();
+        bool ok = true;
+        int index = 0;
+        foreach (var h in v.EnumerateArray())
+        {
+            string where = $"{label}[{index++}]";
+            if (h.ValueKind != JsonValueKind.Object) { Error(path, $"{where} must be an object"); ok = false; continue; }
+            string? Str(string key) => h.TryGetProperty(key, out var s) && s.ValueKind == JsonValueKind.String ? s.GetString() : null;
+            var targetPath = Str("target") ?? ".";
+            var compName = Str("component");
+            var op = Str("operation");
+            var target = _root.Find(targetPath);
+            if (target == null) { Error(path, $"{where}: no node '{targetPath}' in this template"); ok = false; continue; }
+            if (compName == null || op == null) { Error(path, $"{where} needs \"component\" and \"operation\""); ok = false; continue; }
+            var compType = _registry.Find(compName);
+            if (compType == null) { Error(path, $"{where}: unknown component type '{compName}'"); ok = false; continue; }
+            if (target.GetComponent(compType) == null) { Error(path, $"{where}: node '{target.Name}' has no {compName}"); ok = false; continue; }
+
+            var arg = CallArgument.None;
+            if (h.TryGetProperty("int", out var iv))
+            {
+                if (!iv.TryGetInt32(out var i)) { Error(path, $"{where}: \"int\" must be an integer"); ok = false; continue; }
+                arg = CallArgument.Of(i);
+            }
+            else if (h.TryGetProperty("node", out var nv))
+            {
+                var argNode = nv.ValueKind == JsonValueKind.String ? _root.Find(nv.GetString()!) : null;
+                if (argNode == null) { Error(path, $"{where}: no node '{nv}' in this template"); ok = false; continue; }
+                arg = CallArgument.Of(argNode);
+            }
+            else if (h.TryGetProperty("string", out var sv))
+            {
+                arg = CallArgument.Of(sv.ValueKind == JsonValueKind.String ? sv.GetString() : sv.ToString());
+            }
+            if (!OperationDispatcher.HasOperation(compType, op, arg.Kind) && !OperationDispatcher.HasOperation(compType, op, CallArgumentKind.None))
+            {
+                Error(path, $"{where}: {compName} has no operation '{op}' taking {Describe(arg.Kind)}");
+                ok = false;
+                continue;
+            }
+            evt.Handlers.Add(new ClickHandler { Target = target, ComponentType = compName, Operation = op, Argument = arg });
+        }
+        value = evt;
+        return ok;
+    }
+
+    private bool ConvertList(JsonElement v, Type t, string path, string label, out object? value)
+    {
+        value = null;
+        if (v.ValueKind != JsonValueKind.Array) { Error(path, $"{label} must be an array"); return false; }
+        var element = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
+        var items = new List<object?>();
+        bool ok = true;
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (TryConvert(item, element, path, $"{label}[{i}]", out var converted)) items.Add(converted);
+            else ok = false;
+            i++;
+        }
+        if (t.IsArray)
+        {
+            var arr = Array.CreateInstance(element, items.Count);
+            for (int k = 0; k < items.Count; k++) arr.SetValue(items[k], k);
+            value = arr;
+        }
+        else
+        {
+            var list = (IList)Activator.CreateInstance(t)!;
+            foreach (var o in items) list.Add(o);
+            value = list;
+        }
+        return ok;
+    }
+
+    // ----- helpers -----
+
+    private Vector3? ReadVector(JsonElement v, string path, string label, float defaultZ)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() is < 2 or > 3)
+        {
+            Error(path, $"{label} must be [x, y] or [x, y, z]");
+            return null;
+        }
+        var f = new float[3];
+        f[2] = defaultZ;
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Number) { Error(path, $"{label} must hold numbers"); return null; }
+            f[i++] = e.GetSingle();
+        }
+        return new Vector3(f[0], f[1], f[2]);
+    }
+
+    private T Wrong<T>(string path, string key, string what, T fallback)
+    {
+        Error(path, $"'{key}' must be {what}");
+        return fallback;
+    }
+
+    private void Error(string nodePath, string message) => _errors.Add(new TemplateError(_file, nodePath, message));
+
+    private static string Describe(Type t) => t == typeof(int) || t == typeof(long) ? "an integer"
+        : t == typeof(float) || t == typeof(double) ? "a number"
+        : t == typeof(bool) ? "true or false"
+        : t == typeof(string) ? "a string" : t.Name;
+
+    private static string Describe(CallArgumentKind k) => k switch
+    {
+        CallArgumentKind.Int => "an int",
+        CallArgumentKind.Node => "a node",
+        CallArgumentKind.String => "a string",
+        _ => "no argument",
+    };
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace WardPals.Platform.UI;
+
+/// <summary>The main camera: orthographic, <see cref="WorldHeight"/> units tall, origin at the screen centre, y up.</summary>
+public sealed class Camera
+{
+    public const float DefaultWorldHeight = 10f;
+
+    public float WorldHeight { get; set; } = DefaultWorldHeight;
+    /// <summary>Window size in pixels; the host keeps it current. Headless it stays at full HD.</summary>
+    public int ViewportWidth { get; set; } = 1920;
+    public int ViewportHeight { get; set; } = 1080;
+
+    public float PixelsPerUnit => ViewportHeight / WorldHeight;
+    public float WorldWidth => ViewportWidth / PixelsPerUnit;
+
+    /// <summary>Screen pixels (origin top left, y down) to world units at depth 0.</summary>
+    public Vector3 ScreenToWorld(Vector2 screen)
+    {
+        float ppu = PixelsPerUnit;
+        return new Vector3((screen.X - ViewportWidth * 0.5f) / ppu, (ViewportHeight * 0.5f - screen.Y) / ppu, 0f);
+    }
+
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        float ppu = PixelsPerUnit;
+        return new Vector2(world.X * ppu + ViewportWidth * 0.5f, ViewportHeight * 0.5f - world.Y * ppu);
+    }
+
+    /// <summary>The world-to-screen matrix (row vectors), for the renderer.</summary>
+    public Matrix3x2 WorldToScreenMatrix
+    {
+        get
+        {
+            float ppu = PixelsPerUnit;
+            return new Matrix3x2(ppu, 0, 0, -ppu, ViewportWidth * 0.5f, ViewportHeight * 0.5f);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using WardPals.Platform.Resources;
+using WardPals.Platform.Scene;
+
+namespace WardPals.Platform.UI;
+
+public enum DrawKind { Sprite, Text }
+
+/// <summary>
+/// One thing to draw. <see cref="Transform"/> maps the item's own space (origin at the node, y up, units of the
+/// node) to world units; the item covers the rectangle of <see cref="Size"/> centred on that origin.
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public Sprite? Sprite;
+    public string? Text;
+    public float FontSize;
+    public TextAlign Align;
+    public float OutlineWidth;
+    public ColorF OutlineColor;
+    public Matrix3x2 Transform;
+    public Vector2 Size;
+    public ColorF Color;
+    /// <summary>Index into <see cref="DrawList.Clips"/>, or -1.</summary>
+    public int Clip;
+    public SceneNode? Node;
+}
+
+/// <summary>A clip rectangle: the rectangle of <see cref="Size"/> under <see cref="Transform"/>, inside its parent clip.</summary>
+public struct ClipRegion
+{
+    public Matrix3x2 Transform;
+    public Vector2 Size;
+    public int Parent;
+}
+
+/// <summary>Everything to draw this frame, back to front. Reused frame after frame.</summary>
+public sealed class DrawList
+{
+    public List<DrawItem> Items { get; } = new();
+    public List<ClipRegion> Clips { get; } = new();
+
+    public void Add(in DrawItem item) => Items.Add(item);
+
+    public void Clear()
+    {
+        Items.Clear();
+        Clips.Clear();
+    }
+}
+
+/// <summary>Anything that puts items on the draw list (images, text, particle emitters).</summary>
+public interface IDrawable
+{
+    void AppendDraw(DrawList list, in Matrix3x2 world, int clip);
+}

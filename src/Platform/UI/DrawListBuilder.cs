@@ -1,0 +1,72 @@
+using System.Numerics;
+using WardPals.Platform.Scene;
+
+namespace WardPals.Platform.UI;
+
+/// <summary>
+/// Walks the scene in drawing order: roots by canvas sort order (then creation order), then each subtree
+/// depth first in sibling order. Inactive nodes and disabled widgets are skipped; masks open clip regions.
+/// </summary>
+public sealed class DrawListBuilder
+{
+    private readonly Scene.Scene _scene;
+    private readonly List<SceneNode> _orderedRoots = new();
+
+    internal DrawListBuilder(Scene.Scene scene) => _scene = scene;
+
+    public DrawList List { get; } = new();
+
+    public DrawList Build()
+    {
+        List.Clear();
+        foreach (var root in OrderedRoots())
+            Visit(root, Matrix3x2.Identity, -1);
+        return List;
+    }
+
+    /// <summary>Roots in drawing order (shared with hit testing, which walks it backwards).</summary>
+    public IReadOnlyList<SceneNode> OrderedRoots()
+    {
+        _orderedRoots.Clear();
+        foreach (var r in _scene.Roots) if (!r.IsDestroyed) _orderedRoots.Add(r);
+        // Insertion sort keeps equal sort orders in creation order and allocates nothing.
+        for (int i = 1; i < _orderedRoots.Count; i++)
+        {
+            var item = _orderedRoots[i];
+            int key = SortOrder(item);
+            int j = i - 1;
+            while (j >= 0 && SortOrder(_orderedRoots[j]) > key) { _orderedRoots[j + 1] = _orderedRoots[j]; j--; }
+            _orderedRoots[j + 1] = item;
+        }
+        return _orderedRoots;
+    }
+
+    private static int SortOrder(SceneNode n) => n.GetComponent<Canvas>()?.sortOrder ?? 0;
+
+    private void Visit(SceneNode node, Matrix3x2 parent, int clip)
+    {
+        if (!node.ActiveSelf) return;
+        var world = node.LocalMatrix * parent;
+        var comps = node.Components;
+        Mask? mask = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Mask m && m.Enabled) mask = m;
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is IDrawable d && c.Enabled && !(mask != null && c is Image && !mask.showMaskGraphic))
+                d.AppendDraw(List, world, clip);
+        }
+        int childClip = clip;
+        if (mask != null)
+        {
+            List.Clips.Add(new ClipRegion { Transform = world, Size = node.Size, Parent = clip });
+            childClip = List.Clips.Count - 1;
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], world, childClip);
+    }
+}
