@@ -1,0 +1,35 @@
+using SoundSynth;
+using SoundSynth.Effects;
+using SoundSynth.Music;
+using SoundSynth.Synthesis;
+
+// Makes every sound the game plays. Re-run after changing a recipe; the output is the same every time.
+string? folder = args.Length > 0 ? Path.GetFullPath(args[0]) : OutputFolder.FindDefault(Directory.GetCurrentDirectory());
+if (folder is null)
+{
+    Console.Error.WriteLine("No content/ folder above the current directory. Run from inside the repository, or pass an output folder.");
+    return 2;
+}
+Directory.CreateDirectory(folder);
+
+var effects = SoundCatalogue.Effects
+    .AsParallel().AsOrdered()
+    .Select(effect => (Name: effect.FileName, Samples: Mastering.FinishEffect(effect.Render())))
+    .ToList();
+var music = MusicRenderer.Render();
+
+Console.WriteLine($"{"file",-22} {"seconds",8} {"peak dB",8} {"RMS dB",8} {"heard RMS",10}");
+foreach (var (name, samples) in effects.Append((Name: SoundCatalogue.MusicFileName, Samples: music)))
+{
+    Wav.Write(Path.Combine(folder, name), samples);
+    Console.WriteLine(
+        $"{name,-22} {Audio.Seconds(samples.Length),8:F3} {Loudness.PeakDb(samples),8:F1} {Loudness.RmsDb(samples),8:F1} {Loudness.AudibleRmsDb(samples),10:F1}");
+}
+
+var seam = LoopSeam.Measure(music);
+Console.WriteLine($"Music loop seam: jump {seam.Jump:F5}, typical step {seam.TypicalStep:F5}, largest step {seam.LargestStep:F5}.");
+Console.WriteLine($"Wrote {effects.Count + 1} files to {folder}");
+
+var problems = SoundRules.Check(effects, music);
+foreach (var problem in problems) Console.Error.WriteLine($"Rule broken: {problem}");
+return problems.Count == 0 ? 0 : 1;
