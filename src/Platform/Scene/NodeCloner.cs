@@ -15,14 +15,21 @@ public static class NodeCloner
 
     private sealed record FieldPlan(FieldInfo Field, FieldKind Kind);
 
-    private static readonly Dictionary<Type, FieldPlan[]> Plans = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
 
     public static SceneNode Clone(SceneNode original)
     {
         var nodeMap = new Dictionary<SceneNode, SceneNode>();
         var compMap = new Dictionary<Component, Component>();
         var copy = CopyTree(original, nodeMap, compMap);
-        foreach (var (oldC, newC) in compMap) Remap(newC, nodeMap, compMap);
+        Remapper? remapper = null;
+        foreach (var (_, newC) in compMap)
+        {
+            var plan = PlanFor(newC.GetType());
+            if (plan.Length == 0) continue;
+            remapper ??= new Remapper(nodeMap, compMap);
+            remapper.Remap(newC, plan);
+        }
         return copy;
     }
 
@@ -49,53 +56,57 @@ public static class NodeCloner
         return dst;
     }
 
-    private static void Remap(Component c, Dictionary<SceneNode, SceneNode> nodeMap, Dictionary<Component, Component> compMap)
+    private sealed class Remapper(Dictionary<SceneNode, SceneNode> nodeMap, Dictionary<Component, Component> compMap)
     {
-        SceneNode? MapNode(SceneNode? n) => n != null && nodeMap.TryGetValue(n, out var m) ? m : n;
-        object? MapAny(object? v) => v switch
+        private readonly Func<SceneNode?, SceneNode?> _mapNode = n => n != null && nodeMap.TryGetValue(n, out var m) ? m : n;
+
+        private object? MapAny(object? v) => v switch
         {
-            SceneNode n => MapNode(n),
+            SceneNode n => _mapNode(n),
             Component k => compMap.TryGetValue(k, out var mk) ? mk : k,
-            ClickEvent e => e.CloneRemapped(MapNode),
+            ClickEvent e => e.CloneRemapped(_mapNode),
             _ => v,
         };
 
-        foreach (var plan in PlanFor(c.GetType()))
+        public void Remap(Component c, FieldPlan[] plans)
         {
-            var value = plan.Field.GetValue(c);
-            if (value == null) continue;
-            switch (plan.Kind)
+            foreach (var plan in plans)
             {
-                case FieldKind.Node:
-                case FieldKind.Component:
-                case FieldKind.ClickEvent:
-                    plan.Field.SetValue(c, MapAny(value));
-                    break;
-                case FieldKind.List:
+                var value = plan.Field.GetValue(c);
+                if (value == null) continue;
+                switch (plan.Kind)
                 {
-                    var src = (IList)value;
-                    var dst = (IList)Activator.CreateInstance(value.GetType())!;
-                    foreach (var item in src) dst.Add(MapAny(item));
-                    plan.Field.SetValue(c, dst);
-                    break;
-                }
-                case FieldKind.Array:
-                {
-                    var src = (Array)value;
-                    var dst = Array.CreateInstance(value.GetType().GetElementType()!, src.Length);
-                    for (int i = 0; i < src.Length; i++) dst.SetValue(MapAny(src.GetValue(i)), i);
-                    plan.Field.SetValue(c, dst);
-                    break;
+                    case FieldKind.Node:
+                    case FieldKind.Component:
+                    case FieldKind.ClickEvent:
+                        plan.Field.SetValue(c, MapAny(value));
+                        break;
+                    case FieldKind.List:
+                    {
+                        var src = (IList)value;
+                        var dst = (IList)Activator.CreateInstance(value.GetType(), src.Count)!;
+                        foreach (var item in src) dst.Add(MapAny(item));
+                        plan.Field.SetValue(c, dst);
+                        break;
+                    }
+                    case FieldKind.Array:
+                    {
+                        var src = (Array)value;
+                        var dst = Array.CreateInstance(value.GetType().GetElementType()!, src.Length);
+                        for (int i = 0; i < src.Length; i++) dst.SetValue(MapAny(src.GetValue(i)), i);
+                        plan.Field.SetValue(c, dst);
+                        break;
+                    }
                 }
             }
         }
     }
 
-    private static FieldPlan[] PlanFor(Type type)
+    private static FieldPlan[] PlanFor(Type type) => Plans.GetOrAdd(type, BuildPlan);
+
+    private static FieldPlan[] BuildPlan(Type type)
     {
-        lock (Plans)
         {
-            if (Plans.TryGetValue(type, out var plan)) return plan;
             var list = new List<FieldPlan>();
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
             {
@@ -109,9 +120,7 @@ public static class NodeCloner
                     else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) list.Add(new(f, FieldKind.List));
                 }
             }
-            plan = list.ToArray();
-            Plans[type] = plan;
-            return plan;
+            return list.ToArray();
         }
     }
 }

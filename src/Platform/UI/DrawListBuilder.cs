@@ -19,16 +19,17 @@ public sealed class DrawListBuilder
     public DrawList Build()
     {
         List.Clear();
-        foreach (var root in OrderedRoots())
-            Visit(root, Matrix3x2.Identity, -1);
+        var roots = OrderedRoots();
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix3x2.Identity, -1);
         return List;
     }
 
     /// <summary>Roots in drawing order (shared with hit testing, which walks it backwards).</summary>
-    public IReadOnlyList<SceneNode> OrderedRoots()
+    public List<SceneNode> OrderedRoots()
     {
         _orderedRoots.Clear();
-        foreach (var r in _scene.Roots) if (!r.IsDestroyed) _orderedRoots.Add(r);
+        var all = _scene.Roots;
+        for (int i = 0; i < all.Count; i++) if (!all[i].IsDestroyed) _orderedRoots.Add(all[i]);
         // Insertion sort keeps equal sort orders in creation order and allocates nothing.
         for (int i = 1; i < _orderedRoots.Count; i++)
         {

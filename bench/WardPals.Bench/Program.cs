@@ -1,0 +1,26 @@
+using WardPals.Bench;
+using WardPals.Platform.Scene;
+
+// Platform costs on this machine: cloning a screen, one frame of a screen, garbage per frame.
+const int Nodes = 300;
+var template = BenchScene.Template(Nodes);
+
+var clone = Measure.Time(400, () => NodeCloner.Clone(template));
+Console.WriteLine($"clone {Nodes}-node template: median {clone.MedianMs:0.000} ms, p99 {clone.P99Ms:0.000} ms");
+
+var scene = BenchScene.NewScene();
+scene.Instantiate(template);
+scene.Input.PointerDown(new System.Numerics.Vector2(960, 540));
+void Frame()
+{
+    scene.Step(1f / 60f);
+    scene.Draw.Build();
+}
+var frame = Measure.Time(2000, Frame);
+Console.WriteLine($"frame of a {Nodes}-node scene (step + draw list): median {frame.MedianMs:0.000} ms, p99 {frame.P99Ms:0.000} ms");
+Console.WriteLine($"allocated per frame in steady state: {Measure.AllocatedPerCall(2000, Frame):0.0} bytes");
+if (args.Contains("--detail"))
+{
+    Console.WriteLine($"  step only: {Measure.AllocatedPerCall(2000, () => scene.Step(1f / 60f)):0.0} bytes");
+    Console.WriteLine($"  draw only: {Measure.AllocatedPerCall(2000, () => scene.Draw.Build()):0.0} bytes");
+}
