@@ -9,8 +9,8 @@ public static class ContentRoot
         for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "templates"))) return candidate;
+            if (Directory.Exists(Path.Combine(candidate, "templates")) || Directory.Exists(Path.Combine(candidate, "art"))) return candidate;
         }
-        throw new DirectoryNotFoundException($"no content folder (with templates/) found at or above '{start}'");
+        throw new DirectoryNotFoundException($"no content folder (with templates/ or art/) found at or above '{start}'");
     }
 }
