@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using Raylib_cs;
+using WardPals.Desktop.Audio;
+using WardPals.Desktop.Input;
+using WardPals.Desktop.Rendering;
+using WardPals.Game.Shell;
+using WardPals.Platform.Audio;
+using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Hosting;
+using WardPals.Platform.Resources;
+using WardPals.Platform.Templates;
+
+namespace WardPals.Desktop;
+
+/// <summary>The game in a window: init, the frame loop (input, step, draw), unload.</summary>
+public sealed class DesktopApp
+{
+    private const float MaxFrameStep = 0.1f; // a long hitch must not fling tweens across the screen
+    private static readonly Color Cream = new(255, 246, 229, 255);
+
+    public static int Run(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"WardPals: {error}\n");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        return new DesktopApp().RunGame(options);
+    }
+
+    private int RunGame(DesktopOptions o)
+    {
+        var log = new Log { EchoToConsole = true };
+        string contentRoot;
+        try { contentRoot = ContentRoot.Locate(); }
+        catch (DirectoryNotFoundException e)
+        {
+            Console.Error.WriteLine($"WardPals: {e.Message}");
+            return 1;
+        }
+
+        // ---- Init ----
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
+        Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+        WindowIcon.Apply(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), log);
+        if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh is >= 30 and <= 240 ? refresh : 60);
+
+        using var device = new RaylibAudioDevice(log, o.Mute);
+        AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;
+        var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4));
+        var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log);
+        var renderer = new Renderer(sprites, fonts);
+        var pointer = new PointerInput();
+        var stats = new FrameStats();
+
+        var hostOptions = new HostOptions
+        {
+            ContentRoot = contentRoot,
+            DataFolder = o.DataDir,
+            Audio = recorder ?? (IAudioDevice)device,
+            Log = log,
+        };
+        hostOptions.ComponentAssemblies.Add(GameAssembly.Components);
+        if (o.Template != null) hostOptions.StartTemplates.Add(o.Template);
+        else hostOptions.StartTemplates.AddRange(GameAssembly.StartTemplates);
+
+        GameHost host;
+        try { host = GameHost.Start(hostOptions); }
+        catch (TemplateLoadException e)
+        {
+            Console.Error.WriteLine($"WardPals: the content has faults, so the game does not start:\n{string.Join("\n", e.Errors)}");
+            Raylib.CloseWindow();
+            return 1;
+        }
+        var scene = host.Scene;
+        if (recorder != null) recorder.Clock = () => scene.Clock.RealTime;
+
+        // The first screen's art is rasterised before it is shown, so it appears whole rather than piece by piece.
+        SyncViewport(scene, renderer);
+        renderer.Prewarm(scene.Draw.Build(), scene.MainCamera);
+        var warm = Stopwatch.StartNew();
+        while (sprites.Pending > 0 && warm.ElapsedMilliseconds < 3000)
+        {
+            sprites.WaitForWork(50);
+            sprites.UploadFinished(double.MaxValue);
+        }
+
+        // ---- Frame loop ----
+        bool screenshotTaken = o.ScreenshotPath == null;
+        bool paused = false;
+        int exitCode = 0;
+        var frameClock = Stopwatch.StartNew();
+        double lastFrameStart = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            double frameStart = frameClock.Elapsed.TotalMilliseconds;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            // Sent to the background: game time and sound wait, as a phone game does.
+            bool background = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+            if (background != paused)
+            {
+                paused = background;
+                device.SetPaused(paused);
+                if (paused) pointer.Release(scene.Input);
+            }
+
+            SyncViewport(scene, renderer);
+            if (!paused)
+            {
+                pointer.Feed(scene.Input);
+                host.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep));
+            }
+            device.Update();
+            sprites.UploadFinished(4.0);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Cream);
+            renderer.Draw(scene.Draw.Build(), scene.MainCamera);
+            // The picture waits for every sprite's raster, so it shows the screen as a player sees it once settled.
+            if (!screenshotTaken && scene.Clock.RealTime >= o.ScreenshotAfter && (sprites.MissingThisFrame == 0 || scene.Clock.RealTime >= o.ScreenshotAfter + 5))
+            {
+                var failed = ScreenCapture.SavePng(o.ScreenshotPath!);
+                if (failed != null) { log.Error($"screenshot '{o.ScreenshotPath}' could not be written: {failed}"); exitCode = 1; }
+                else log.Info($"screenshot written to '{o.ScreenshotPath}'");
+                screenshotTaken = true;
+            }
+            double work = frameClock.Elapsed.TotalMilliseconds - frameStart;
+            Raylib.EndDrawing();
+            stats.FirstFrameShown();
+            stats.Add(work, frameStart - lastFrameStart);
+            lastFrameStart = frameStart;
+
+            if (o.ExitAfter is { } limit && scene.Clock.RealTime >= limit && screenshotTaken) break;
+        }
+
+        // ---- Unload ----
+        if (recorder != null)
+        {
+            try
+            {
+                WavMixer.Write(o.RecordAudioPath!, recorder.Takes, scene.Clock.RealTime, log);
+                log.Info($"recording written to '{o.RecordAudioPath}' ({recorder.Takes.Count} sounds)");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log.Error($"recording '{o.RecordAudioPath}' could not be written: {e.Message}");
+                exitCode = 1;
+            }
+        }
+        if (o.Stats) Console.WriteLine(stats.Summary());
+        sprites.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private static void SyncViewport(WardPals.Platform.Scene.Scene scene, Renderer renderer)
+    {
+        scene.MainCamera.ViewportWidth = Math.Max(1, Raylib.GetScreenWidth());
+        scene.MainCamera.ViewportHeight = Math.Max(1, Raylib.GetScreenHeight());
+        var dpi = Raylib.GetWindowScaleDPI();
+        renderer.PixelDensity = Math.Max(1f, Math.Max(dpi.X, dpi.Y));
+    }
+}

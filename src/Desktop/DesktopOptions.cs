@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace WardPals.Desktop;
+
+/// <summary>What the command line asked of the desktop host.</summary>
+public sealed class DesktopOptions
+{
+    public string? Template { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public string? DataDir { get; set; }
+    public bool Mute { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public float ScreenshotAfter { get; set; } = 3f;
+    public string? RecordAudioPath { get; set; }
+    public float? ExitAfter { get; set; }
+    public bool Stats { get; set; }
+    public bool Help { get; set; }
+
+    public const string Usage = """
+        Ward Pals, a doctor-play game for young children.
+
+        Usage: WardPals.Desktop [options]
+          --template NAME          open one template on its own instead of the game (e.g. Fixtures/Pipeline)
+          --size WxH               window size in pixels (default 1280x720)
+          --fullscreen             start in borderless fullscreen (F11 toggles it while playing)
+          --data-dir DIR           where the preference store and other user files go
+          --mute                   play no sound (recordings still hear everything)
+          --screenshot PATH        write a PNG picture of the window to exactly PATH
+          --screenshot-after SECS  game time before that picture is taken (default 3)
+          --record-audio PATH      write what the game played, mixed, to a WAV file at PATH
+          --exit-after SECS        quit after this much game time
+          --stats                  print start-up time, frame times and peak memory on exit
+          --help                   show this text
+        """;
+
+    /// <summary>Reads the arguments; a bad one gives null and a message saying what was wrong.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (flag)
+            {
+                case "--help": case "-h": o.Help = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--template":
+                    o.Template = Value();
+                    if (string.IsNullOrWhiteSpace(o.Template)) return Fail("--template needs a template name", out error);
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) return Fail("--data-dir needs a folder", out error);
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) return Fail("--screenshot needs a file path", out error);
+                    break;
+                case "--record-audio":
+                    o.RecordAudioPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.RecordAudioPath)) return Fail("--record-audio needs a file path", out error);
+                    break;
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+                        return Fail($"--size wants WIDTHxHEIGHT such as 1920x1080, not '{v}'", out error);
+                    if (w < MinWidth || h < MinHeight || w > 16384 || h > 16384)
+                        return Fail($"--size {w}x{h} is outside {MinWidth}x{MinHeight} to 16384x16384", out error);
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                }
+                case "--screenshot-after":
+                    if (!Seconds(Value(), out float after)) return Fail("--screenshot-after wants a number of seconds (0 or more)", out error);
+                    o.ScreenshotAfter = after;
+                    break;
+                case "--exit-after":
+                    if (!Seconds(Value(), out float exit)) return Fail("--exit-after wants a number of seconds (0 or more)", out error);
+                    o.ExitAfter = exit;
+                    break;
+                default:
+                    return Fail($"unknown option '{flag}'", out error);
+            }
+        }
+        return o;
+    }
+
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
+
+    private static bool Seconds(string? text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0f && float.IsFinite(value);
+
+    private static DesktopOptions? Fail(string message, out string error)
+    {
+        error = message;
+        return null;
+    }
+}

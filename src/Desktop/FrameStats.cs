@@ -1,0 +1,42 @@
+using System.Diagnostics;
+
+namespace WardPals.Desktop;
+
+/// <summary>Start-up time, frame times and peak memory, printed on exit with --stats.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _work = new(4096);
+    private readonly List<double> _intervals = new(4096);
+
+    public double? FirstFrameMilliseconds { get; private set; }
+
+    public void FirstFrameShown()
+    {
+        FirstFrameMilliseconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    }
+
+    public void Add(double workMilliseconds, double intervalMilliseconds)
+    {
+        _work.Add(workMilliseconds);
+        _intervals.Add(intervalMilliseconds);
+    }
+
+    public string Summary()
+    {
+        var p = Process.GetCurrentProcess();
+        p.Refresh();
+        return $"stats: first frame {FirstFrameMilliseconds:F0} ms after process start; {_work.Count} frames; " +
+               $"work per frame median {Percentile(_work, 0.5):F2} ms, p99 {Percentile(_work, 0.99):F2} ms; " +
+               $"frame interval median {Percentile(_intervals, 0.5):F2} ms, p99 {Percentile(_intervals, 0.99):F2} ms; " +
+               $"peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB";
+    }
+
+    private static double Percentile(List<double> values, double q)
+    {
+        if (values.Count == 0) return 0;
+        // The first frames carry start-up work (rasters, font atlases); the steady state is what counts.
+        var sorted = values.Skip(Math.Min(30, values.Count / 4)).OrderBy(v => v).ToList();
+        if (sorted.Count == 0) return 0;
+        return sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
+    }
+}

@@ -1,0 +1,3 @@
+using WardPals.Desktop;
+
+return DesktopApp.Run(args);

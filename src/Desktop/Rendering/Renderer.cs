@@ -1,0 +1,192 @@
+using System.Numerics;
+using Raylib_cs;
+using WardPals.Platform.UI;
+
+namespace WardPals.Desktop.Rendering;
+
+/// <summary>
+/// Executes the platform's draw list with raylib: sprites as textured quads from the raster cache (premultiplied
+/// alpha, so no dark fringes), text in the game's font, both clipped to their mask's rectangle.
+/// </summary>
+public sealed class Renderer(SpriteCache sprites, FontCache fonts)
+{
+    private readonly List<Rectangle?> _clipRects = new();
+    private int _activeClip = -1;
+    private bool _textBlend;
+
+    /// <summary>Extra pixels per window pixel on high-density screens (rasters are made for the real pixels).</summary>
+    public float PixelDensity { get; set; } = 1f;
+
+    public void Draw(DrawList list, Camera camera)
+    {
+        var toScreen = camera.WorldToScreenMatrix;
+        ResolveClips(list, toScreen, camera);
+        sprites.BeginFrame();
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites (negative scale) would otherwise vanish
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _textBlend = false;
+        _activeClip = -1;
+        foreach (var item in list.Items)
+        {
+            var m = item.Transform * toScreen;
+            if (!UseClip(item.Clip)) continue;
+            if (item.Kind == DrawKind.Sprite) DrawSprite(item, m);
+            else DrawText(item, m);
+        }
+        if (_activeClip >= 0) Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Asks for every sprite and font size of a draw list to be made, without drawing (before a screen shows).</summary>
+    public void Prewarm(DrawList list, Camera camera)
+    {
+        var toScreen = camera.WorldToScreenMatrix;
+        foreach (var item in list.Items)
+        {
+            var m = item.Transform * toScreen;
+            if (item.Kind == DrawKind.Sprite && item.Sprite != null) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item, m));
+            else if (item.Kind == DrawKind.Text) fonts.For(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity);
+        }
+    }
+
+    private void DrawSprite(in DrawItem item, in Matrix3x2 m)
+    {
+        var sprite = item.Sprite;
+        if (sprite == null || item.Size.X == 0 || item.Size.Y == 0) return;
+        float ppu = PixelsPerSvgUnit(item, m);
+        if (ppu <= 0f || !sprites.TryGet(sprite, ppu, out var region)) return;
+        SetTextBlend(false);
+
+        // The raster holds only the painted part of the picture; place that part where it sits in the full rectangle.
+        float x0 = (region.Left - 0.5f) * item.Size.X, x1 = (region.Right - 0.5f) * item.Size.X;
+        float y0 = (0.5f - region.Top) * item.Size.Y, y1 = (0.5f - region.Bottom) * item.Size.Y;
+        var tl = Vector2.Transform(new Vector2(x0, y0), m);
+        var bl = Vector2.Transform(new Vector2(x0, y1), m);
+        var br = Vector2.Transform(new Vector2(x1, y1), m);
+        var tr = Vector2.Transform(new Vector2(x1, y0), m);
+
+        var c = item.Color;
+        float a = Math.Clamp(c.A, 0f, 1f);
+        byte A = (byte)(a * 255f + 0.5f);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(region.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(Premul(c.R, a), Premul(c.G, a), Premul(c.B, a), A);
+        Rlgl.TexCoord2f(region.U0, region.V0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(region.U0, region.V1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(region.U1, region.V1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(region.U1, region.V0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawText(in DrawItem item, in Matrix3x2 m)
+    {
+        if (string.IsNullOrEmpty(item.Text)) return;
+        // Pixels per local unit along the text's own axes; the rotation comes from the x axis on screen.
+        float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
+        float px = item.FontSize * sy;
+        if (px < 1f || sx <= 0f) return;
+        var font = fonts.For(px * PixelDensity);
+        float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        float spacing = px * 0.02f;
+        SetTextBlend(true);
+
+        var lines = item.Text.Split('\n');
+        float lineHeight = item.FontSize * 1.15f;
+        float blockHeight = lineHeight * lines.Length;
+        float top = blockHeight * 0.5f;
+        var color = ToColor(item.Color);
+        var outline = ToColor(item.OutlineColor);
+        float outlinePx = item.OutlineWidth * sy;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            float width = Raylib.MeasureTextEx(font, line, px, spacing).X / sx;
+            float left = item.Align switch
+            {
+                TextAlign.Left => -item.Size.X * 0.5f,
+                TextAlign.Right => item.Size.X * 0.5f - width,
+                _ => -width * 0.5f,
+            };
+            var pos = Vector2.Transform(new Vector2(left, top - i * lineHeight - (lineHeight - item.FontSize) * 0.5f), m);
+            if (outlinePx >= 0.5f && outline.A > 0)
+            {
+                for (int k = 0; k < 12; k++)
+                {
+                    float ang = k * MathF.PI / 6f;
+                    var off = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * outlinePx;
+                    Raylib.DrawTextPro(font, line, pos + off, Vector2.Zero, rotation, px, spacing, outline);
+                }
+            }
+            Raylib.DrawTextPro(font, line, pos, Vector2.Zero, rotation, px, spacing, color);
+        }
+    }
+
+    private float PixelsPerSvgUnit(in DrawItem item, in Matrix3x2 m)
+    {
+        var native = item.Sprite!.NativeSize;
+        if (native.X <= 0 || native.Y <= 0) return 0f;
+        float wx = new Vector2(m.M11, m.M12).Length() * MathF.Abs(item.Size.X) / native.X;
+        float wy = new Vector2(m.M21, m.M22).Length() * MathF.Abs(item.Size.Y) / native.Y;
+        // A spin about the vertical axis squashes one side only; the other side keeps the raster's size.
+        return MathF.Max(wx, wy) * PixelDensity;
+    }
+
+    private void SetTextBlend(bool text)
+    {
+        if (_textBlend == text) return;
+        _textBlend = text;
+        // Font atlases hold straight alpha; sprite rasters hold premultiplied alpha.
+        Raylib.EndBlendMode();
+        Raylib.BeginBlendMode(text ? BlendMode.Alpha : BlendMode.AlphaPremultiply);
+    }
+
+    /// <summary>Scissor rectangles: each mask's screen bounds, inside its parent mask's.</summary>
+    private void ResolveClips(DrawList list, in Matrix3x2 toScreen, Camera camera)
+    {
+        _clipRects.Clear();
+        var screen = new Rectangle(0, 0, camera.ViewportWidth, camera.ViewportHeight);
+        foreach (var clip in list.Clips)
+        {
+            var m = clip.Transform * toScreen;
+            float hx = clip.Size.X * 0.5f, hy = clip.Size.Y * 0.5f;
+            var a = Vector2.Transform(new Vector2(-hx, -hy), m);
+            var b = Vector2.Transform(new Vector2(hx, -hy), m);
+            var c = Vector2.Transform(new Vector2(hx, hy), m);
+            var d = Vector2.Transform(new Vector2(-hx, hy), m);
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            Rectangle? rect = Intersect(new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y),
+                clip.Parent >= 0 && clip.Parent < _clipRects.Count ? _clipRects[clip.Parent] : screen);
+            _clipRects.Add(rect);
+        }
+    }
+
+    /// <summary>Switches the scissor to an item's clip; false when the clip has no area (nothing of it shows).</summary>
+    private bool UseClip(int clip)
+    {
+        if (clip == _activeClip) return clip < 0 || _clipRects[clip] != null;
+        if (_activeClip >= 0) Raylib.EndScissorMode();
+        _activeClip = clip;
+        if (clip < 0) return true;
+        if (clip >= _clipRects.Count || _clipRects[clip] is not { } r) return false;
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        return true;
+    }
+
+    private static Rectangle? Intersect(Rectangle a, Rectangle? b)
+    {
+        if (b is not { } p) return null;
+        float x0 = MathF.Max(a.X, p.X), y0 = MathF.Max(a.Y, p.Y);
+        float x1 = MathF.Min(a.X + a.Width, p.X + p.Width), y1 = MathF.Min(a.Y + a.Height, p.Y + p.Height);
+        return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    private static byte Premul(float channel, float alpha) => (byte)(Math.Clamp(channel, 0f, 1f) * alpha * 255f + 0.5f);
+
+    private static Color ToColor(ColorF c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+}

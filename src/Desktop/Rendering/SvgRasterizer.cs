@@ -1,0 +1,103 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace WardPals.Desktop.Rendering;
+
+/// <summary>Premultiplied RGBA pixels of a picture, trimmed to the part that is not fully transparent.</summary>
+public sealed class RasterImage
+{
+    public required byte[] Pixels { get; init; }
+    public required int Width { get; init; }
+    public required int Height { get; init; }
+    /// <summary>Where the trimmed pixels sit in the full picture, as fractions of its width and height (y down).</summary>
+    public required float Left { get; init; }
+    public required float Top { get; init; }
+    public required float Right { get; init; }
+    public required float Bottom { get; init; }
+}
+
+/// <summary>
+/// Parses SVG files once and rasterises them with Skia at any size. Each instance belongs to one thread
+/// (the raster worker); Skia surfaces are not shared.
+/// </summary>
+public sealed class SvgRasterizer : IDisposable
+{
+    private readonly Dictionary<string, SKSvg?> _parsed = new(StringComparer.Ordinal);
+
+    /// <summary>The picture at the given pixel size, or null when the file cannot be read as SVG.</summary>
+    public RasterImage? Rasterize(string file, int width, int height, out string? error, bool trim = true)
+    {
+        error = null;
+        var picture = Load(file, out error);
+        if (picture == null) return null;
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            var bounds = picture.CullRect;
+            if (bounds.Width > 0 && bounds.Height > 0)
+                canvas.Scale(width / bounds.Width, height / bounds.Height);
+            canvas.Translate(-bounds.Left, -bounds.Top);
+            canvas.DrawPicture(picture);
+        }
+        if (!trim)
+            return new RasterImage { Pixels = bitmap.GetPixelSpan().ToArray(), Width = width, Height = height, Left = 0, Top = 0, Right = 1, Bottom = 1 };
+        return Trim(bitmap.GetPixelSpan(), width, height);
+    }
+
+    private SKPicture? Load(string file, out string? error)
+    {
+        error = null;
+        if (!_parsed.TryGetValue(file, out var svg))
+        {
+            try
+            {
+                svg = SKSvg.CreateFromFile(file);
+                if (svg.Picture == null) { error = "it has no drawable content"; svg.Dispose(); svg = null; }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Xml.XmlException or FormatException or InvalidOperationException or ArgumentException)
+            {
+                error = e.Message;
+                svg = null;
+            }
+            _parsed[file] = svg;
+        }
+        if (svg == null) error ??= "it could not be read earlier";
+        return svg?.Picture;
+    }
+
+    // Large overlays (faces, glasses) are mostly transparent; drawing only the painted part saves fill rate.
+    private static RasterImage Trim(ReadOnlySpan<byte> px, int w, int h)
+    {
+        int minX = w, minY = h, maxX = -1, maxY = -1;
+        for (int y = 0; y < h; y++)
+        {
+            var row = px.Slice(y * w * 4, w * 4);
+            for (int x = 0; x < w; x++)
+            {
+                if (row[x * 4 + 3] == 0) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                maxY = y;
+            }
+        }
+        if (maxX < 0) return new RasterImage { Pixels = new byte[4], Width = 1, Height = 1, Left = 0, Top = 0, Right = 0, Bottom = 0 };
+        int tw = maxX - minX + 1, th = maxY - minY + 1;
+        var pixels = new byte[tw * th * 4];
+        for (int y = 0; y < th; y++)
+            px.Slice(((minY + y) * w + minX) * 4, tw * 4).CopyTo(pixels.AsSpan(y * tw * 4, tw * 4));
+        return new RasterImage
+        {
+            Pixels = pixels, Width = tw, Height = th,
+            Left = minX / (float)w, Top = minY / (float)h, Right = (maxX + 1) / (float)w, Bottom = (maxY + 1) / (float)h,
+        };
+    }
+
+    public void Dispose()
+    {
+        foreach (var svg in _parsed.Values) svg?.Dispose();
+        _parsed.Clear();
+    }
+}
