@@ -48,14 +48,15 @@ public sealed class DesktopApp
 
         // ---- Init ----
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         WindowIcon.Apply(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), log);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh is >= 30 and <= 240 ? refresh : 60);
+        // Measuring runs uncapped, so a frame's interval is its real cost; playing runs at the screen's rate.
+        Raylib.SetTargetFPS(o.Stats ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
 
         using var device = new RaylibAudioDevice(log, o.Mute);
         AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;

@@ -31,7 +31,7 @@ public sealed class DesktopOptions
           --screenshot-after SECS  game time before that picture is taken (default 3)
           --record-audio PATH      write what the game played, mixed, to a WAV file at PATH
           --exit-after SECS        quit after this much game time
-          --stats                  print start-up time, frame times and peak memory on exit
+          --stats                  run uncapped and print start-up time, frame times and peak memory on exit
           --help                   show this text
         """;
 
