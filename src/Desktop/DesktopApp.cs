@@ -116,6 +116,7 @@ public sealed class DesktopApp
                 paused = background;
                 device.SetPaused(paused);
                 if (paused) pointer.Release(scene.Input);
+                log.Info(paused ? "window in the background: game time and sound wait" : "window back: game time and sound go on");
             }
 
             SyncViewport(scene, renderer);
