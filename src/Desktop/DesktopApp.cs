@@ -97,6 +97,9 @@ public sealed class DesktopApp
             sprites.WaitForWork(50);
             sprites.UploadFinished(double.MaxValue);
         }
+        // Every other template's art follows in the background while the first screen plays.
+        foreach (var name in host.Templates.Names())
+            if (host.Templates.Get(name) is { } prototype) renderer.PrewarmTemplate(prototype, scene.MainCamera);
 
         // ---- Frame loop ----
         bool screenshotTaken = o.ScreenshotPath == null;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using WardPals.Platform.Resources;
+using WardPals.Platform.Scene;
 using WardPals.Platform.UI;
 
 namespace WardPals.Desktop.Rendering;
@@ -45,16 +47,29 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         foreach (var item in list.Items)
         {
             var m = item.Transform * toScreen;
-            if (item.Kind == DrawKind.Sprite && item.Sprite != null) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item, m));
+            if (item.Kind == DrawKind.Sprite && item.Sprite != null) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item.Sprite, item.Size, m), urgent: true);
             else if (item.Kind == DrawKind.Text) fonts.For(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity);
         }
+    }
+
+    /// <summary>
+    /// Asks, at low priority, for the rasters a template will need when it is opened (inactive parts included,
+    /// they may be shown later), so a screen switch finds its art ready.
+    /// </summary>
+    public void PrewarmTemplate(SceneNode prototype, Camera camera)
+    {
+        var toScreen = camera.WorldToScreenMatrix;
+        foreach (var c in prototype.Components)
+            if (c is WardPals.Platform.UI.Image { sprite: { } sprite } image)
+                sprites.Prewarm(sprite, PixelsPerSvgUnit(sprite, image.Node.Size, image.Node.WorldMatrix * toScreen), urgent: false);
+        foreach (var child in prototype.Children) PrewarmTemplate(child, camera);
     }
 
     private void DrawSprite(in DrawItem item, in Matrix3x2 m)
     {
         var sprite = item.Sprite;
         if (sprite == null || item.Size.X == 0 || item.Size.Y == 0) return;
-        float ppu = PixelsPerSvgUnit(item, m);
+        float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
         if (ppu <= 0f || !sprites.TryGet(sprite, ppu, out var region)) return;
         SetTextBlend(false);
 
@@ -124,12 +139,12 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         }
     }
 
-    private float PixelsPerSvgUnit(in DrawItem item, in Matrix3x2 m)
+    private float PixelsPerSvgUnit(Sprite sprite, Vector2 size, in Matrix3x2 m)
     {
-        var native = item.Sprite!.NativeSize;
+        var native = sprite.NativeSize;
         if (native.X <= 0 || native.Y <= 0) return 0f;
-        float wx = new Vector2(m.M11, m.M12).Length() * MathF.Abs(item.Size.X) / native.X;
-        float wy = new Vector2(m.M21, m.M22).Length() * MathF.Abs(item.Size.Y) / native.Y;
+        float wx = new Vector2(m.M11, m.M12).Length() * MathF.Abs(size.X) / native.X;
+        float wy = new Vector2(m.M21, m.M22).Length() * MathF.Abs(size.Y) / native.Y;
         // A spin about the vertical axis squashes one side only; the other side keeps the raster's size.
         return MathF.Max(wx, wy) * PixelDensity;
     }

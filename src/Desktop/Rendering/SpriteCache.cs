@@ -110,13 +110,13 @@ public sealed class SpriteCache : IDisposable
         return true;
     }
 
-    /// <summary>Asks for a raster ahead of time (a template's sprites before its screen is shown).</summary>
-    public void Prewarm(Sprite sprite, float pixelsPerUnit)
+    /// <summary>Asks for a raster ahead of time: urgent for the screen about to show, otherwise when workers are idle.</summary>
+    public void Prewarm(Sprite sprite, float pixelsPerUnit, bool urgent)
     {
-        if (_failed.Contains(sprite.FilePath)) return;
+        if (_failed.Contains(sprite.FilePath) || pixelsPerUnit <= 0f) return;
         int level = RasterLevels.LevelOf(pixelsPerUnit);
         if (!_entries.TryGetValue((sprite.FilePath, level), out var entry)) entry = Add(sprite, level);
-        Enqueue(entry, Priority.Prewarm);
+        Enqueue(entry, urgent ? Priority.Urgent : Priority.Prewarm);
     }
 
     /// <summary>Moves finished rasters to the GPU until the budget is spent.</summary>
