@@ -1,0 +1,51 @@
+using WardPals.Desktop.Rendering;
+
+namespace WardPals.Desktop.Tests;
+
+public sealed class SvgRasterizerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("wardpals-svg-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Write(string name, string text)
+    {
+        var f = Path.Combine(_dir, name);
+        File.WriteAllText(f, text);
+        return f;
+    }
+
+    [Fact]
+    public void A_picture_is_trimmed_to_its_painted_part_in_premultiplied_colour()
+    {
+        // A half-transparent red square in the right half of a 100 x 50 picture.
+        var file = Write("half.svg", """
+            <svg xmlns="http://www.w3.org/2000/svg" width="100" height="50" viewBox="0 0 100 50">
+              <rect x="50" y="0" width="50" height="50" fill="#FF0000" fill-opacity="0.5"/>
+            </svg>
+            """);
+        using var r = new SvgRasterizer();
+        var img = r.Rasterize(file, 200, 100, out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(img);
+        Assert.Equal((100, 100), (img!.Width, img.Height));
+        Assert.Equal((0.5f, 0f, 1f, 1f), (img.Left, img.Top, img.Right, img.Bottom));
+        var centre = (img.Height / 2 * img.Width + img.Width / 2) * 4;
+        Assert.InRange(img.Pixels[centre + 3], 126, 129);   // alpha one half
+        Assert.InRange(img.Pixels[centre], 126, 129);       // red already multiplied by it
+        Assert.Equal(0, img.Pixels[centre + 1]);
+    }
+
+    [Theory]
+    [InlineData("garbage.svg", "this is not a picture")]
+    [InlineData("truncated.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\"")]
+    public void A_broken_file_gives_no_picture_and_a_reason_instead_of_a_crash(string name, string text)
+    {
+        using var r = new SvgRasterizer();
+        Assert.Null(r.Rasterize(Write(name, text), 64, 64, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+        Assert.Null(r.Rasterize(Path.Combine(_dir, "missing.svg"), 64, 64, out error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}
