@@ -186,7 +186,8 @@ public sealed partial class TweenEngine
         else
         {
             int cycles = (int)((t.Elapsed + Epsilon) / t.Duration);
-            t.Elapsed = MathF.Max(0f, t.Elapsed - cycles * t.Duration);
+            t.Elapsed -= cycles * t.Duration;
+            if (t.Elapsed < Epsilon) t.Elapsed = 0f; // a turn that falls on a frame shows its end exactly
             if (t.Loop == LoopType.pingPong && (cycles & 1) == 1) t.Backward = !t.Backward;
             float p = t.Elapsed / t.Duration;
             Apply(t, t.Backward ? 1f - p : p);
