@@ -33,6 +33,7 @@ public sealed class SoundManager : Component
     public static SoundManager? instance;
 
     private bool _missingChannelLogged;
+    private bool _missingMusicLogged;
 
     protected override void OnCreate() => Singleton.Claim(ref instance, this);
 
@@ -109,7 +110,11 @@ public sealed class SoundManager : Component
     private AudioChannel? MusicChannel()
     {
         if (backgroundLoop != null && !backgroundLoop.IsDestroyed) return backgroundLoop;
-        Node.Scene?.Log.Warning($"SoundManager on '{Node.Path}' has no backgroundLoop channel");
+        if (!_missingMusicLogged)
+        {
+            _missingMusicLogged = true;
+            Node.Scene?.Log.Warning($"SoundManager on '{Node.Path}' has no backgroundLoop channel; music stays off");
+        }
         return null;
     }
 }

@@ -39,6 +39,9 @@ public sealed class ParticleEmitter : Component
     public float fadeFrom = 0.55f;
     public bool playOnEnable = true;
 
+    /// <summary>More than this is an authoring slip, not a sparkle: the burst is cut down to it.</summary>
+    public const int MaxCount = 500;
+
     private struct Particle
     {
         public Vector2 Velocity;
@@ -76,6 +79,11 @@ public sealed class ParticleEmitter : Component
         {
             Scene.Log.Warning($"particle emitter on '{Node.Path}' has {(count <= 0 ? "no count" : "no sprites")}; nothing to show");
             return;
+        }
+        if (count > MaxCount)
+        {
+            Scene.Log.Warning($"particle emitter on '{Node.Path}' asks for {count} particles; {MaxCount} are shown");
+            count = MaxCount;
         }
         var random = Scene.Random;
         if (_particles == null || _particles.Length != count) _particles = new Particle[count];
