@@ -133,19 +133,26 @@ public class TweenEngineTests
                 ("oncomplete", "Ping"), ("oncompletetarget", stage)));
         Seen.Lines.Clear();
 
-        game.Advance(0.25f);
+        game.Advance(0.2f);
+        tweens.Pause(b); // the node alone: its child turns on
+        float bHeld = b.LocalEulerAngles.Z, cBefore = c.LocalEulerAngles.Z;
+        game.Advance(0.05f);
+        Assert.Equal(bHeld, b.LocalEulerAngles.Z);
+        Assert.True(c.LocalEulerAngles.Z > cBefore);
+
         tweens.Pause(b, withDescendants: true);
         float held = c.LocalEulerAngles.Z;
         Near(90f, held, 2f);
         game.Advance(0.75f + Frame);
         Assert.Equal(held, c.LocalEulerAngles.Z);
-        Assert.Equal(held, b.LocalEulerAngles.Z);
+        Assert.Equal(bHeld, b.LocalEulerAngles.Z);
         Assert.Equal(360f, far.LocalEulerAngles.Z); // outside the subtree: ran on and finished
         Assert.Equal(new[] { "Stage:Ping" }, Seen.Lines);
 
         tweens.Resume(b, withDescendants: true);
         game.Advance(0.25f);
         Near(held + 90f, c.LocalEulerAngles.Z, 2f); // went on from where it stood
+        Near(bHeld + 90f, b.LocalEulerAngles.Z, 2f);
 
         tweens.Stop(b, withDescendants: true);
         float stopped = c.LocalEulerAngles.Z;
