@@ -197,9 +197,9 @@ public sealed partial class TweenEngine
     }
 
     /// <summary>
-    /// Takes the start values and settles how requests on the same node and property combine: the newest request
-    /// takes over the axes it writes (a vertical move and a horizontal move of one node run side by side; a second
-    /// scale-to replaces the first). The older tween stops writing those axes but keeps its time and still calls
+    /// Takes the start values and settles how requests on the same node and property combine: the tween that
+    /// starts last (a delayed one when its delay has run) takes over the axes it writes, per axis (a vertical move
+    /// and a horizontal move of one node run side by side; a second scale-to replaces the first). The older tween stops writing those axes but keeps its time and still calls
     /// back when it ends, so a chain of callbacks is never cut by a later request. Shake and punch write position.
     /// A scale-to without a target writes nothing: it is only a timer, and takes nothing over.
     /// </summary>
