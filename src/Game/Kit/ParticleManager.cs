@@ -23,6 +23,11 @@ public sealed class ParticleManager : Component
             Scene.Log.Warning($"ParticleManager.ShowParticle: no {(particle == null ? "particle template" : "anchor")}; no burst");
             return;
         }
+        if (!float.IsFinite(time))
+        {
+            Scene.Log.Warning($"ParticleManager.ShowParticle: time {time} is not a number of seconds; the burst lasts 5 s");
+            time = 5f; // a burst that never goes would stay over every screen
+        }
         var at = particlePosition.WorldPosition; // read once: the burst stays where the anchor was
         var burst = Scene.Instantiate(particle);
         burst.LocalPosition = at;

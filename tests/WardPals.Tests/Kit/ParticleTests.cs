@@ -83,12 +83,17 @@ public class ParticleTests
     }
 
     [Fact]
-    public void A_missing_anchor_or_template_is_logged_and_shows_nothing()
+    public void A_missing_anchor_or_template_shows_nothing_and_a_time_that_is_no_number_gets_the_usual_five_seconds()
     {
         var (game, particles, anchor) = Start();
         using var _ = game;
         particles.ShowParticle(null, particles.sparkleParticle, 5f);
         particles.ShowParticle(anchor, null, 5f);
+        Assert.Empty(Bursts(game));
+
+        particles.ShowParticle(anchor, particles.sparkleParticle, float.NaN); // would never go away
+        Assert.Single(Bursts(game));
+        game.Advance(5.1f);
         Assert.Empty(Bursts(game));
         Assert.True(game.Log.Contains("ShowParticle: no anchor"));
         Assert.True(game.Log.Contains("ShowParticle: no particle template"));

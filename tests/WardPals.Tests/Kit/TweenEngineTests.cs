@@ -57,6 +57,19 @@ public class TweenEngineTests
     }
 
     [Fact]
+    public void A_repeating_tween_calls_back_at_the_end_of_every_pass()
+    {
+        using var game = Fixture.Start("Kit/Stage");
+        var a = game.Find("Stage/A");
+        Seen.Lines.Clear();
+        game.Scene.Tweens.MoveTo(a, Args(("x", 0f), ("time", 0.5f), ("looptype", LoopType.pingPong),
+            ("oncomplete", "Count"), ("oncompletetarget", a), ("oncompleteparams", 2)));
+        game.Advance(1.25f);
+        Assert.Equal(new[] { "A:Count(2)", "A:Count(2)" }, Seen.Lines);
+        Assert.Equal(1, game.Scene.Tweens.CountOn(a));
+    }
+
+    [Fact]
     public void A_delayed_tween_waits_then_starts_from_where_the_node_is_then()
     {
         using var game = Fixture.Start("Kit/Stage");
