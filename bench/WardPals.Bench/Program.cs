@@ -1,7 +1,7 @@
 using WardPals.Bench;
 using WardPals.Platform.Scene;
 
-// Platform costs on this machine: cloning a screen, one frame of a screen, garbage per frame.
+// Platform costs on this machine: cloning a screen, one frame of a screen, garbage per frame, a frame of many tweens.
 const int Nodes = 300;
 var template = BenchScene.Template(Nodes);
 
@@ -19,6 +19,14 @@ void Frame()
 var frame = Measure.Time(2000, Frame);
 Console.WriteLine($"frame of a {Nodes}-node scene (step + draw list): median {frame.MedianMs:0.000} ms, p99 {frame.P99Ms:0.000} ms");
 Console.WriteLine($"allocated per frame in steady state: {Measure.AllocatedPerCall(2000, Frame):0.0} bytes");
+const int TweenCount = 10_000;
+var tweenScene = TweenBench.Build(TweenCount);
+void TweenFrame() => tweenScene.Step(1f / 60f);
+var tweenFrame = Measure.Time(2000, TweenFrame);
+Console.WriteLine($"frame advancing {TweenCount} running tweens: median {tweenFrame.MedianMs:0.000} ms, p99 {tweenFrame.P99Ms:0.000} ms");
+Console.WriteLine($"allocated per frame of {TweenCount} tweens: {Measure.AllocatedPerCall(2000, TweenFrame):0.0} bytes");
+if (tweenScene.Tweens.Count != TweenCount) throw new InvalidOperationException($"only {tweenScene.Tweens.Count} tweens still run");
+
 if (args.Contains("--detail"))
 {
     Console.WriteLine($"  step only: {Measure.AllocatedPerCall(2000, () => scene.Step(1f / 60f)):0.0} bytes");

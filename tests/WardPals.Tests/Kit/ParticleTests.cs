@@ -1,0 +1,101 @@
+using System.Numerics;
+using WardPals.Game.Kit;
+using WardPals.Platform.Hosting;
+using WardPals.Platform.Scene;
+using WardPals.Platform.UI;
+
+namespace WardPals.Tests.Kit;
+
+/// <summary>Sparkle bursts from the real managers template, seen through the draw list.</summary>
+public class ParticleTests
+{
+    private static (TestDriver Game, ParticleManager Particles, SceneNode Anchor) Start()
+    {
+        var game = KitFixture.Game(null, "Managers");
+        var screen = game.Scene.AddRoot(new SceneNode("Screen") { LocalEulerAngles = new Vector3(0, 0, 25) });
+        var anchor = new SceneNode("Anchor") { LocalPosition = new Vector3(2, 1, 0), LocalEulerAngles = new Vector3(0, 0, 40) };
+        anchor.SetParent(screen);
+        game.Frames(1);
+        return (game, ParticleManager.instance!, anchor);
+    }
+
+    private static List<SceneNode> Bursts(TestDriver game) => game.Scene.Roots.Where(r => r.Name == "Sparkle" && r.IsAlive).ToList();
+
+    private static List<DrawItem> ParticlesDrawn(TestDriver game) =>
+        game.Scene.Draw.Build().Items.Where(i => i.Sprite?.Path.StartsWith("Particles/") == true).ToList();
+
+    [Fact]
+    public void A_burst_plays_where_the_anchor_was_flies_out_fades_and_outlives_its_screen_until_its_time()
+    {
+        var (game, particles, anchor) = Start();
+        using var _ = game;
+        var at = anchor.WorldPosition;
+        particles.ShowParticle(anchor, particles.sparkleParticle, 5f);
+        anchor.LocalPosition = new Vector3(-3, -3, 0);
+
+        var burst = Assert.Single(Bursts(game));
+        Assert.Equal(at, burst.WorldPosition);
+        Assert.Equal(Vector3.Zero, burst.LocalEulerAngles);
+        game.Frames(1);
+        var first = ParticlesDrawn(game);
+        Assert.True(first.Count >= 10, $"only {first.Count} particles drawn");
+        Assert.Contains(first, i => i.Sprite!.Path == "Particles/Star");
+        Assert.Contains(first, i => i.Sprite!.Path == "Particles/Glitter");
+
+        float Spread() => ParticlesDrawn(game).Average(i => Vector2.Distance(i.Transform.Translation, new Vector2(at.X, at.Y)));
+        float early = Spread();
+        game.Scene.DestroyNonPersistent(); // the screen is replaced: the burst stays
+        game.Advance(0.3f);
+        Assert.True(Spread() > early + 0.5f, "particles fly out"); // about 100 design units in 0.3 s
+        Assert.Equal(at, burst.WorldPosition);
+        game.Advance(0.4f);
+        Assert.Contains(ParticlesDrawn(game), i => i.Color.A < 1f);
+
+        game.Advance(0.5f);
+        Assert.Empty(ParticlesDrawn(game)); // about a second, then nothing shows
+        Assert.True(burst.IsAlive);
+        game.Advance(3.7f);
+        Assert.True(burst.IsAlive);
+        game.Advance(0.2f);
+        Assert.False(burst.IsAlive);
+        Assert.Empty(Bursts(game));
+    }
+
+    [Fact]
+    public void Two_bursts_in_one_frame_are_independent_and_each_goes_after_its_own_time()
+    {
+        var (game, particles, anchor) = Start();
+        using var _ = game;
+        particles.ShowParticle(anchor, particles.sparkleParticle, 1f);
+        particles.ShowParticle(anchor, particles.sparkleParticle, 2f);
+        var bursts = Bursts(game);
+        Assert.Equal(2, bursts.Count);
+        game.Frames(1);
+        var a = bursts[0].GetComponent<ParticleEmitter>()!;
+        var b = bursts[1].GetComponent<ParticleEmitter>()!;
+        Assert.True(a.AliveCount > 0 && b.AliveCount > 0);
+        Assert.NotEqual(bursts[0].GetChild(0).LocalPosition, bursts[1].GetChild(0).LocalPosition); // drawn apart
+
+        game.Advance(1f);
+        Assert.Equal(new[] { bursts[1] }, Bursts(game));
+        game.Advance(1f);
+        Assert.Empty(Bursts(game));
+    }
+
+    [Fact]
+    public void A_missing_anchor_or_template_shows_nothing_and_a_time_that_is_no_number_gets_the_usual_five_seconds()
+    {
+        var (game, particles, anchor) = Start();
+        using var _ = game;
+        particles.ShowParticle(null, particles.sparkleParticle, 5f);
+        particles.ShowParticle(anchor, null, 5f);
+        Assert.Empty(Bursts(game));
+
+        particles.ShowParticle(anchor, particles.sparkleParticle, float.NaN); // would never go away
+        Assert.Single(Bursts(game));
+        game.Advance(5.1f);
+        Assert.Empty(Bursts(game));
+        Assert.True(game.Log.Contains("ShowParticle: no anchor"));
+        Assert.True(game.Log.Contains("ShowParticle: no particle template"));
+    }
+}

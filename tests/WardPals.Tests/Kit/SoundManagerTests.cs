@@ -1,0 +1,177 @@
+using WardPals.Game.Kit;
+using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Hosting;
+using WardPals.Platform.Scene;
+
+namespace WardPals.Tests.Kit;
+
+/// <summary>The sound manager as the real managers template wires it, heard through the recording audio device.</summary>
+public class SoundManagerTests
+{
+    private static (TestDriver Game, SoundManager Sound) Start(IRandom? random = null)
+    {
+        var game = KitFixture.Game(random, "Managers");
+        game.Frames(1);
+        return (game, SoundManager.instance!);
+    }
+
+    private static int Heard(TestDriver game, string clip) => game.Audio.CountOf(clip);
+
+    public static TheoryData<string, string, string> Effects => new()
+    {
+        { "PlayButtonClickSound", "buttonClick", "ButtonClick" },
+        { "PlayLightButtonClickSound", "lightButtonClick", "LightButtonClick" },
+        { "PlayDropSound", "drop", "Drop" },
+        { "PlayLiquidSound", "liquid", "Liquid" },
+        { "PlayGulpSound", "gulp", "Gulp" },
+        { "PlaySparkleSound", "sparkle", "Sparkle" },
+        { "PlayTweenSound", "tween", "Tween" },
+        { "PlayFailedSound", "failed", "Failed" },
+        { "PlayExplosionSound", "explosion", "Explosion" },
+        { "PlayTadaSound", "tada", "Tada" },
+        { "PlayHappySound", "happy", "Happy" },
+        { "PlayGermKilledSound", "germKilled", "GermKilled" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void Each_effect_plays_its_own_clip_at_once_and_an_empty_clip_plays_nothing(string operation, string field, string clip)
+    {
+        var (game, sound) = Start();
+        using var _ = game;
+        var play = typeof(SoundManager).GetMethod(operation)!;
+        int routines = game.Scene.Routines.RunningCount;
+
+        play.Invoke(sound, new object[] { 0f });
+        Assert.Equal(1, Heard(game, clip)); // within the call, before any frame
+        Assert.Equal(routines, game.Scene.Routines.RunningCount);
+
+        typeof(SoundManager).GetField(field)!.SetValue(sound, null);
+        play.Invoke(sound, new object[] { 0f });
+        play.Invoke(sound, new object[] { 0.5f });
+        Assert.Equal(routines, game.Scene.Routines.RunningCount);
+        game.Advance(1f);
+        Assert.Equal(1, Heard(game, clip));
+    }
+
+    [Fact]
+    public void Only_an_exact_zero_plays_in_the_call_other_delays_wait_in_real_time_and_negative_ones_play_next_step()
+    {
+        var (game, sound) = Start();
+        using var _ = game;
+        game.Scene.Clock.TimeScale = 0f; // game time stands still; the waits are in real time
+        double start = game.Scene.Clock.RealTime;
+
+        sound.PlayDropSound(0.2f);
+        sound.PlayGulpSound(-1f);
+        sound.PlayButtonClickSound(0f);
+        sound.PlayButtonClickSound(0f);
+        Assert.Equal(2, Heard(game, "ButtonClick")); // two in one frame overlap, both heard
+        Assert.All(game.Audio.Played.Where(v => v.Clip.Path == "ButtonClick"), v => Assert.True(game.Audio.IsPlaying(v.Id)));
+        Assert.Equal(0, Heard(game, "Gulp"));
+
+        game.Frames(1);
+        Assert.Equal(1, Heard(game, "Gulp"));
+        Assert.Equal(0, Heard(game, "Drop"));
+        game.Advance(0.2f);
+        var drop = Assert.Single(game.Audio.Played, v => v.Clip.Path == "Drop");
+        Assert.Equal(start + 0.2, drop.StartedAt, 2);
+    }
+
+    [Fact]
+    public void Sounds_off_silences_plays_and_waits_that_end_while_off_and_on_again_lets_later_ones_through()
+    {
+        var (game, sound) = Start();
+        using var _ = game;
+        sound.DisableSounds();
+        Assert.False(sound.AreSoundsEnabled());
+        sound.PlayGulpSound(0f);
+        sound.EnableSounds();
+        Assert.True(sound.AreSoundsEnabled());
+        game.Frames(2);
+        Assert.Equal(0, Heard(game, "Gulp")); // not kept for later
+
+        sound.PlayDropSound(0.2f);
+        sound.DisableSounds();
+        game.Advance(0.3f);
+        Assert.Equal(0, Heard(game, "Drop"));
+
+        sound.EnableSounds();
+        sound.PlayDropSound(0.2f);
+        sound.DisableSounds();
+        game.Advance(0.1f);
+        sound.EnableSounds();
+        game.Advance(0.15f);
+        Assert.Equal(1, Heard(game, "Drop"));
+    }
+
+    [Fact]
+    public void A_delayed_sound_asked_for_by_a_screen_is_heard_after_the_screen_is_gone()
+    {
+        var (game, sound) = Start();
+        using var _ = game;
+        game.Scene.AddRoot(new SceneNode("Screen"));
+        sound.PlayTadaSound(1f);
+        game.Scene.DestroyNonPersistent();
+        game.Frames(1);
+        Assert.Null(game.TryFind("Screen"));
+        game.Advance(1f);
+        Assert.Equal(1, Heard(game, "Tada"));
+        Assert.Same(sound, SoundManager.instance);
+    }
+
+    [Fact]
+    public void The_germ_voice_is_drawn_evenly_and_an_empty_voice_stays_silent()
+    {
+        var (game, sound) = Start(new SystemRandom(2024));
+        using var _ = game;
+        const int calls = 3000;
+        for (int i = 0; i < calls; i++) sound.PlayRandomGermsSound(0f);
+        foreach (var voice in new[] { "GermVoice1", "GermVoice2", "GermVoice3" })
+            Assert.InRange(Heard(game, voice), calls * 0.29, calls * 0.38);
+
+        sound.randomGermSound2 = null;
+        int before = game.Audio.Played.Count;
+        for (int i = 0; i < calls; i++) sound.PlayRandomGermsSound(0f);
+        int silent = calls - (game.Audio.Played.Count - before);
+        Assert.InRange(silent, calls * 0.29, calls * 0.38);
+        Assert.Equal(Heard(game, "GermVoice2"), game.Audio.Played.Take(before).Count(v => v.Clip.Path == "GermVoice2"));
+    }
+
+    [Fact]
+    public void Music_off_silences_the_loop_and_music_on_starts_it_again()
+    {
+        var (game, sound) = Start();
+        using var _ = game;
+        var music = Assert.Single(game.Audio.Played, v => v.Clip.Path == "Music");
+        Assert.True(music.Loop && game.Audio.IsPlaying(music.Id));
+        Assert.True(sound.IsMusicEnabled());
+
+        sound.DisableMusic();
+        Assert.False(sound.IsMusicEnabled());
+        Assert.False(game.Audio.IsPlaying(music.Id));
+        sound.EnableMusic();
+        Assert.True(sound.IsMusicEnabled());
+        var again = game.Audio.Played.Last(v => v.Clip.Path == "Music");
+        Assert.NotEqual(music.Id, again.Id);
+        Assert.True(game.Audio.IsPlaying(again.Id));
+        Assert.True(sound.AreSoundsEnabled()); // the effects channel is a different one
+    }
+
+    [Fact]
+    public void A_second_manager_removes_its_own_node_and_the_first_stays_registered()
+    {
+        var (game, sound) = Start();
+        using var _ = game;
+        var particles = ParticleManager.instance;
+        Assert.Same(game.Scene, sound.Node.Scene); // the last game's manager did not count
+        Assert.Same(game.Scene, particles!.Node.Scene);
+
+        var second = game.Host.Open("Managers");
+        game.Frames(1);
+        Assert.Same(sound, SoundManager.instance);
+        Assert.Same(particles, ParticleManager.instance);
+        Assert.Empty(second.Children);
+        Assert.True(sound.Node.IsAlive);
+    }
+}
