@@ -157,7 +157,8 @@ public sealed class DesktopApp
             try
             {
                 WavMixer.Write(o.RecordAudioPath!, recorder.Takes, scene.Clock.RealTime, log);
-                log.Info($"recording written to '{o.RecordAudioPath}' ({recorder.Takes.Count} sounds)");
+                log.Info($"recording written to '{o.RecordAudioPath}' ({recorder.Takes.Count} sounds: " +
+                         string.Join(", ", recorder.Takes.Select(t => $"{t.Clip.Path} at {t.Start:F2} s")) + ")");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

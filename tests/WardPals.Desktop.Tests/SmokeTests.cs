@@ -33,7 +33,7 @@ public sealed class SmokeTests : IDisposable
                 colours.Add((uint)bitmap.GetPixel(x, y));
         Assert.True(colours.Count > 1000, $"only {colours.Count} distinct colours in the screenshot");
 
-        // The pipeline's music plays from the start; the mix holds about three seconds of it, not silence.
+        // The managers' music plays from the start; the mix holds about three seconds of it, not silence.
         var pcm = Audio.WavMixer.PcmClip.Load(wav);
         Assert.NotNull(pcm);
         Assert.InRange(pcm!.Frames / (double)pcm.Rate, 2.9, 3.5);

@@ -55,5 +55,22 @@ public sealed class KitShowcase : TweenActionComponent
         Invoke(nameof(Sparkle), sparkleEvery);
     }
 
+    /// <summary>The play button: every effect of the sound manager in turn, so they can be heard (or recorded) side by side.</summary>
+    public void PlayEverySound()
+    {
+        if (Singleton.Live(SoundManager.instance, Scene) is not { } sounds) return;
+        var plays = new Action<float>[]
+        {
+            sounds.PlayButtonClickSound, sounds.PlayLightButtonClickSound, sounds.PlayDropSound, sounds.PlayLiquidSound,
+            sounds.PlayGulpSound, sounds.PlaySparkleSound, sounds.PlayTweenSound, sounds.PlayFailedSound,
+            sounds.PlayExplosionSound, sounds.PlayTadaSound, sounds.PlayHappySound, sounds.PlayGermKilledSound,
+            sounds.PlayRandomGermsSound, sounds.PlayRandomGermsSound, sounds.PlayRandomGermsSound,
+        };
+        for (int i = 0; i < plays.Length; i++) plays[i](SoundSpacing * i);
+    }
+
+    /// <summary>Seconds between the sounds of <see cref="PlayEverySound"/>: long enough for the longest effect.</summary>
+    public const float SoundSpacing = 1.2f;
+
     private const string OperationNone = " ";
 }

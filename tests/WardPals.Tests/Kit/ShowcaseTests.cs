@@ -43,4 +43,17 @@ public class ShowcaseTests
         game.Frames(2);
         Assert.Single(game.Scene.Roots, r => r.Name == "Managers");
     }
+
+    [Fact]
+    public void Its_play_button_plays_every_sound_effect_in_turn()
+    {
+        using var game = KitFixture.Game(null, "Showcase/Kit");
+        game.Advance(2f); // the panel has grown in
+        game.Tap("Kit/Panel/Play");
+        game.Advance(KitShowcase.SoundSpacing * 15);
+        foreach (var clip in new[] { "ButtonClick", "LightButtonClick", "Drop", "Liquid", "Gulp", "Sparkle", "Tween", "Failed",
+                     "Explosion", "Tada", "Happy", "GermKilled" })
+            Assert.Contains(clip, game.Audio.PlayedPaths);
+        Assert.Equal(3, game.Audio.PlayedPaths.Count(p => p.StartsWith("GermVoice", StringComparison.Ordinal)));
+    }
 }
