@@ -40,6 +40,7 @@ public sealed class DesktopOptions
     {
         var o = new DesktopOptions();
         error = null;
+        string? missing = null;
         for (int i = 0; i < args.Count; i++)
         {
             string flag = args[i];
@@ -48,28 +49,22 @@ public sealed class DesktopOptions
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
+            string? Needed(string what)
+            {
+                var v = Value();
+                if (string.IsNullOrWhiteSpace(v)) { missing = $"{flag} needs {what}"; return null; }
+                return v;
+            }
             switch (flag)
             {
                 case "--help": case "-h": o.Help = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--stats": o.Stats = true; break;
-                case "--template":
-                    o.Template = Value();
-                    if (string.IsNullOrWhiteSpace(o.Template)) return Fail("--template needs a template name", out error);
-                    break;
-                case "--data-dir":
-                    o.DataDir = Value();
-                    if (string.IsNullOrWhiteSpace(o.DataDir)) return Fail("--data-dir needs a folder", out error);
-                    break;
-                case "--screenshot":
-                    o.ScreenshotPath = Value();
-                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) return Fail("--screenshot needs a file path", out error);
-                    break;
-                case "--record-audio":
-                    o.RecordAudioPath = Value();
-                    if (string.IsNullOrWhiteSpace(o.RecordAudioPath)) return Fail("--record-audio needs a file path", out error);
-                    break;
+                case "--template": if ((o.Template = Needed("a template name")) == null) return Fail(missing!, out error); break;
+                case "--data-dir": if ((o.DataDir = Needed("a folder")) == null) return Fail(missing!, out error); break;
+                case "--screenshot": if ((o.ScreenshotPath = Needed("a file path")) == null) return Fail(missing!, out error); break;
+                case "--record-audio": if ((o.RecordAudioPath = Needed("a file path")) == null) return Fail(missing!, out error); break;
                 case "--size":
                 {
                     var v = Value();
