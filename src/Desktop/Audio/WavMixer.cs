@@ -67,7 +67,7 @@ public static class WavMixer
         }
     }
 
-    /// <summary>The samples of a PCM WAV file (8, 16 or 24 bit, mono or stereo) as floats.</summary>
+    /// <summary>The samples of a PCM WAV file (8, 16, 24 or 32 bit, mono or stereo) as floats.</summary>
     public sealed class PcmClip
     {
         public required float[] Left { get; init; }
@@ -77,8 +77,8 @@ public static class WavMixer
 
         public static PcmClip? Load(string file)
         {
-            var format = WardPals.Platform.Resources.WavInfo.ReadFormat(file);
-            if (format is not { } f || f.Channels is < 1 or > 2 || f.BitsPerSample is not (8 or 16 or 24) || f.SampleRate <= 0) return null;
+            // The header check refuses what cannot be played: more than two channels, odd sample sizes, no frames.
+            if (WardPals.Platform.Resources.WavInfo.ReadFormat(file) is not { } f) return null;
             byte[] data;
             try
             {
@@ -104,7 +104,8 @@ public static class WavMixer
         {
             1 => (d[at] - 128) / 128f,
             2 => (short)(d[at] | d[at + 1] << 8) / 32768f,
-            _ => ((d[at] << 8 | d[at + 1] << 16 | d[at + 2] << 24) >> 8) / 8388608f,
+            3 => ((d[at] << 8 | d[at + 1] << 16 | d[at + 2] << 24) >> 8) / 8388608f,
+            _ => (d[at] | d[at + 1] << 8 | d[at + 2] << 16 | d[at + 3] << 24) / 2147483648f,
         };
     }
 }
