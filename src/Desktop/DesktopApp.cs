@@ -49,7 +49,10 @@ public sealed class DesktopApp
         // ---- Init ----
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
+        if (NoDisplay.BeforeWindow() is { } none) return NoDisplay.Report(none);
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
+        // Any raylib call after a failed start takes the process down, so this is the last one.
+        if (!Raylib.IsWindowReady()) return NoDisplay.Report(NoDisplay.AfterFailedWindow());
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         WindowIcon.Apply(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), log);
