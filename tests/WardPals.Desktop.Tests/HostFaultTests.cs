@@ -20,4 +20,25 @@ public sealed class HostFaultTests : IDisposable
         Assert.Contains($"no display was found ({why})", line);
         Assert.Contains("xvfb-run", line);
     }
+
+    [SkippableTheory]
+    [InlineData("--screenshot", "screenshot")]
+    [InlineData("--record-audio", "recording")]
+    public void An_output_that_cannot_be_written_leaves_no_partial_file_and_the_exit_code_says_so(string flag, string what)
+    {
+        if (!DesktopProcess.CanOpenWindow && !DesktopProcess.WindowRequired)
+            throw new SkipException("no X server and no xvfb-run on this machine");
+        // A folder where the file should go: the write succeeds and the final rename fails.
+        var target = Directory.CreateDirectory(Path.Combine(_dir, "taken")).FullName;
+
+        var run = DesktopProcess.Run(new[]
+        {
+            "--size", "800x450", "--data-dir", Path.Combine(_dir, "data"), "--mute", flag, target, "--screenshot-after", "0.5", "--exit-after", "1",
+        }, window: true, TimeSpan.FromSeconds(90));
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains($"{what} '{target}' could not be written", run.Output);
+        Assert.Empty(Directory.GetFiles(_dir, "*" + AtomicFile.PartSuffix, SearchOption.AllDirectories));
+        Assert.True(Directory.Exists(target));
+    }
 }

@@ -24,24 +24,24 @@ public static class WavMixer
             MixTake(mix, frames, take, pcm, endTime);
         }
 
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var file = File.Create(path);
-        using var w = new BinaryWriter(file);
         int dataBytes = checked((int)(frames * 4));
-        w.Write("RIFF"u8);
-        w.Write(36 + dataBytes);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)2);
-        w.Write(Rate);
-        w.Write(Rate * 4);
-        w.Write((short)4);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(dataBytes);
-        foreach (var s in mix) w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue));
+        AtomicFile.Write(path, file =>
+        {
+            using var w = new BinaryWriter(file, System.Text.Encoding.ASCII, leaveOpen: true);
+            w.Write("RIFF"u8);
+            w.Write(36 + dataBytes);
+            w.Write("WAVEfmt "u8);
+            w.Write(16);
+            w.Write((short)1);
+            w.Write((short)2);
+            w.Write(Rate);
+            w.Write(Rate * 4);
+            w.Write((short)4);
+            w.Write((short)16);
+            w.Write("data"u8);
+            w.Write(dataBytes);
+            foreach (var s in mix) w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue));
+        });
     }
 
     private static void MixTake(float[] mix, long frames, AudioRecorder.Take take, PcmClip pcm, double endTime)
