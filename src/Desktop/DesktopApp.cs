@@ -53,7 +53,15 @@ public sealed class DesktopApp
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
         // Any raylib call after a failed start takes the process down, so this is the last one.
         if (!Raylib.IsWindowReady()) return NoDisplay.Report(NoDisplay.AfterFailedWindow());
-        Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+        int monitor = Raylib.GetCurrentMonitor();
+        var (fitWidth, fitHeight) = WindowFit.Fit(o.Width, o.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if ((fitWidth, fitHeight) != (o.Width, o.Height))
+        {
+            log.Warning($"--size {o.Width}x{o.Height} is larger than the display ({Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}); " +
+                        $"the window opens at {fitWidth}x{fitHeight}");
+            Raylib.SetWindowSize(fitWidth, fitHeight);
+        }
+        Raylib.SetWindowMinSize(Math.Min(DesktopOptions.MinWidth, fitWidth), Math.Min(DesktopOptions.MinHeight, fitHeight));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         WindowIcon.Apply(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), log);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();

@@ -41,4 +41,31 @@ public sealed class HostFaultTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*" + AtomicFile.PartSuffix, SearchOption.AllDirectories));
         Assert.True(Directory.Exists(target));
     }
+
+    [SkippableFact]
+    public void A_window_larger_than_the_display_opens_at_the_largest_size_of_its_shape_that_fits()
+    {
+        if (!DesktopProcess.CanOpenWindow && !DesktopProcess.WindowRequired)
+            throw new SkipException("no X server and no xvfb-run on this machine");
+        var shot = Path.Combine(_dir, "shot.png");
+
+        var run = DesktopProcess.Run(new[]
+        {
+            "--size", "16384x8192", "--data-dir", Path.Combine(_dir, "data"), "--mute", "--screenshot", shot, "--screenshot-after", "0.5", "--exit-after", "1",
+        }, window: true, TimeSpan.FromSeconds(90));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("--size 16384x8192 is larger than the display (1920x1080); the window opens at 1920x960", run.Output);
+        using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
+        Assert.Equal((1920, 960), (bitmap.Width, bitmap.Height));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(16384, 16384, 1920, 1080, 1080, 1080)]
+    [InlineData(3000, 1000, 1920, 1080, 1920, 640)]
+    [InlineData(1920, 1080, 1920, 1080, 1920, 1080)]
+    [InlineData(4000, 3000, 0, 0, 4000, 3000)]
+    public void Window_sizes_fit_the_display_keeping_their_shape(int w, int h, int dw, int dh, int fw, int fh) =>
+        Assert.Equal((fw, fh), WindowFit.Fit(w, h, dw, dh));
 }
