@@ -67,7 +67,7 @@ public sealed class DesktopApp
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Measuring runs uncapped, so a frame's interval is its real cost; playing runs at the screen's rate.
-        Raylib.SetTargetFPS(o.Stats ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
+        Raylib.SetTargetFPS(o.Stats || o.ResizeSoak != null ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
 
         using var device = new RaylibAudioDevice(log, o.Mute);
         AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;
@@ -114,6 +114,7 @@ public sealed class DesktopApp
 
         // ---- Frame loop ----
         bool screenshotTaken = o.ScreenshotPath == null;
+        var soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes) : null;
         bool paused = false;
         int exitCode = 0;
         var frameClock = Stopwatch.StartNew();
@@ -159,6 +160,11 @@ public sealed class DesktopApp
             stats.Add(work, frameStart - lastFrameStart);
             lastFrameStart = frameStart;
 
+            if (soak != null)
+            {
+                soak.AfterFrame(settled: sprites.Pending == 0 && sprites.MissingThisFrame == 0);
+                if (soak.Done) break;
+            }
             if (o.ExitAfter is { } limit && scene.Clock.RealTime >= limit && screenshotTaken) break;
         }
 
@@ -178,6 +184,7 @@ public sealed class DesktopApp
             }
         }
         if (o.Stats) Console.WriteLine(stats.Summary());
+        if (soak is { Done: true }) Console.WriteLine(soak.Summary());
         sprites.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
