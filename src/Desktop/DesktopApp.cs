@@ -49,8 +49,9 @@ public sealed class DesktopApp
         // ---- Init ----
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
-        if (NoDisplay.BeforeWindow() is { } none) return NoDisplay.Report(none);
+        if (NoDisplay.BeforeWindow(out var displayCheck) is { } none) return NoDisplay.Report(none);
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
+        displayCheck?.Dispose();
         // Any raylib call after a failed start takes the process down, so this is the last one.
         if (!Raylib.IsWindowReady()) return NoDisplay.Report(NoDisplay.AfterFailedWindow());
         int monitor = Raylib.GetCurrentMonitor();
