@@ -47,6 +47,7 @@ public sealed class DesktopApp
         }
 
         // ---- Init ----
+        NativeHeap.KeepLargeBlocksSeparate();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
         if (NoDisplay.BeforeWindow(out var displayCheck) is { } none) return NoDisplay.Report(none);
@@ -115,7 +116,7 @@ public sealed class DesktopApp
 
         // ---- Frame loop ----
         bool screenshotTaken = o.ScreenshotPath == null;
-        var soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes) : null;
+        var soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes, () => CacheState(sprites, fonts)) : null;
         bool paused = false;
         int exitCode = 0;
         var frameClock = Stopwatch.StartNew();
@@ -186,11 +187,17 @@ public sealed class DesktopApp
         }
         if (o.Stats) Console.WriteLine(stats.Summary());
         if (soak is { Done: true }) Console.WriteLine(soak.Summary());
+        if (o.Stats) Console.WriteLine($"caches: {CacheState(sprites, fonts)}");
         sprites.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }
+
+    private static string CacheState(SpriteCache sprites, FontCache fonts) =>
+        $"{sprites.RasterCount} sprite rasters ({sprites.RasterBytes / 1048576.0:F0} MiB) in {sprites.PageCount} atlas pages " +
+        $"and {sprites.OwnTextureCount} own textures ({sprites.TextureBytes / 1048576.0:F0} MiB of textures), {sprites.EvictedCount} let go so far; " +
+        $"{fonts.SizeCount} font sizes ({fonts.Bytes / 1048576.0:F0} MiB)";
 
     private static void SyncViewport(WardPals.Platform.Scene.Scene scene, Renderer renderer)
     {

@@ -4,19 +4,21 @@ namespace WardPals.Desktop.Rendering;
 
 /// <summary>
 /// One texture that holds many sprite rasters, packed in shelves. Software GL pays for every texture switch,
-/// so a screen's sprites drawn from a few pages batch into a few draw calls.
+/// so a screen's sprites drawn from a few pages batch into a few draw calls. Space is packed by a
+/// <see cref="ShelfPacker"/>; a page that holds nothing more is given back by its cache.
 /// </summary>
 public sealed class AtlasPage : IDisposable
 {
-    private const int Padding = 4;
+    private const int Padding = ShelfPacker.Padding;
 
-    private readonly List<(int Y, int Height, int X)> _shelves = new();
-    private int _nextShelfY;
+    /// <summary>One buffer for the bordered copy of each upload (uploads run on the main thread only).</summary>
+    private static byte[] _scratch = Array.Empty<byte>();
+
+    private readonly ShelfPacker _packer;
 
     public AtlasPage(int width, int height)
     {
-        Width = width;
-        Height = height;
+        _packer = new ShelfPacker(width, height);
         var blank = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
         Texture = Raylib.LoadTextureFromImage(blank);
         Raylib.UnloadImage(blank);
@@ -25,42 +27,31 @@ public sealed class AtlasPage : IDisposable
     }
 
     public Texture2D Texture { get; private set; }
-    public int Width { get; }
-    public int Height { get; }
+    public int Width => _packer.Width;
+    public int Height => _packer.Height;
+    /// <summary>Rasters placed and not yet freed.</summary>
+    public int Live => _packer.Live;
+    /// <summary>What the texture holds in memory, with its mipmaps.</summary>
+    public long Bytes => Width * (long)Height * 4 * 4 / 3;
     /// <summary>Pixels changed since the mipmaps were last made.</summary>
     public bool Dirty { get; private set; }
 
     /// <summary>Finds room for a w x h picture; false when the page is full.</summary>
-    public bool TryPlace(int w, int h, out int x, out int y)
-    {
-        int pw = w + 2 * Padding, ph = h + 2 * Padding;
-        for (int i = 0; i < _shelves.Count; i++)
-        {
-            var s = _shelves[i];
-            // A shelf takes pictures up to its height, but not much smaller ones, which would waste the rest of it.
-            if (ph <= s.Height && ph * 2 >= s.Height && s.X + pw <= Width)
-            {
-                x = s.X + Padding;
-                y = s.Y + Padding;
-                _shelves[i] = (s.Y, s.Height, s.X + pw);
-                return true;
-            }
-        }
-        if (_nextShelfY + ph <= Height && pw <= Width)
-        {
-            _shelves.Add((_nextShelfY, ph, pw));
-            x = Padding;
-            y = _nextShelfY + Padding;
-            _nextShelfY += ph;
-            return true;
-        }
-        x = y = 0;
-        return false;
-    }
+    public bool TryPlace(int w, int h, out AtlasSlot slot) => _packer.TryPlace(w, h, out slot);
 
-    public void Upload(int x, int y, RasterImage image)
+    /// <summary>Gives a raster's place back; the page is freed by its cache once nothing lives on it.</summary>
+    public void Free(AtlasSlot slot) => _packer.Free(slot);
+
+    /// <summary>Writes a raster into its slot with a clear border, so nothing of an earlier raster bleeds in at the edges.</summary>
+    public void Upload(AtlasSlot slot, RasterImage image)
     {
-        Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, image.Width, image.Height), image.Pixels);
+        int pw = image.Width + 2 * Padding, ph = image.Height + 2 * Padding;
+        if (_scratch.Length < pw * ph * 4) _scratch = new byte[pw * ph * 4];
+        var padded = _scratch;
+        Array.Clear(padded, 0, pw * ph * 4);
+        for (int y = 0; y < image.Height; y++)
+            Buffer.BlockCopy(image.Pixels, y * image.Width * 4, padded, ((y + Padding) * pw + Padding) * 4, image.Width * 4);
+        Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X - Padding, slot.Y - Padding, pw, ph), padded);
         Dirty = true;
     }
 

@@ -10,14 +10,18 @@ namespace WardPals.Desktop.Rendering;
 /// Sprite rasters by size. Rasterising runs on worker threads; the finished pixels go up to the GPU on the main
 /// thread within a time budget per frame. While the right size is on its way the nearest cached size stands in,
 /// and a size is only made once a sprite has stayed at it for a few frames, so a scale tween does not fill the
-/// cache with sizes it passes through.
+/// cache with sizes it passes through. Rasters not drawn for a while are let go, least recently used first, once
+/// the cache holds more than what the window draws needs (see <see cref="RasterBudget"/>); their atlas space is reused and
+/// a page that empties is freed on the GPU.
 /// </summary>
 public sealed class SpriteCache : IDisposable
 {
-    private const int PageSize = 2048;
-    private const int OwnTextureAbove = 1024;
+    private const int PageSize = 1024;
+    private const int OwnTextureAbove = 512;
     /// <summary>Frames a sprite must be wanted at a new size before that size is rasterised.</summary>
     private const int SettleFrames = 8;
+    /// <summary>Frames a size asked for but never made is remembered, so its settle count means something.</summary>
+    private const int ForgetWantedAfterFrames = 600;
 
     private enum Priority { Urgent, Settled, Prewarm }
 
@@ -31,6 +35,9 @@ public sealed class SpriteCache : IDisposable
         public int WantedFrames;
         public long LastWantedFrame = -1;
         public Priority Priority;
+        public AtlasPage? Page;
+        public AtlasSlot Slot;
+        public Texture2D? OwnTexture;
     }
 
     private readonly record struct Job(Entry Entry, int Width, int Height);
@@ -46,9 +53,11 @@ public sealed class SpriteCache : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Thread> _workers = new();
     private readonly List<AtlasPage> _pages = new();
+    private readonly SvgPictures _pictures = new();
     private readonly List<Texture2D> _ownTextures = new();
     private readonly Log _log;
     private readonly int[] _pending = new int[3];
+    private readonly LruEviction<Entry> _eviction = new(RasterBudget.SpriteFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
     private long _frame;
 
     public SpriteCache(Log log, int workerCount)
@@ -67,12 +76,22 @@ public sealed class SpriteCache : IDisposable
     public int UrgentPending => Volatile.Read(ref _pending[(int)Priority.Urgent]);
     public int Pending => UrgentPending + Volatile.Read(ref _pending[(int)Priority.Settled]) + Volatile.Read(ref _pending[(int)Priority.Prewarm]);
     public int PageCount => _pages.Count;
-    public int RasterCount { get; private set; }
+    public int OwnTextureCount => _ownTextures.Count;
+    /// <summary>Rasters held now.</summary>
+    public int RasterCount => _eviction.Count;
+    public int EvictedCount { get; private set; }
+    /// <summary>Pixels of the rasters held now, with their mipmaps.</summary>
+    public long RasterBytes => _eviction.TotalBytes;
+    /// <summary>What the GPU holds for sprites: whole atlas pages and the big rasters' own textures.</summary>
+    public long TextureBytes => _pages.Sum(p => p.Bytes) + _ownTextures.Sum(t => t.Width * (long)t.Height * 4 * 4 / 3);
 
+    /// <summary>Starts a frame (before anything is drawn): lets go of what has not been drawn for a while.</summary>
     public void BeginFrame()
     {
         _frame++;
         MissingThisFrame = 0;
+        foreach (var e in _eviction.TakeVictims(_frame)) Evict(e);
+        if (_frame % ForgetWantedAfterFrames == 0) ForgetOldWants();
     }
 
     /// <summary>The raster to draw a sprite with at the given pixels per SVG unit; false when there is none yet.</summary>
@@ -86,6 +105,7 @@ public sealed class SpriteCache : IDisposable
         if (entry is { Ready: true })
         {
             region = entry.Region;
+            _eviction.Touch(entry, _frame);
             return true;
         }
 
@@ -98,6 +118,7 @@ public sealed class SpriteCache : IDisposable
             return false;
         }
         region = stand.Region;
+        _eviction.Touch(stand, _frame);
         if (Math.Abs(stand.Level - level) <= 1) return true; // within a step: not worth another raster
 
         entry ??= Add(sprite, level);
@@ -179,30 +200,73 @@ public sealed class SpriteCache : IDisposable
         if (img.Width > OwnTextureAbove || img.Height > OwnTextureAbove)
         {
             var tex = OwnTexture(img);
+            e.OwnTexture = tex;
             region = new SpriteRegion(tex, 0, 0, 1, 1, img.Left, img.Top, img.Right, img.Bottom);
         }
         else
         {
             AtlasPage? page = null;
-            int x = 0, y = 0;
+            AtlasSlot slot = default;
+            // The fullest page first: new rasters gather where the live ones are, and pages of old sizes drain and go.
+            _pages.Sort((a, b) => b.Live.CompareTo(a.Live));
             foreach (var p in _pages)
-                if (p.TryPlace(img.Width, img.Height, out x, out y)) { page = p; break; }
+                if (p.TryPlace(img.Width, img.Height, out slot)) { page = p; break; }
             if (page == null)
             {
                 page = new AtlasPage(PageSize, PageSize);
                 _pages.Add(page);
-                page.TryPlace(img.Width, img.Height, out x, out y);
+                page.TryPlace(img.Width, img.Height, out slot);
             }
-            page.Upload(x, y, img);
+            page.Upload(slot, img);
+            e.Page = page;
+            e.Slot = slot;
             float iw = 1f / page.Width, ih = 1f / page.Height;
-            region = new SpriteRegion(page.Texture, x * iw, y * ih, (x + img.Width) * iw, (y + img.Height) * ih,
+            region = new SpriteRegion(page.Texture, slot.X * iw, slot.Y * ih, (slot.X + img.Width) * iw, (slot.Y + img.Height) * ih,
                 img.Left, img.Top, img.Right, img.Bottom);
         }
         e.Region = region;
         e.Ready = true;
-        RasterCount++;
+        _eviction.Add(e, img.Width * (long)img.Height * 4 * 4 / 3, _frame);
         if (!_readyLevels.TryGetValue(e.Sprite.FilePath, out var list)) _readyLevels[e.Sprite.FilePath] = list = new List<Entry>();
         list.Add(e);
+    }
+
+    /// <summary>Lets a raster go: its atlas place is given back (the page too, once empty) or its texture freed.</summary>
+    private void Evict(Entry e)
+    {
+        _entries.Remove((e.Sprite.FilePath, e.Level));
+        if (_readyLevels.TryGetValue(e.Sprite.FilePath, out var list))
+        {
+            list.Remove(e);
+            if (list.Count == 0) _readyLevels.Remove(e.Sprite.FilePath);
+        }
+        if (e.Page is { } page)
+        {
+            page.Free(e.Slot);
+            if (page.Live == 0)
+            {
+                _pages.Remove(page);
+                page.Dispose();
+            }
+        }
+        else if (e.OwnTexture is { } tex)
+        {
+            _ownTextures.Remove(tex);
+            Raylib.UnloadTexture(tex);
+        }
+        e.Ready = false;
+        e.Page = null;
+        e.OwnTexture = null;
+        EvictedCount++;
+    }
+
+    /// <summary>Drops the notes of sizes that were asked for in passing (a tween) and never made.</summary>
+    private void ForgetOldWants()
+    {
+        var old = new List<(string, int)>();
+        foreach (var (key, e) in _entries)
+            if (!e.Ready && !e.Queued && _frame - e.LastWantedFrame > ForgetWantedAfterFrames) old.Add(key);
+        foreach (var key in old) _entries.Remove(key);
     }
 
     private unsafe Texture2D OwnTexture(RasterImage img)
@@ -222,7 +286,7 @@ public sealed class SpriteCache : IDisposable
 
     private void WorkerLoop()
     {
-        using var rasterizer = new SvgRasterizer();
+        using var rasterizer = new SvgRasterizer(_pictures);
         var token = _stop.Token;
         while (!token.IsCancellationRequested)
         {
@@ -246,6 +310,7 @@ public sealed class SpriteCache : IDisposable
     {
         _stop.Cancel();
         foreach (var t in _workers) t.Join(1000);
+        _pictures.Dispose();
         foreach (var p in _pages) p.Dispose();
         foreach (var t in _ownTextures) Raylib.UnloadTexture(t);
         _pages.Clear();
