@@ -12,6 +12,8 @@ public sealed class CharacterSelectionView : SelectionView
         Navigation?.ReplaceScene(GameScene.LEVELSELECTION);
     }
 
+    public override GameScene Screen => GameScene.CHARACTERSELECTION;
+
     public override void OnHomeClicked()
     {
         ClickSound();

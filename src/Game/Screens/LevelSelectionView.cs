@@ -21,6 +21,8 @@ public sealed class LevelSelectionView : SelectionView
         Navigation?.ReplaceScene(scene);
     }
 
+    public override GameScene Screen => GameScene.LEVELSELECTION;
+
     public override void OnHomeClicked()
     {
         ClickSound();

@@ -21,7 +21,13 @@ public abstract class ScreenView : TweenActionComponent
     public SceneNode? musicButton;
     public SceneNode? homeButton;
 
+    /// <summary>The managers' template, cloned when this screen is opened on its own (a preview, a test).</summary>
+    public SceneNode? managers;
+
     protected const string NoCallback = " ";
+
+    /// <summary>Which of the eight screens this is.</summary>
+    public abstract GameScene Screen { get; }
 
     protected SoundManager? Sounds => Singleton.Live(SoundManager.instance, Scene);
     protected NavigationManager? Navigation => Singleton.Live(NavigationManager.instance, Scene);
@@ -29,7 +35,17 @@ public abstract class ScreenView : TweenActionComponent
     protected ParticleManager? Particles => Singleton.Live(ParticleManager.instance, Scene);
     protected AdManager? Ads => Singleton.Live(AdManager.instance, Scene);
 
+    protected override void OnCreate() => BringManagersIfAlone();
+
     protected override void OnStart() => Invoke(nameof(SetViewContents), 0.1f);
+
+    // Opened without the game around it: bring the managers and let navigation take this screen as its first.
+    private void BringManagersIfAlone()
+    {
+        if (managers == null || Singleton.IsLive(NavigationManager.instance, Scene)) return;
+        Scene.Instantiate(managers);
+        Singleton.Live(NavigationManager.instance, Scene)?.Adopt(Node, Screen);
+    }
 
     /// <summary>The screen's own set-up, 0.1 s after it was created, once every manager has taken its first steps.</summary>
     public virtual void SetViewContents() => SyncSettingsPanel();

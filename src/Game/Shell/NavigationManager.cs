@@ -33,9 +33,17 @@ public sealed class NavigationManager : Component
     protected override void OnStart()
     {
         if (instance != this) return;
-        runningScene = null;
+        if (runningScene != null) return; // a screen opened on its own was adopted instead
         navigationStack = new Stack<GameScene>();
         SetGameScene(launchScene);
+    }
+
+    /// <summary>Takes a screen that was opened on its own as the running one, instead of the launch screen.</summary>
+    public void Adopt(SceneNode screen, GameScene scene)
+    {
+        runningScene = screen;
+        navigationStack.Clear();
+        navigationStack.Push(scene);
     }
 
     protected override void OnUpdate() => OnBackKeyPressed();
