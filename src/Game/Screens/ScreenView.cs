@@ -35,17 +35,9 @@ public abstract class ScreenView : TweenActionComponent
     protected ParticleManager? Particles => Singleton.Live(ParticleManager.instance, Scene);
     protected AdManager? Ads => Singleton.Live(AdManager.instance, Scene);
 
-    protected override void OnCreate() => BringManagersIfAlone();
+    protected override void OnCreate() => StandaloneScreen.BringManagersIfAlone(this, managers, Screen);
 
     protected override void OnStart() => Invoke(nameof(SetViewContents), 0.1f);
-
-    // Opened without the game around it: bring the managers and let navigation take this screen as its first.
-    private void BringManagersIfAlone()
-    {
-        if (managers == null || Singleton.IsLive(NavigationManager.instance, Scene)) return;
-        Scene.Instantiate(managers);
-        Singleton.Live(NavigationManager.instance, Scene)?.Adopt(Node, Screen);
-    }
 
     /// <summary>The screen's own set-up, 0.1 s after it was created, once every manager has taken its first steps.</summary>
     public virtual void SetViewContents() => SyncSettingsPanel();
