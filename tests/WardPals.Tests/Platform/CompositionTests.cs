@@ -116,6 +116,9 @@ public class CompositionTests
         { "Broken/BadInclude", "Broken/BadInclude.json: BadInclude/Extra/Close: override: node 'Close' has no TextLabel" },
         { "Broken/BadInclude", "Broken/BadInclude.json: BadInclude/Extra/Close: override: unknown key 'colour'" },
         { "Broken/BadInclude", "Platform/Parts/Panel.json: BadInclude/Extra/Close: Button.onClick[0]: node 'BadInclude' has no ProbeScreenBase" },
+        { "Broken/Converted", "Broken/Converted.json: Converted: DoseProbe.dose must be a dose such as \"2 spoons\"" },
+        { "Broken/Converted", "Broken/Converted.json: Converted: DoseProbe.doses[1] must be a dose such as \"2 spoons\"" },
+        { "Broken/Converted", "Broken/Converted.json: Converted: DoseProbe.next[1] must be one of Launch, Lab, Germs" },
     };
 
     [Theory]
@@ -126,6 +129,18 @@ public class CompositionTests
         Assert.Null(library.Get(template));
         var found = library.Errors.Select(e => e.ToString()).ToList();
         Assert.True(found.Any(f => f.StartsWith(expected, StringComparison.Ordinal)), $"wanted: {expected}\nfound:\n{string.Join("\n", found)}");
+    }
+
+    [Fact]
+    public void A_field_type_of_the_game_converts_through_its_own_converter_alone_and_in_lists()
+    {
+        var library = Library();
+        var probe = library.Require("Platform/Converted").GetComponent<DoseProbe>()!;
+        Assert.Equal(new Dose(2, "spoons"), probe.dose);
+        Assert.Equal(new[] { new Dose(1, "cup"), new Dose(3, "drops") }, probe.doses);
+        Assert.Equal(new[] { new Dose(1, "pill") }, probe.byDay);
+        Assert.Equal(ProbeScreenId.Lab, probe.screen);
+        Assert.Equal(new[] { ProbeScreenId.Germs, ProbeScreenId.Launch }, probe.next);
     }
 
     [Fact]
