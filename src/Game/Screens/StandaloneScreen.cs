@@ -1,0 +1,20 @@
+using WardPals.Game.Kit;
+using WardPals.Game.Shell;
+using WardPals.Platform.Scene;
+
+namespace WardPals.Game.Screens;
+
+/// <summary>
+/// A screen opened without the game around it (a preview with --template, a test) brings the managers, and
+/// navigation takes that screen as its first instead of showing the launch screen.
+/// </summary>
+public static class StandaloneScreen
+{
+    public static void BringManagersIfAlone(Component screen, SceneNode? managers, GameScene scene)
+    {
+        var world = screen.Scene;
+        if (managers == null || Singleton.IsLive(NavigationManager.instance, world)) return;
+        world.Instantiate(managers);
+        Singleton.Live(NavigationManager.instance, world)?.Adopt(screen.Node, scene);
+    }
+}
