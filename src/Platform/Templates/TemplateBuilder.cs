@@ -406,6 +406,17 @@ internal sealed class TemplateBuilder
             string where = $"{label}[{index++}]";
             if (h.ValueKind != JsonValueKind.Object) { Error(path, $"{where} must be an object"); ok = false; continue; }
             string? Str(string key) => h.TryGetProperty(key, out var s) && s.ValueKind == JsonValueKind.String ? s.GetString() : null;
+            string? wrongKey = null;
+            int arguments = 0;
+            foreach (var k in h.EnumerateObject())
+            {
+                if (k.Name is "int" or "node" or "string") arguments++;
+                else if (k.Name is not ("target" or "component" or "operation" or "comment")) wrongKey = $"unknown key '{k.Name}'";
+                if (k.Name is "target" or "component" or "operation" or "node" or "string" && k.Value.ValueKind != JsonValueKind.String)
+                    wrongKey = $"\"{k.Name}\" must be a string, not {k.Value.GetRawText()}";
+            }
+            if (arguments > 1) wrongKey = "takes one argument at most (\"int\", \"node\" or \"string\")";
+            if (wrongKey != null) { Error(path, $"{where}: {wrongKey}"); ok = false; continue; }
             var targetPath = Str("target") ?? ".";
             var compName = Str("component");
             var op = Str("operation");
@@ -430,7 +441,7 @@ internal sealed class TemplateBuilder
             }
             else if (h.TryGetProperty("string", out var sv))
             {
-                arg = CallArgument.Of(sv.ValueKind == JsonValueKind.String ? sv.GetString() : sv.ToString());
+                arg = CallArgument.Of(sv.GetString());
             }
             if (!OperationDispatcher.HasOperation(compType, op, arg.Kind) && !OperationDispatcher.HasOperation(compType, op, CallArgumentKind.None))
             {

@@ -24,7 +24,8 @@ public class CompositionTests
         using var game = Fixture.Start("Platform/Screen");
         Assert.True(game.Tap("Screen/Settings/Close"));
         Assert.True(game.Tap("Screen/Settings/Music"));
-        Assert.Equal(new[] { "ProbeScreen:PanelClicked", "Settings:Ping(plain)", "ProbeScreen:Choice(2)" }, Seen.Lines);
+        Assert.True(game.Tap("Screen/Settings/Sound")); // a part inside the part
+        Assert.Equal(new[] { "ProbeScreen:PanelClicked", "Settings:Ping(plain)", "ProbeScreen:Choice(2)", "ProbeScreen:Choice(7)" }, Seen.Lines);
 
         // The screen's own field names a node inside the included part by an ordinary path.
         Assert.Same(game.Find("Screen/Settings/Close"), game.Component<ProbeScreen>("Screen").settingsClose);
@@ -106,6 +107,10 @@ public class CompositionTests
         { "Broken/BadReferences", "Broken/BadReferences.json: BadReferences: CallProbe.partner: template 'Platform/Parts/Panel' is a part (built only inside the templates that include it) and cannot be cloned on its own" },
         { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Wired: Button.onClick[0]: \"int\" must be an integer, not \"5\"" },
         { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Wired: Button.onClick[1]: component type 'TwinProbe' is ambiguous: WardPals.Tests.Platform.Twins.Left.TwinProbe and WardPals.Tests.Platform.Twins.Right.TwinProbe share that name" },
+        { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Wired: Button.onClick[2]: \"string\" must be a string, not 5" },
+        { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Wired: Button.onClick[3]: \"target\" must be a string, not 0" },
+        { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Wired: Button.onClick[4]: takes one argument at most" },
+        { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Wired: Button.onClick[5]: unknown key 'Int'" },
         { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Twin: component type 'TwinProbe' is ambiguous: WardPals.Tests.Platform.Twins.Left.TwinProbe and WardPals.Tests.Platform.Twins.Right.TwinProbe share that name" },
         { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Far: position: 1e39 is not a finite number that fits a float" },
         { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Huge: scale: -1e39 is not a finite number that fits a float" },
