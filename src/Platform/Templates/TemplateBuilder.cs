@@ -21,7 +21,12 @@ namespace WardPals.Platform.Templates;
 /// Node keys replace the node's; a widget key ("image", "text", ...) or a type under "components" sets fields of
 /// that node's existing component of that type (or a subclass). Paths count from the root of the template they
 /// are written in (an override's values are written in the including one); a path starting with "/" counts from
-/// the outermost root being built, so an included panel wires "/" to reach the screen it is in.
+/// the outermost root being built, so an included panel wires "/" to reach the screen it is in. A template
+/// whose root says "part": true is built only where it is included.
+///
+/// A node field may instead name a whole template to clone later, { "template": "Screens/MainMenu" }: it holds
+/// that template's prototype (see <see cref="TemplateLibrary"/>), which is no inclusion, so two templates may
+/// name each other.
 /// </summary>
 internal sealed class TemplateBuilder
 {
@@ -355,6 +360,8 @@ internal sealed class TemplateBuilder
         }
         if (TemplateName(v, path, label) is { } name)
         {
+            // A clone remaps every reference into its own tree, so a template holding itself would hand out the live copy.
+            if (name == _templateName) { Error(path, $"{label}: a template cannot name itself to clone later"); return false; }
             value = _library.Reference(name, _templateName, new TemplateError(_scope.File, path, label));
             return true;
         }

@@ -166,7 +166,10 @@ public sealed class TemplateLibrary
         {
             var errors = new List<TemplateError>();
             var builder = new TemplateBuilder(file, name, this, _resources, _registry, errors);
-            var root = builder.Build(doc.RootElement, _shells.GetValueOrDefault(name));
+            // The root object exists before the build, so a reference met while this template is still being
+            // built (a template naming itself) gets the very node that is built.
+            if (!_shells.TryGetValue(name, out var shell)) _shells[name] = shell = new SceneNode(name);
+            var root = builder.Build(doc.RootElement, shell);
             foreach (var e in errors) Report(e);
             return errors.Count == 0 ? root : null;
         }
