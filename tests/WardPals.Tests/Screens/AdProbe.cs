@@ -5,10 +5,10 @@ namespace WardPals.Tests.Screens;
 internal static class AdProbe
 {
     /// <summary>How often advertising was started in this run.</summary>
-    public static int AdInitialisations(this TestDriver game) => game.Log.Lines.Count(l => l == "AdManager: initialise requested");
+    public static int AdInitialisations(this TestDriver game) => game.AdCalls("AdMob").Count(c => c.StartsWith("Initialize"));
 }
 
 internal static class QuitProbe
 {
-    public static bool QuitWasAsked(this TestDriver game) => WardPals.Game.Screens.MainView.QuitRequested;
+    public static bool QuitWasAsked(this TestDriver game) => ((WardPals.Platform.Services.RecordingQuit)game.Services.Quit).Count == 1;
 }
