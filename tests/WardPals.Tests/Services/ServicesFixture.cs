@@ -10,7 +10,7 @@ namespace WardPals.Tests.Services;
 /// <summary>The game's managers and service managers on the real content, with the local services in their slots (tests may put in their own first).</summary>
 internal static class ServicesFixture
 {
-    public static readonly string[] Managers = { "Managers", "Services" };
+    public static readonly string[] Managers = { "Managers" };
 
     public static TestDriver Start(Action<HostServices>? services = null, IRandom? random = null, string? dataFolder = null, params string[] templates)
     {
