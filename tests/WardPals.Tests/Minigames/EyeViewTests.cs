@@ -202,11 +202,11 @@ public class EyeViewTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Both_eyes_done_the_examination_packs_away_and_the_glasses_slide_in(int firstCover)
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    public void Both_eyes_done_the_examination_packs_away_and_the_glasses_slide_in(int firstCover, int character)
     {
-        using var eye = EyeFixture.Testing(random: new RangeScript().Answer(0, 2, firstCover));
+        using var eye = EyeFixture.Testing(character, new RangeScript().Answer(0, 2, firstCover));
         int firstRight = eye.Right;
         eye.PassOneEye();
         Assert.NotEqual(firstRight, eye.Right);
@@ -305,6 +305,23 @@ public class EyeViewTests
         Assert.Equal("LevelSelection", NavigationManager.instance!.RunningScene!.Name);
         Assert.Null(eye.Game.TryFind("EyeView"));
         Assert.Equal(clicks + 1, eye.Game.Audio.CountOf("ButtonClick")); // the way back makes no click
+    }
+
+    [Fact]
+    public void Home_in_the_middle_of_a_check_leaves_and_the_check_never_finishes()
+    {
+        using var eye = EyeFixture.Testing();
+        eye.DropOn(eye.Wrong, eye.UncoveredEye);
+        int failed = eye.Game.Audio.CountOf("Failed");
+        Assert.True(eye.Game.Tap("EyeView/SettingsPanel/Settings"));
+        eye.Game.Advance(0.25f);
+        Assert.True(eye.Game.Tap("EyeView/SettingsPanel/Home"));
+        Assert.True(AdManager.instance!.IsInvoking("ShowInterstitial"));
+        eye.Game.Advance(0.1f);
+        Assert.Equal("LevelSelection", NavigationManager.instance!.RunningScene!.Name);
+        eye.Game.Advance(3f);
+        Assert.Equal(failed, eye.Game.Audio.CountOf("Failed"));
+        Assert.DoesNotContain(eye.Game.Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("EyeView"));
     }
 
     private static EyeFixture AtTheGlasses(int character)
