@@ -2,11 +2,14 @@ using WardPals.Platform.Scene;
 
 namespace WardPals.Platform.Messaging;
 
-/// <summary>One wired handler: an operation of a component type on a target node, with its fixed argument.</summary>
+/// <summary>
+/// One wired handler: an operation of a component type on a target node, with its fixed argument. The first
+/// component of the target that is, or derives from, the type is called (a screen wires its base class).
+/// </summary>
 public sealed class ClickHandler
 {
     public SceneNode? Target { get; set; }
-    public string ComponentType { get; set; } = "";
+    public Type ComponentType { get; set; } = typeof(Component);
     public string Operation { get; set; } = "";
     public CallArgument Argument { get; set; }
 }
@@ -18,8 +21,12 @@ public sealed class ClickEvent
 
     public int Count => Handlers.Count;
 
-    public void Add(SceneNode target, string componentType, string operation, CallArgument argument = default) =>
+    /// <summary>Wires a handler in code; in strict mode the target must have the component and the operation now.</summary>
+    public void Add(SceneNode target, Type componentType, string operation, CallArgument argument = default)
+    {
+        target.Scene?.Dispatcher.CheckHandler(target, componentType, operation, argument.Kind);
         Handlers.Add(new ClickHandler { Target = target, ComponentType = componentType, Operation = operation, Argument = argument });
+    }
 
     public void Invoke()
     {
@@ -32,7 +39,7 @@ public sealed class ClickEvent
             if (scene == null) continue;
             foreach (var c in h.Target.Components)
             {
-                if (c.GetType().Name != h.ComponentType || c.IsDestroyed) continue;
+                if (c.IsDestroyed || !h.ComponentType.IsInstanceOfType(c)) continue;
                 scene.Dispatcher.Call(c, h.Operation, h.Argument);
                 break;
             }

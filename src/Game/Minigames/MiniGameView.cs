@@ -1,0 +1,52 @@
+using WardPals.Game.Screens;
+using WardPals.Game.Shell;
+using WardPals.Platform.Scene;
+
+namespace WardPals.Game.Minigames;
+
+/// <summary>
+/// Base of the four treatment screens: the patient's two node sets, the first steps every mini-game's set-up
+/// shares, and the panel's home, which asks for an interstitial on the way out unless the game ends by itself.
+/// </summary>
+public abstract class MiniGameView : ScreenView
+{
+    public SceneNode[] boyData = Array.Empty<SceneNode>();
+    public SceneNode[] girlData = Array.Empty<SceneNode>();
+
+    /// <summary>The scene name this mini-game writes to <see cref="GameManager.currentScene"/>.</summary>
+    protected abstract string SceneName { get; }
+
+    /// <summary>Names the mini-game, syncs the panel and shows the chosen patient; screens add their own steps.</summary>
+    public override void SetViewContents()
+    {
+        if (Game != null) Game.currentScene = SceneName;
+        SyncSettingsPanel();
+        ShowPatient();
+    }
+
+    /// <summary>The girl for any choice but 0, as every treatment room does.</summary>
+    protected void ShowPatient()
+    {
+        var nodes = ChosenCharacter != 0 ? girlData : boyData;
+        foreach (var n in nodes) n?.SetActive(true);
+    }
+
+    protected int ChosenCharacter => Game?.chosenCharacter ?? 0;
+
+    public override void OnHomeClicked()
+    {
+        Ads?.ShowDelayedInterstitial(0.15f);
+        ClickSound();
+        Navigation?.ReplaceScene(GameScene.LEVELSELECTION);
+    }
+
+    /// <summary>The tutorial's close cross: each treatment starts its play here.</summary>
+    public abstract void OnCrossOfTutorialPressed();
+
+    /// <summary>The try-again pop-up's button, shared by every screen that has one.</summary>
+    public virtual void OnTryAgainClicked() =>
+        Scene.Log.Warning($"{GetType().Name} has no try-again pop-up; its button should not be wired here");
+
+    /// <summary>The return after the final pop-up: no click, no interstitial.</summary>
+    public void OnHomeClickedWithoutSound() => Navigation?.ReplaceScene(GameScene.LEVELSELECTION);
+}
