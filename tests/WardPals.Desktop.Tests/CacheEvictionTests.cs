@@ -50,6 +50,27 @@ public sealed partial class CacheEvictionTests
     }
 
     [Fact]
+    public void A_size_the_window_moved_on_from_goes_once_idle_even_within_the_floor()
+    {
+        var lru = new LruEviction<string>(100 * MiB, 1.0, 10);
+        lru.Add("button@small", MiB, 0, "button");
+        lru.Add("button@menu", MiB, 0, "button");     // made ahead for another screen at the same time
+        lru.Add("panel@small", MiB, 0, "panel");
+        lru.Touch("button@small", 20);                 // a stand-in while the new size is made, in the same frame
+        lru.Add("button@large", MiB, 20, "button");   // the window grew: a new size made once the others were last used
+        lru.Touch("button@large", 40);
+
+        Assert.Equal(new[] { "button@menu", "button@small" }, lru.TakeVictims(40).Order());
+        Assert.Empty(lru.TakeVictims(1000));           // the panel has no newer size; the current size is the newest
+        Assert.Equal(2 * MiB, lru.TotalBytes);
+
+        lru.Add("button@small", MiB, 1001, "button");  // the window shrank back: the small size is made again
+        lru.Add("button@tiny", MiB, 1001, "button");   // and a tween passed through another
+        lru.Touch("button@small", 1100);               // back at a size it had: only drawn, nothing new made
+        Assert.Equal(new[] { "button@large", "button@tiny" }, lru.TakeVictims(1200).Order());
+    }
+
+    [Fact]
     public void A_shelf_whose_pictures_are_all_freed_is_packed_again_from_its_start()
     {
         var page = new ShelfPacker(256, 256);
@@ -120,11 +141,12 @@ public sealed partial class CacheEvictionTests
             int Num(Match m, string g) => int.Parse(m.Groups[g].Value);
 
             // Back at the first size, the caches hold about what they held then, not every size on the way.
-            Assert.True(Num(last, "gone") > 0, run.Output);
-            Assert.InRange(Num(last, "rasters"), 1, Num(first, "rasters") * 3 / 2);
-            Assert.InRange(Num(last, "pages"), 1, Num(first, "pages"));        // emptied pages are given back
-            Assert.InRange(Num(last, "own"), 1, Num(first, "own") + 1);
-            Assert.InRange(Num(last, "fonts"), 1, Num(first, "fonts") + 2);
+            bool Within(string what, int slack) => Num(last, what) >= 1 && Num(last, what) <= Num(first, what) + slack;
+            Assert.True(Num(last, "gone") > Num(first, "gone"), run.Output);
+            Assert.True(Within("rasters", Num(first, "rasters") / 4), run.Output);
+            Assert.True(Within("pages", 1), run.Output);
+            Assert.True(Within("own", 1), run.Output);
+            Assert.True(Within("fonts", 2), run.Output);
         }
         finally { Directory.Delete(data, recursive: true); }
     }

@@ -57,7 +57,7 @@ public sealed class FontCache : IDisposable
     /// <summary>Starts a frame (before any text is drawn): unloads sizes not used for a while when over budget.</summary>
     public void BeginFrame()
     {
-        _frame++;
+        if (++_frame % 30 != 0) return; // twice a second is often enough to look
         foreach (var size in _eviction.TakeVictims(_frame))
             if (_bySize.Remove(size, out var font)) Raylib.UnloadFont(font);
     }

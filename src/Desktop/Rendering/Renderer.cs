@@ -60,11 +60,18 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     /// </summary>
     public void PrewarmTemplate(SceneNode prototype, Camera camera)
     {
-        var toScreen = camera.WorldToScreenMatrix;
-        foreach (var c in prototype.Components)
+        // A prototype is not laid out on a screen yet (an overlay's canvas scales it only when it opens), so its
+        // sizes can come out far too big; nothing made ahead is larger than the window, which bounds the guess.
+        int maxSide = (int)MathF.Ceiling(Math.Max(camera.ViewportWidth, camera.ViewportHeight) * PixelDensity);
+        PrewarmTemplate(prototype, camera.WorldToScreenMatrix, maxSide);
+    }
+
+    private void PrewarmTemplate(SceneNode node, in Matrix3x2 toScreen, int maxSide)
+    {
+        foreach (var c in node.Components)
             if (c is WardPals.Platform.UI.Image { sprite: { } sprite } image)
-                sprites.Prewarm(sprite, PixelsPerSvgUnit(sprite, image.Node.Size, image.Node.WorldMatrix * toScreen), urgent: false);
-        foreach (var child in prototype.Children) PrewarmTemplate(child, camera);
+                sprites.Prewarm(sprite, PixelsPerSvgUnit(sprite, image.Node.Size, image.Node.WorldMatrix * toScreen), urgent: false, maxSide);
+        foreach (var child in node.Children) PrewarmTemplate(child, toScreen, maxSide);
     }
 
     private void DrawSprite(in DrawItem item, in Matrix3x2 m)

@@ -10,9 +10,9 @@ namespace WardPals.Desktop.Rendering;
 /// Sprite rasters by size. Rasterising runs on worker threads; the finished pixels go up to the GPU on the main
 /// thread within a time budget per frame. While the right size is on its way the nearest cached size stands in,
 /// and a size is only made once a sprite has stayed at it for a few frames, so a scale tween does not fill the
-/// cache with sizes it passes through. Rasters not drawn for a while are let go, least recently used first, once
-/// the cache holds more than what the window draws needs (see <see cref="RasterBudget"/>); their atlas space is reused and
-/// a page that empties is freed on the GPU.
+/// cache with sizes it passes through. Rasters not drawn for a while are let go (see <see cref="LruEviction{TKey}"/>):
+/// at once when a newer size of their sprite has been made, otherwise least recently used first over a budget
+/// (<see cref="RasterBudget"/>). Their atlas space is reused, and a page that empties is freed on the GPU.
 /// </summary>
 public sealed class SpriteCache : IDisposable
 {
@@ -22,6 +22,8 @@ public sealed class SpriteCache : IDisposable
     private const int SettleFrames = 8;
     /// <summary>Frames a size asked for but never made is remembered, so its settle count means something.</summary>
     private const int ForgetWantedAfterFrames = 600;
+    /// <summary>How often the cache looks for rasters to let go.</summary>
+    private const int EvictionCheckFrames = 30;
 
     private enum Priority { Urgent, Settled, Prewarm }
 
@@ -90,7 +92,8 @@ public sealed class SpriteCache : IDisposable
     {
         _frame++;
         MissingThisFrame = 0;
-        foreach (var e in _eviction.TakeVictims(_frame)) Evict(e);
+        if (_frame % EvictionCheckFrames == 0)
+            foreach (var e in _eviction.TakeVictims(_frame)) Evict(e);
         if (_frame % ForgetWantedAfterFrames == 0) ForgetOldWants();
     }
 
@@ -132,10 +135,13 @@ public sealed class SpriteCache : IDisposable
     }
 
     /// <summary>Asks for a raster ahead of time: urgent for the screen about to show, otherwise when workers are idle.</summary>
-    public void Prewarm(Sprite sprite, float pixelsPerUnit, bool urgent)
+    /// <param name="maxSide">Longest raster side worth making ahead; a bigger request is skipped (it is made if ever drawn).</param>
+    public void Prewarm(Sprite sprite, float pixelsPerUnit, bool urgent, int maxSide = int.MaxValue)
     {
         if (_failed.Contains(sprite.FilePath) || pixelsPerUnit <= 0f) return;
         int level = RasterLevels.LevelOf(pixelsPerUnit);
+        var (w, h) = RasterLevels.PixelSize(sprite.NativeSize.X, sprite.NativeSize.Y, level);
+        if (Math.Max(w, h) > maxSide) return;
         if (!_entries.TryGetValue((sprite.FilePath, level), out var entry)) entry = Add(sprite, level);
         Enqueue(entry, urgent ? Priority.Urgent : Priority.Prewarm);
     }
@@ -226,7 +232,7 @@ public sealed class SpriteCache : IDisposable
         }
         e.Region = region;
         e.Ready = true;
-        _eviction.Add(e, img.Width * (long)img.Height * 4 * 4 / 3, _frame);
+        _eviction.Add(e, img.Width * (long)img.Height * 4 * 4 / 3, _frame, e.Sprite.FilePath);
         if (!_readyLevels.TryGetValue(e.Sprite.FilePath, out var list)) _readyLevels[e.Sprite.FilePath] = list = new List<Entry>();
         list.Add(e);
     }
