@@ -58,8 +58,10 @@ public sealed class FontCache : IDisposable
     public void BeginFrame()
     {
         if (++_frame % 30 != 0) return; // twice a second is often enough to look
-        foreach (var size in _eviction.TakeVictims(_frame))
+        var victims = _eviction.TakeVictims(_frame);
+        foreach (var size in victims)
             if (_bySize.Remove(size, out var font)) Raylib.UnloadFont(font);
+        if (victims.Count > 0) NativeHeap.ReturnFreed();
     }
 
     // The atlas texture (grey and alpha, as the GPU may widen it) and the glyph images raylib keeps beside it.

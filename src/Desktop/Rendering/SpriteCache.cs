@@ -93,7 +93,11 @@ public sealed class SpriteCache : IDisposable
         _frame++;
         MissingThisFrame = 0;
         if (_frame % EvictionCheckFrames == 0)
-            foreach (var e in _eviction.TakeVictims(_frame)) Evict(e);
+        {
+            var victims = _eviction.TakeVictims(_frame);
+            foreach (var e in victims) Evict(e);
+            if (victims.Count > 0) NativeHeap.ReturnFreed();
+        }
         if (_frame % ForgetWantedAfterFrames == 0) ForgetOldWants();
     }
 
