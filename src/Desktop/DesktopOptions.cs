@@ -16,6 +16,7 @@ public sealed class DesktopOptions
     public string? RecordAudioPath { get; set; }
     public float? ExitAfter { get; set; }
     public bool Stats { get; set; }
+    public int? ResizeSoak { get; set; }
     public bool Help { get; set; }
 
     public const string Usage = """
@@ -23,7 +24,7 @@ public sealed class DesktopOptions
 
         Usage: WardPals.Desktop [options]
           --template NAME          open one template on its own instead of the game (e.g. Fixtures/Pipeline)
-          --size WxH               window size in pixels (default 1280x720)
+          --size WxH               window size in pixels (default 1280x720; shrunk to fit the display)
           --fullscreen             start in borderless fullscreen (F11 toggles it while playing)
           --data-dir DIR           where the preference store and other user files go
           --mute                   play no sound (recordings still hear everything)
@@ -32,6 +33,7 @@ public sealed class DesktopOptions
           --record-audio PATH      write what the game played, mixed, to a WAV file at PATH
           --exit-after SECS        quit after this much game time
           --stats                  run uncapped and print start-up time, frame times and peak memory on exit
+          --resize-soak N          resize the window through N sizes, print memory after the first and the last, and quit
           --help                   show this text
         """;
 
@@ -82,6 +84,14 @@ public sealed class DesktopOptions
                     if (!Seconds(Value(), out float after)) return Fail("--screenshot-after wants a number of seconds (0 or more)", out error);
                     o.ScreenshotAfter = after;
                     break;
+                case "--resize-soak":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is < 1 or > 1000)
+                        return Fail($"--resize-soak wants a number of sizes from 1 to 1000, not '{v}'", out error);
+                    o.ResizeSoak = n;
+                    break;
+                }
                 case "--exit-after":
                     if (!Seconds(Value(), out float exit)) return Fail("--exit-after wants a number of seconds (0 or more)", out error);
                     o.ExitAfter = exit;
