@@ -392,9 +392,19 @@ def patients():
         for name in ("HappyEye", "HappyEyeClose", "SadEye", "SadEyeClose"):
             os.makedirs(os.path.join(ART, "ChemicalView", who), exist_ok=True)
             shutil.copyfile(os.path.join(src, who, name + ".svg"), os.path.join(ART, "ChemicalView", who, name + ".svg"))
+    # The mouths are cut down to the mouth itself, so the node that shows them stands on the mouth: the sparkle
+    # after a dose and the capsule's flight aim there. Both patients share one mouth.
     os.makedirs(os.path.join(ART, "ChemicalView", "Mouth"), exist_ok=True)
     for name, picture in (("Resting", "MouthResting"), ("Open", "MouthOpen"), ("Happy", "MouthHappy")):
-        shutil.copyfile(os.path.join(src, "Boy", picture + ".svg"), os.path.join(ART, "ChemicalView", "Mouth", name + ".svg"))
+        with open(os.path.join(src, "Boy", picture + ".svg"), encoding="utf-8") as f:
+            text = f.read()
+        text = text.replace('width="700" height="1000" viewBox="0 0 700 1000"', f'width="{MOUTH[2]}" height="{MOUTH[3]}" viewBox="0 0 {MOUTH[2]} {MOUTH[3]}"')
+        text = text.replace('<g stroke-linejoin', f'<g transform="translate({-MOUTH[0]} {-MOUTH[1]})" stroke-linejoin', 1)
+        with open(os.path.join(ART, "ChemicalView", "Mouth", name + ".svg"), "w", encoding="utf-8") as f:
+            f.write(text)
+
+
+MOUTH = (230, 287, 240, 180)  # centred on the patients' mouth at (350, 377) of their 700 x 1000 frame
 
 
 if __name__ == "__main__":
