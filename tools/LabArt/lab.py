@@ -81,7 +81,7 @@ def liquid(angle, amount, stream=0.0):
             body += circle(mx + 16, bottom - 44, 4.5, fill="#FFFFFF", stroke=LIQUID_LINE, width=3)
     if stream > 0:
         sx, sy = spout(angle)
-        w = 6 + 16 * stream
+        w = 12 + 18 * stream
         end = BH - 6
         d = (f"M{fmt(round(sx - 2, 1))} {fmt(round(sy - w / 2, 1))} "
              f"Q{fmt(round(sx + 34, 1))} {fmt(round(sy, 1))} {fmt(round(sx + 30 + w / 2, 1))} {fmt(round(sy + 70, 1))} "
@@ -90,6 +90,9 @@ def liquid(angle, amount, stream=0.0):
              f"Q{fmt(round(sx + 22, 1))} {fmt(round(sy + 16, 1))} {fmt(round(sx - 2, 1))} {fmt(round(sy + w / 2, 1))} Z")
         body += path(d, fill="#FFFFFF", stroke=LIQUID_LINE, width=4)
         body += path(f"M{fmt(round(sx + 30, 1))} {fmt(round(sy + 90, 1))} L{fmt(round(sx + 29, 1))} {end - 40}", stroke="#FFFFFF", width=3)
+        # a little splash where it lands
+        body += circle(round(sx + 28 - w, 1), end - 16, round(3 + 3 * stream, 1), fill="#FFFFFF", stroke=LIQUID_LINE, width=3)
+        body += circle(round(sx + 28 + w, 1), end - 24, round(2.5 + 2.5 * stream, 1), fill="#FFFFFF", stroke=LIQUID_LINE, width=3)
     elif amount <= 0.005:
         # the last drops at the spout
         sx, sy = spout(angle)
@@ -295,14 +298,22 @@ def table():
 
 
 def tray():
-    W, H = 700, 250
-    defs = vertical("tray", "#FFE6A8", "#FFD25A")
-    body = (ellipse(350, 226, 330, 20, fill=NAVY, fo=0.14)
-            + path("M40 90 Q40 60 76 60 L624 60 Q660 60 660 90 L676 196 Q680 222 650 222 L50 222 Q20 222 24 196 Z",
-                   fill="url(#tray)", stroke="#B9822A", width=7)
-            + path("M70 96 L630 96 L640 186 L60 186 Z", fill="#FFF6E5", stroke="#E6B659", width=5)
-            + path("M96 132 L604 132", stroke="#FDE7C7", width=10)
-            + path("M90 160 L610 160", stroke="#FDE7C7", width=10))
+    """A serving tray with a raised back, tall enough to stand in front of the emptied beakers."""
+    W, H = 720, 330
+    defs = vertical("tray", "#FFE6A8", "#FFD25A") + vertical("board", "#D6F7EA", "#9FE6D3")
+    body = (ellipse(360, 306, 340, 20, fill=NAVY, fo=0.14)
+            + rect(12, 16, 696, 200, 40, fill="url(#board)", stroke="#2FA89A", width=7)
+            + path("M60 40 L660 40", stroke="#FFFFFF", width=8, so=0.7))
+    for i, x in enumerate(range(130, 640, 120)):
+        y = 100 if i % 2 == 0 else 130
+        body += path(f"M{x} {y} Q{x} {y - 16} {x + 14} {y - 16} Q{x + 28} {y - 16} {x + 28} {y} Q{x + 28} {y + 18} {x} {y + 34} "
+                     f"Q{x - 28} {y + 18} {x - 28} {y} Q{x - 28} {y - 16} {x - 14} {y - 16} Q{x} {y - 16} {x} {y} Z",
+                     fill="#FFFFFF", fo=0.55)
+    body += (path("M30 180 Q30 150 66 150 L654 150 Q690 150 690 180 L704 276 Q708 302 678 302 L42 302 Q12 302 16 276 Z",
+                  fill="url(#tray)", stroke="#B9822A", width=7)
+             + path("M64 186 L656 186 L666 266 L54 266 Z", fill="#FFF6E5", stroke="#E6B659", width=5)
+             + path("M84 214 L636 214", stroke="#FDE7C7", width=10)
+             + path("M76 240 L644 240", stroke="#FDE7C7", width=10))
     write("ChemicalView/Tray", W, H, body, defs)
 
 
@@ -343,22 +354,22 @@ def background():
     body += path(f"M{wx+210} {wy} L{wx+210} {wy+360} M{wx} {wy+180} L{wx+420} {wy+180}", stroke="#FFFFFF", width=14)
     body += rect(wx - 40, wy + 372, 500, 30, 14, fill="#FFA94D", stroke=BROWN, width=6)
     # a shelf with little bottles, a plant and a heart poster on the left
-    sx, sy = 640, 330
-    body += rect(sx, sy, 440, 26, 12, fill="#FFA94D", stroke=BROWN, width=6)
-    body += path(f"M{sx+40} {sy+26} L{sx+60} {sy+70} M{sx+400} {sy+26} L{sx+380} {sy+70}", stroke=BROWN, width=8)
-    bottles = [("#C06BFF", "#7E3DB8"), ("#4C8DFF", "#2E4B9B"), ("#FF7A6B", "#C9483D")]
+    sx, sy = 520, 330
+    body += rect(sx, sy, 270, 26, 12, fill="#FFA94D", stroke=BROWN, width=6)
+    body += path(f"M{sx+40} {sy+26} L{sx+60} {sy+70} M{sx+230} {sy+26} L{sx+210} {sy+70}", stroke=BROWN, width=8)
+    bottles = [("#C06BFF", "#7E3DB8"), ("#4C8DFF", "#2E4B9B")]
     for i, (c, line) in enumerate(bottles):
-        bx = sx + 60 + i * 90
+        bx = sx + 24 + i * 80
         body += path(f"M{bx} {sy} L{bx} {sy-60} Q{bx} {sy-86} {bx+22} {sy-92} L{bx+22} {sy-118} L{bx+42} {sy-118} "
                      f"L{bx+42} {sy-92} Q{bx+64} {sy-86} {bx+64} {sy-60} L{bx+64} {sy} Z", fill="#FFFFFF", stroke=NAVY, width=6)
         body += path(f"M{bx+4} {sy-4} L{bx+4} {sy-44} L{bx+60} {sy-44} L{bx+60} {sy-4} Z", fill=c, stroke=line, width=4)
-    px = sx + 350
+    px = sx + 196
     body += path(f"M{px} {sy} L{px-10} {sy-56} L{px+70} {sy-56} L{px+60} {sy} Z", fill="#FF7A6B", stroke="#C9483D", width=6)
     for dx, h in [(-6, 120), (30, 150), (64, 112)]:
         body += path(f"M{px+30} {sy-56} Q{px+30+dx} {sy-56-h*0.6} {px+30+dx*1.6} {sy-56-h}", stroke="#2FA89A", width=8)
         body += ellipse(px + 30 + dx * 1.6, sy - 56 - h, 18, 12, fill="#6FD3C0", stroke="#2FA89A", width=5)
     # poster with a big heart and a plus
-    qx, qy = 1180, 90
+    qx, qy = 1480, 110
     body += rect(qx, qy, 250, 290, 26, fill="#FFFFFF", stroke=BROWN, width=7)
     body += path(f"M{qx+125} {qy+120} Q{qx+125} {qy+70} {qx+170} {qy+70} Q{qx+215} {qy+70} {qx+215} {qy+124} "
                  f"Q{qx+215} {qy+178} {qx+125} {qy+236} Q{qx+35} {qy+178} {qx+35} {qy+124} Q{qx+35} {qy+70} {qx+80} {qy+70} "
