@@ -93,8 +93,9 @@ public class ChemicalViewFeedingTests
         Assert.Equal(1f, game.Node("PerfectPopUp").LocalScale.X, 3);
         game.AdvanceTo(happy + 2.45);
         Assert.Equal(0, game.Interstitials());
-        game.AdvanceTo(happy + 2.55);
+        game.Frames(6);
         Assert.Equal(1, game.Interstitials());
+        game.CloseInterstitial();
         int clicks = game.Audio.CountOf("ButtonClick");
         game.AdvanceTo(happy + 3.45);
         Assert.Equal("ChemicalView", game.Screen());
@@ -129,9 +130,13 @@ public class ChemicalViewFeedingTests
         Assert.Equal("ChemicalView/Mouth/Happy", game.Sprite(mouth));
         Assert.Equal(sparkles + 2, game.Audio.CountOf("Sparkle"));
         Assert.Equal(2, game.Lab().MedicineCounter);
+        game.AdvanceTo(t + 0.75 + 2.45);
+        Assert.Equal(0, game.Interstitials());
+        game.Frames(6);
+        Assert.Equal(1, game.Interstitials());
+        game.CloseInterstitial();
         game.AdvanceTo(t + 0.75 + 3.6);
         Assert.Equal("LevelSelection", game.Screen());
-        Assert.Equal(1, game.Interstitials());
     }
 
     [Theory]
