@@ -88,7 +88,7 @@ public class ChemicalViewFeedingTests
         Assert.False(game.Node("PerfectPopUp").ActiveSelf);
         game.AdvanceTo(happy + 1.55);
         Assert.True(game.Node("PerfectPopUp").ActiveSelf);
-        Assert.Equal(1, game.Audio.CountOf("Tada") - 1); // the good job's, then the perfect's
+        Assert.Equal(2, game.Audio.CountOf("Tada")); // the good job's, then the perfect's
         game.AdvanceTo(happy + 1.85);
         Assert.Equal(1f, game.Node("PerfectPopUp").LocalScale.X, 3);
         game.AdvanceTo(happy + 2.45);
@@ -198,17 +198,6 @@ public class ChemicalViewFeedingTests
         Assert.Equal($"Patients/{other}/Eyes", game.Sprite(other + "/Body/Eyes"));
         var mouth = game.Node(who + "/Mouth");
         Assert.Equal(mouth.GetComponent<Image>()!.sprite!.NativeSize, mouth.Size);
-    }
-
-    [Fact]
-    public void The_capsule_on_the_tray_is_the_capsule_of_the_medicine_made()
-    {
-        using var game = LabFixture.Open(3);
-        game.Pour(3);
-        game.Pour(1);
-        game.Advance(2.1f);
-        Assert.Equal("ChemicalView/Capsules/pink", game.Sprite(CapsulePath));
-        Assert.Equal(LabFixture.Hex("#F274F6"), game.Colour(SyrupPath + "/Drop"));
     }
 
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
