@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public string? RecordAudioPath { get; set; }
     public float? ExitAfter { get; set; }
     public bool Stats { get; set; }
+    public int? ResizeSoak { get; set; }
+    public string? RemoteConfig { get; set; }
     public bool Help { get; set; }
 
     public const string Usage = """
@@ -23,7 +25,7 @@ public sealed class DesktopOptions
 
         Usage: WardPals.Desktop [options]
           --template NAME          open one template on its own instead of the game (e.g. Fixtures/Pipeline)
-          --size WxH               window size in pixels (default 1280x720)
+          --size WxH               window size in pixels (default 1280x720; shrunk to fit the display)
           --fullscreen             start in borderless fullscreen (F11 toggles it while playing)
           --data-dir DIR           where the preference store and other user files go
           --mute                   play no sound (recordings still hear everything)
@@ -31,7 +33,9 @@ public sealed class DesktopOptions
           --screenshot-after SECS  game time before that picture is taken (default 3)
           --record-audio PATH      write what the game played, mixed, to a WAV file at PATH
           --exit-after SECS        quit after this much game time
+          --remote-config URL      fetch the remote settings from URL (http or https) instead of the authored address
           --stats                  run uncapped and print start-up time, frame times and peak memory on exit
+          --resize-soak N          resize the window through N sizes, print memory after the first and the last, and quit
           --help                   show this text
         """;
 
@@ -64,6 +68,11 @@ public sealed class DesktopOptions
                 case "--template": if ((o.Template = Needed("a template name")) == null) return Fail(missing!, out error); break;
                 case "--data-dir": if ((o.DataDir = Needed("a folder")) == null) return Fail(missing!, out error); break;
                 case "--screenshot": if ((o.ScreenshotPath = Needed("a file path")) == null) return Fail(missing!, out error); break;
+                case "--remote-config":
+                    if ((o.RemoteConfig = Needed("an http or https address")) == null) return Fail(missing!, out error);
+                    if (!Uri.TryCreate(o.RemoteConfig, UriKind.Absolute, out var rc) || (rc.Scheme != Uri.UriSchemeHttp && rc.Scheme != Uri.UriSchemeHttps))
+                        return Fail($"--remote-config wants an http or https address, not '{o.RemoteConfig}'", out error);
+                    break;
                 case "--record-audio": if ((o.RecordAudioPath = Needed("a file path")) == null) return Fail(missing!, out error); break;
                 case "--size":
                 {
@@ -82,6 +91,14 @@ public sealed class DesktopOptions
                     if (!Seconds(Value(), out float after)) return Fail("--screenshot-after wants a number of seconds (0 or more)", out error);
                     o.ScreenshotAfter = after;
                     break;
+                case "--resize-soak":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is < 1 or > 1000)
+                        return Fail($"--resize-soak wants a number of sizes from 1 to 1000, not '{v}'", out error);
+                    o.ResizeSoak = n;
+                    break;
+                }
                 case "--exit-after":
                     if (!Seconds(Value(), out float exit)) return Fail("--exit-after wants a number of seconds (0 or more)", out error);
                     o.ExitAfter = exit;

@@ -16,9 +16,15 @@ internal static class DesktopProcess
 
     public static bool CanOpenWindow => HasXvfb || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout)
+    /// <param name="environment">Variables to set for the game; a null value removes the variable.</param>
+    public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         if (window && HasXvfb)
         {
             psi.FileName = FindOnPath("xvfb-run")!;

@@ -20,7 +20,7 @@ public sealed class KitShowcase : TweenActionComponent
 
     protected override void OnCreate()
     {
-        if (managers != null && !Singleton.IsLive(ParticleManager.instance, Scene)) Scene.Instantiate(managers);
+        WardPals.Game.Screens.StandaloneScreen.BringManagersIfAlone(this, managers, null);
     }
 
     protected override void OnStart()

@@ -10,7 +10,8 @@ namespace WardPals.Game.Screens;
 /// </summary>
 public static class StandaloneScreen
 {
-    public static void BringManagersIfAlone(Component screen, SceneNode? managers, GameScene scene)
+    /// <param name="scene">Which of the eight screens it is; null for a preview that is none of them.</param>
+    public static void BringManagersIfAlone(Component screen, SceneNode? managers, GameScene? scene)
     {
         var world = screen.Scene;
         if (managers == null || Singleton.IsLive(NavigationManager.instance, world)) return;

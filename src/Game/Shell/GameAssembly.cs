@@ -11,5 +11,5 @@ public static class GameAssembly
     /// Opened in order at start. The managers' template brings the navigation that shows the launch screen;
     /// until the screens are in, the rendering pipeline's fixture stands in for it.
     /// </summary>
-    public static IReadOnlyList<string> StartTemplates { get; } = new[] { "Managers", "Fixtures/Pipeline" };
+    public static IReadOnlyList<string> StartTemplates { get; } = new[] { "Managers" };
 }

@@ -38,12 +38,15 @@ public sealed class NavigationManager : Component
         SetGameScene(launchScene);
     }
 
-    /// <summary>Takes a screen that was opened on its own as the running one, instead of the launch screen.</summary>
-    public void Adopt(SceneNode screen, GameScene scene)
+    /// <summary>
+    /// Takes a screen that was opened on its own as the running one, instead of the launch screen. A preview that
+    /// is none of the eight screens leaves the stack empty, so the back key leaves it alone.
+    /// </summary>
+    public void Adopt(SceneNode screen, GameScene? scene)
     {
         runningScene = screen;
         navigationStack.Clear();
-        navigationStack.Push(scene);
+        if (scene is { } s) navigationStack.Push(s);
     }
 
     protected override void OnUpdate() => OnBackKeyPressed();

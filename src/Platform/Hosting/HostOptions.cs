@@ -22,6 +22,6 @@ public sealed class HostOptions
     public List<string> StartTemplates { get; } = new();
     /// <summary>Load every template before anything is shown and refuse to start on any fault.</summary>
     public bool ValidateAllTemplates { get; set; } = true;
-    /// <summary>Extra services for the scene (ad networks, analytics, ...), by interface type.</summary>
-    public Dictionary<Type, object> Services { get; } = new();
+    /// <summary>The host services, each in its typed slot; starting with any slot empty is refused, naming it.</summary>
+    public WardPals.Platform.Services.HostServices Services { get; } = new();
 }

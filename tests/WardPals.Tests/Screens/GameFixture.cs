@@ -1,0 +1,65 @@
+using WardPals.Game.Shell;
+using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Hosting;
+using WardPals.Platform.Resources;
+using WardPals.Platform.Storage;
+
+namespace WardPals.Tests.Screens;
+
+/// <summary>
+/// The whole game headless on its real content, as a player starts it: the managers, then the launch screen.
+/// A stored consent can be laid down first, as an earlier run would have left it.
+/// </summary>
+internal static class GameFixture
+{
+    public static TestDriver Start(int? storedConsent = null, IRandom? random = null)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "wardpals-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        if (storedConsent is { } value)
+        {
+            var store = new PreferenceStore(folder, new Log());
+            store.SetInt(GameConstants.GDPR, value);
+            Assert.True(store.Save());
+        }
+        var options = new HostOptions
+        {
+            ContentRoot = ContentRoot.Locate(),
+            DataFolder = folder,
+            StrictCalls = true,
+            ValidateAllTemplates = false,
+            Random = random ?? new SystemRandom(99),
+        };
+        options.ComponentAssemblies.Add(GameAssembly.Components);
+        options.StartTemplates.AddRange(GameAssembly.StartTemplates);
+        var driver = TestDriver.Start(options);
+        driver.Advance(0.2f);
+        return driver;
+    }
+
+    /// <summary>A later run (consent stored) taken to the main menu.</summary>
+    public static TestDriver AtMainMenu(IRandom? random = null) => Start(1, random);
+
+    public static TestDriver AtCharacterSelection()
+    {
+        var game = AtMainMenu();
+        Assert.True(game.Tap("MainMenu/Play"));
+        game.Advance(0.2f);
+        return game;
+    }
+
+    public static TestDriver AtLevelSelection(int character = 0)
+    {
+        var game = AtCharacterSelection();
+        Assert.True(game.Tap(character == 0 ? "CharacterSelection/BoyButton" : "CharacterSelection/GirlButton"));
+        game.Advance(0.2f);
+        return game;
+    }
+
+    public static NavigationManager Navigation(this TestDriver game) => NavigationManager.instance!;
+
+    /// <summary>The name of the screen on show; exactly one screen runs at a time.</summary>
+    public static string Screen(this TestDriver game) => game.Navigation().RunningScene!.Name;
+
+    public static GameScene Top(this TestDriver game) => game.Navigation().navigationStack.Peek();
+}

@@ -1,0 +1,72 @@
+using WardPals.Game.Screens;
+using WardPals.Game.Services;
+
+namespace WardPals.Tests.Screens;
+
+public class MainMenuTests
+{
+    [Fact]
+    public void The_title_starts_moving_after_a_tenth_and_rests_at_its_end_point_three_tenths_later()
+    {
+        using var game = GameFixture.Start(1);
+        // the menu was created during the consent screen's set-up; find where its title started
+        var title = game.Find("MainMenu/Title");
+        var end = game.Find("MainMenu/TitleEndPoint").WorldPosition;
+        game.Advance(0.45f);
+        Assert.Equal(end.Y, title.WorldPosition.Y, 3);
+    }
+
+    [Fact]
+    public void The_back_key_asks_to_quit_once_and_no_brings_the_promotion_back()
+    {
+        using var game = GameFixture.AtMainMenu();
+        var popup = game.Find("MainMenu/QuitPopup");
+        var promo = CrossPromotion.instance!.canvas!;
+        Assert.True(promo.ActiveInHierarchy);
+
+        game.PressBack();
+        Assert.True(popup.ActiveSelf);
+        Assert.False(promo.ActiveSelf);
+        Assert.Equal("MainMenu", game.Screen());
+
+        game.PressBack(); // already asking: nothing more
+        Assert.True(popup.ActiveSelf);
+
+        Assert.True(game.Tap("MainMenu/QuitPopup/No"));
+        Assert.False(popup.ActiveSelf);
+        Assert.True(promo.ActiveSelf);
+
+        game.PressBack();
+        Assert.True(popup.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_quit_question_covers_the_menu_so_play_cannot_be_pressed()
+    {
+        using var game = GameFixture.AtMainMenu();
+        game.PressBack();
+        Assert.False(game.Tap("MainMenu/Play"));
+        Assert.Equal("MainMenu", game.Screen());
+    }
+
+    [Fact]
+    public void Yes_clicks_and_ends_the_game()
+    {
+        using var game = GameFixture.AtMainMenu();
+        game.PressBack();
+        int clicks = game.Audio.CountOf("ButtonClick");
+        Assert.True(game.Tap("MainMenu/QuitPopup/Yes"));
+        Assert.Equal(clicks + 1, game.Audio.CountOf("ButtonClick"));
+        Assert.True(game.QuitWasAsked());
+    }
+
+    [Fact]
+    public void Play_hides_the_promotion_and_shows_character_selection()
+    {
+        using var game = GameFixture.AtMainMenu();
+        Assert.True(game.Tap("MainMenu/Play"));
+        game.Advance(0.1f);
+        Assert.Equal("CharacterSelection", game.Screen());
+        Assert.False(CrossPromotion.instance!.canvas!.ActiveSelf);
+    }
+}

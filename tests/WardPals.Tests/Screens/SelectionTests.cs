@@ -1,0 +1,66 @@
+using WardPals.Game.Shell;
+
+namespace WardPals.Tests.Screens;
+
+public class SelectionTests
+{
+    [Theory]
+    [InlineData("CharacterSelection", "Back", "MainMenu")]
+    [InlineData("CharacterSelection", "SettingsPanel/Home", "MainMenu")]
+    [InlineData("LevelSelection", "Back", "CharacterSelection")]
+    [InlineData("LevelSelection", "SettingsPanel/Home", "MainMenu")]
+    public void Home_and_back_lead_to_fixed_screens_with_a_click_and_no_interstitial(string screen, string button, string next)
+    {
+        using var game = screen == "CharacterSelection" ? GameFixture.AtCharacterSelection() : GameFixture.AtLevelSelection();
+        if (button.StartsWith("SettingsPanel/"))
+        {
+            Assert.True(game.Tap(screen + "/SettingsPanel/Settings"));
+            game.Advance(0.3f);
+        }
+        int clicks = game.Audio.CountOf("ButtonClick");
+        Assert.True(game.Tap(screen + "/" + button));
+        game.Advance(0.5f);
+        Assert.Equal(next, game.Screen());
+        Assert.Equal(clicks + 1, game.Audio.CountOf("ButtonClick"));
+        Assert.DoesNotContain("AdManager: interstitial requested", game.Log.Lines);
+    }
+
+    [Fact]
+    public void Choosing_the_girl_keeps_her_until_the_next_choice()
+    {
+        using var game = GameFixture.AtLevelSelection(character: 1);
+        Assert.Equal(1, GameManager.instance!.chosenCharacter);
+        Assert.Equal("LevelSelection", game.Screen());
+        game.PressBack();
+        game.PressBack();
+        game.Advance(0.2f);
+        Assert.Equal("MainMenu", game.Screen());
+        Assert.True(game.Tap("MainMenu/Play"));
+        game.Advance(0.2f);
+        Assert.Equal(1, GameManager.instance!.chosenCharacter);
+    }
+
+    [Fact]
+    public void A_new_run_starts_with_the_boy()
+    {
+        using (var first = GameFixture.AtLevelSelection(character: 1)) Assert.Equal(1, GameManager.instance!.chosenCharacter);
+        using var second = GameFixture.AtMainMenu();
+        Assert.Equal(0, GameManager.instance!.chosenCharacter);
+        Assert.Null(GameManager.instance!.currentScene);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void A_mini_game_number_outside_one_to_four_only_clicks(int id)
+    {
+        using var game = GameFixture.AtLevelSelection();
+        var view = game.Component<WardPals.Game.Screens.LevelSelectionView>("LevelSelection");
+        int clicks = game.Audio.CountOf("ButtonClick");
+        view.OnMiniGameClicked(id);
+        game.Advance(0.2f);
+        Assert.Equal("LevelSelection", game.Screen());
+        Assert.Null(GameManager.instance!.currentScene);
+        Assert.Equal(clicks + 1, game.Audio.CountOf("ButtonClick"));
+    }
+}
