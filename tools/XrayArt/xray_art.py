@@ -184,20 +184,21 @@ def skeleton(girl):
 # ---------------------------------------------------------------- markers and the hint arrow
 
 def marker_crack():
-    """A jagged crack across a bone lying left to right; the node turns it to the bone."""
-    d = "M60 22 L52 40 L66 52 L50 66 L64 80 L56 98"
-    s = (f'    <path d="{d}" fill="none" stroke="#FFFFFF" stroke-width="14"/>\n'
-         f'    <path d="{d}" fill="none" stroke="#FF7A6B" stroke-width="8"/>\n')
-    return svg(120, 120, s)
+    """A jagged crack across a bone lying left to right; its node turns it to the bone."""
+    d = "M48 14 L40 30 L54 42 L38 56 L52 70 L44 86"
+    s = (f'    <path d="{d}" fill="none" stroke="#FFFFFF" stroke-width="13"/>\n'
+         f'    <path d="{d}" fill="none" stroke="#FF7A6B" stroke-width="7"/>\n')
+    return svg(96, 100, s)
 
 
 def marker_ring():
-    s = (f'    <circle cx="70" cy="70" r="56" fill="#FF7A6B" fill-opacity="0.18" stroke="#FFFFFF" stroke-width="14"/>\n'
-         f'    <circle cx="70" cy="70" r="56" fill="none" stroke="#FF7A6B" stroke-width="8" stroke-dasharray="22 12"/>\n'
-         f'    <circle cx="112" cy="28" r="22" fill="#FFD25A" stroke="#C98A1E" stroke-width="5"/>\n'
-         f'    <path d="M112 16 L112 30" fill="none" stroke="#5A3E36" stroke-width="7"/>\n'
-         f'    <circle cx="112" cy="40" r="4" fill="#5A3E36"/>\n')
-    return svg(140, 140, s)
+    """The pulsing ring round a broken bone, with a little badge that calls for help."""
+    s = (f'    <circle cx="58" cy="62" r="46" fill="#FF7A6B" fill-opacity="0.16" stroke="#FFFFFF" stroke-width="13"/>\n'
+         f'    <circle cx="58" cy="62" r="46" fill="none" stroke="#FF7A6B" stroke-width="7" stroke-dasharray="19 10"/>\n'
+         f'    <circle cx="98" cy="24" r="19" fill="#FFD25A" stroke="#C98A1E" stroke-width="5"/>\n'
+         f'    <path d="M98 14 L98 26" fill="none" stroke="#5A3E36" stroke-width="6"/>\n'
+         f'    <circle cx="98" cy="34" r="3.5" fill="#5A3E36"/>\n')
+    return svg(124, 116, s)
 
 
 def arrow():
@@ -211,7 +212,7 @@ def arrow():
 
 # ---------------------------------------------------------------- the scanner
 
-SC_W, SC_H = 700, 340
+SC_W, SC_H = 700, 380
 WIN_W, WIN_H = 520, 240
 
 
@@ -222,23 +223,26 @@ def scanner_body():
             f"L{f(x0 + WIN_W)} {f(y0 + WIN_H - 24)} Q{f(x0 + WIN_W)} {f(y0 + WIN_H)} {f(x0 + WIN_W - 24)} {f(y0 + WIN_H)} "
             f"L{f(x0 + 24)} {f(y0 + WIN_H)} Q{f(x0)} {f(y0 + WIN_H)} {f(x0)} {f(y0 + WIN_H - 24)} "
             f"L{f(x0)} {f(y0 + 24)} Q{f(x0)} {f(y0)} {f(x0 + 24)} {f(y0)} Z")
-    outer = "M70 20 L630 20 Q690 20 690 80 L690 262 Q690 322 630 322 L70 322 Q10 322 10 262 L10 80 Q10 20 70 20 Z"
+    outer = "M70 14 L630 14 Q690 14 690 74 L690 306 Q690 366 630 366 L70 366 Q10 366 10 306 L10 74 Q10 14 70 14 Z"
     defs = ('    <linearGradient id="case" x1="0" y1="0" x2="0.3" y2="1">\n'
             '      <stop offset="0" stop-color="#E9FBF5"/>\n      <stop offset="0.6" stop-color="#BFF2DF"/>\n'
             '    </linearGradient>\n')
-    s = f'    <path d="M74 32 L634 32 Q694 32 694 92 L694 270 Q694 334 634 334 L74 334 Q14 334 14 270 Z" fill="{NAVY}" fill-opacity="0.16"/>\n'
+    s = f'    <path d="M74 30 L634 30 Q694 30 694 90 L694 316 Q694 376 634 376 L74 376 Q14 376 14 316 L14 90 Q14 30 74 30 Z" fill="{NAVY}" fill-opacity="0.16"/>\n'
     s += f'    <path d="{outer} {hole}" fill="url(#case)" fill-rule="evenodd" stroke="{"#2FA89A"}" stroke-width="8"/>\n'
     # grips on both sides, for little hands
     for gx in (18, 622):
-        s += f'    <rect x="{gx}" y="96" width="60" height="150" rx="30" fill="#6FD3C0" stroke="#2FA89A" stroke-width="6"/>\n'
-        for gy in (128, 160, 192):
+        s += f'    <rect x="{gx}" y="115" width="60" height="150" rx="30" fill="#6FD3C0" stroke="#2FA89A" stroke-width="6"/>\n'
+        for gy in (147, 179, 211):
             s += f'    <path d="M{gx + 18} {gy + 8} L{gx + 42} {gy + 8}" fill="none" stroke="#2FA89A" stroke-width="6"/>\n'
-    s += f'    <path d="M40 120 L40 76 Q40 40 84 40 L200 40" fill="none" stroke="#FFFFFF" stroke-width="8" stroke-opacity="0.7"/>\n'
+    s += f'    <path d="M34 100 L34 70 Q34 34 78 34 L200 34" fill="none" stroke="#FFFFFF" stroke-width="8" stroke-opacity="0.7"/>\n'
     # three bright buttons: it is a friendly machine, not a scary one
-    s += f'    <circle cx="118" cy="300" r="10" fill="#FF7A6B" stroke="#C9483D" stroke-width="4"/>\n'
-    s += f'    <circle cx="148" cy="300" r="10" fill="#FFD25A" stroke="#C98A1E" stroke-width="4"/>\n'
-    s += f'    <circle cx="178" cy="300" r="10" fill="#4C8DFF" stroke="#2E5FBF" stroke-width="4"/>\n'
-    s += f'    <rect x="470" y="292" width="110" height="16" rx="8" fill="#2FA89A" fill-opacity="0.45"/>\n'
+    s += f'    <circle cx="130" cy="342" r="11" fill="#FF7A6B" stroke="#C9483D" stroke-width="4"/>\n'
+    s += f'    <circle cx="164" cy="342" r="11" fill="#FFD25A" stroke="#C98A1E" stroke-width="4"/>\n'
+    s += f'    <circle cx="198" cy="342" r="11" fill="#4C8DFF" stroke="#2E5FBF" stroke-width="4"/>\n'
+    s += f'    <rect x="460" y="335" width="110" height="14" rx="7" fill="#2FA89A" fill-opacity="0.45"/>\n'
+    # a little lamp on top that tells the machine is on
+    s += f'    <rect x="300" y="6" width="100" height="30" rx="15" fill="#FFD25A" stroke="#C98A1E" stroke-width="6"/>\n'
+    s += f'    <path d="M322 16 L346 16" fill="none" stroke="#FFFFFF" stroke-width="5" stroke-opacity="0.8"/>\n'
     return svg(SC_W, SC_H, s, defs)
 
 
@@ -278,7 +282,7 @@ def scanner_screen():
 
 # ---------------------------------------------------------------- the fix screens
 
-CARD_W, CARD_H = 540, 700
+CARD_W, CARD_H = 540, 740
 
 
 def fix_card():
@@ -286,13 +290,13 @@ def fix_card():
     defs = ('    <radialGradient id="glass" gradientUnits="userSpaceOnUse" cx="270" cy="290" r="300">\n'
             f'      <stop offset="0" stop-color="{SCREEN}"/>\n      <stop offset="1" stop-color="{SCREEN_DARK}"/>\n'
             '    </radialGradient>\n')
-    s = f'    <rect x="24" y="42" width="504" height="652" rx="54" fill="{NAVY}" fill-opacity="0.2"/>\n'
-    s += f'    <rect x="14" y="28" width="512" height="656" rx="54" fill="#FFFFFF" stroke="{NAVY}" stroke-width="8"/>\n'
+    s = f'    <rect x="24" y="42" width="504" height="692" rx="54" fill="{NAVY}" fill-opacity="0.2"/>\n'
+    s += f'    <rect x="14" y="28" width="512" height="696" rx="54" fill="#FFFFFF" stroke="{NAVY}" stroke-width="8"/>\n'
     s += f'    <rect x="40" y="92" width="460" height="400" rx="34" fill="url(#glass)" stroke="#4C8DFF" stroke-width="6"/>\n'
     for y in range(132, 492, 48):
         s += f'    <path d="M52 {y} L488 {y}" fill="none" stroke="{GLOW}" stroke-opacity="0.07" stroke-width="2"/>\n'
-    s += f'    <rect x="40" y="510" width="460" height="150" rx="34" fill="#BFF2DF" stroke="#6FD3C0" stroke-width="6"/>\n'
-    s += f'    <path d="M70 536 L470 536" fill="none" stroke="#E9FBF5" stroke-width="6"/>\n'
+    s += f'    <rect x="40" y="508" width="460" height="192" rx="34" fill="#BFF2DF" stroke="#6FD3C0" stroke-width="6"/>\n'
+    s += f'    <path d="M70 534 L470 534" fill="none" stroke="#E9FBF5" stroke-width="6"/>\n'
     # the clip on top that holds the film
     s += f'    <rect x="200" y="8" width="140" height="62" rx="22" fill="#4C8DFF" stroke="{NAVY}" stroke-width="7"/>\n'
     s += f'    <circle cx="270" cy="38" r="11" fill="#CDEFFF" stroke="{NAVY}" stroke-width="5"/>\n'
@@ -337,20 +341,20 @@ ZIG_2 = [0, -12, 10, -14, 8, 0]
 # Each close-up: shafts (A, B, half-width) in card space, and the two gaps as (shaft index, t0, t1, zig).
 CLOSE_UPS = [
     {  # collarbone: a long bone lying almost flat
-        "shafts": [((118, 310), (422, 270), 30)],
-        "gaps": [(0, 0.2, 0.42, ZIG_1), (0, 0.6, 0.8, ZIG_2)],
+        "shafts": [((104, 310), (436, 270), 40)],
+        "gaps": [(0, 0.14, 0.42, ZIG_1), (0, 0.56, 0.86, ZIG_2)],
     },
     {  # upper arm: one strong bone, slanting
-        "shafts": [((200, 150), (340, 432), 34)],
-        "gaps": [(0, 0.2, 0.4, ZIG_1), (0, 0.56, 0.8, ZIG_2)],
+        "shafts": [((206, 152), (338, 436), 42)],
+        "gaps": [(0, 0.14, 0.42, ZIG_1), (0, 0.56, 0.86, ZIG_2)],
     },
-    {  # forearm: two thin bones side by side, one break in each
-        "shafts": [((160, 160), (316, 428), 22), ((254, 146), (410, 414), 22)],
-        "gaps": [(0, 0.3, 0.56, ZIG_1), (1, 0.46, 0.72, ZIG_2)],
+    {  # forearm: two bones side by side, one break in each
+        "shafts": [((146, 170), (304, 436), 30), ((250, 150), (408, 416), 30)],
+        "gaps": [(0, 0.26, 0.58, ZIG_1), (1, 0.42, 0.74, ZIG_2)],
     },
     {  # shin: a long bone standing up
-        "shafts": [((270, 140), (270, 446), 32)],
-        "gaps": [(0, 0.14, 0.36, ZIG_1), (0, 0.56, 0.82, ZIG_2)],
+        "shafts": [((270, 144), (270, 446), 42)],
+        "gaps": [(0, 0.12, 0.42, ZIG_1), (0, 0.56, 0.88, ZIG_2)],
     },
 ]
 
@@ -497,7 +501,7 @@ def background():
     s += f'    <path d="M{lx + 34} {ly + 70} L{lx + 34} {ly + 40} Q{lx + 34} {ly + 34} {lx + 42} {ly + 34} L{lx + 90} {ly + 34}" fill="none" stroke="#CDEFFF" stroke-width="6" stroke-opacity="0.7"/>\n'
 
     # a star chart for brave patients
-    sx, sy = 960, 230
+    sx, sy = 130, 420
     s += f'    <rect x="{sx}" y="{sy}" width="150" height="190" rx="20" fill="#FFF6E5" stroke="#FFA94D" stroke-width="7"/>\n'
     for k, (px, py) in enumerate(((40, 50), (110, 50), (40, 110), (110, 110), (75, 160))):
         c = "#FFD25A" if k != 4 else "#FF7A6B"
@@ -518,7 +522,7 @@ def background():
         s += f'    <circle cx="{f(kx + math.cos(a) * 62)}" cy="{f(ky + math.sin(a) * 62)}" r="{6 if k % 3 == 0 else 3.5}" fill="#2E4B6B"/>\n'
     s += f'    <path d="M{kx} {ky} L{kx} {ky - 50} M{kx} {ky} L{kx + 36} {ky + 14}" fill="none" stroke="#2E4B6B" stroke-width="9"/>\n'
     s += f'    <circle cx="{kx}" cy="{ky}" r="9" fill="#FF7A6B"/>\n'
-    wx, wy = 1560, 300
+    wx, wy = 2300, 330
     s += f'    <circle cx="{wx}" cy="{wy}" r="120" fill="#FFFFFF" stroke="#6FD3C0" stroke-width="12"/>\n'
     s += f'    <circle cx="{wx}" cy="{wy}" r="98" fill="#A7E0F5"/>\n'
     s += f'    <circle cx="{wx + 36}" cy="{wy - 30}" r="32" fill="#FFD25A"/>\n'
