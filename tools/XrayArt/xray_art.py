@@ -342,19 +342,19 @@ ZIG_2 = [0, -12, 10, -14, 8, 0]
 CLOSE_UPS = [
     {  # collarbone: a long bone lying almost flat
         "shafts": [((104, 310), (436, 270), 40)],
-        "gaps": [(0, 0.14, 0.42, ZIG_1), (0, 0.56, 0.86, ZIG_2)],
+        "gaps": [(0, 0.18, 0.43, ZIG_1), (0, 0.58, 0.83, ZIG_2)],
     },
     {  # upper arm: one strong bone, slanting
         "shafts": [((206, 152), (338, 436), 42)],
-        "gaps": [(0, 0.14, 0.42, ZIG_1), (0, 0.56, 0.86, ZIG_2)],
+        "gaps": [(0, 0.18, 0.44, ZIG_1), (0, 0.59, 0.84, ZIG_2)],
     },
-    {  # forearm: two bones side by side, one break in each
-        "shafts": [((146, 170), (304, 436), 30), ((250, 150), (408, 416), 30)],
+    {  # forearm: two bones side by side, one break in each, slanting as the patient's arm does
+        "shafts": [((394, 170), (236, 436), 30), ((290, 150), (132, 416), 30)],
         "gaps": [(0, 0.26, 0.58, ZIG_1), (1, 0.42, 0.74, ZIG_2)],
     },
     {  # shin: a long bone standing up
-        "shafts": [((270, 144), (270, 446), 42)],
-        "gaps": [(0, 0.12, 0.42, ZIG_1), (0, 0.56, 0.88, ZIG_2)],
+        "shafts": [((270, 136), (270, 452), 42)],
+        "gaps": [(0, 0.17, 0.42, ZIG_1), (0, 0.58, 0.83, ZIG_2)],
     },
 ]
 
@@ -409,7 +409,7 @@ def close_up(i, spec):
         place = (f'    <path d="{d}" fill="#FFD25A" fill-opacity="0.22" stroke="#FFD25A" stroke-width="6" '
                  f'stroke-dasharray="14 10"/>\n')
         write(f"Fix/Bone{i}Place{n}", svg(w, h, place))
-        piece = (f'    <path d="{d}" fill="{BONE}" stroke="{BONE_LINE}" stroke-width="6"/>\n'
+        piece = (f'    <path d="{d}" fill="{BONE}" stroke="#5E93C2" stroke-width="7"/>\n'
                  f'    <path d="{d}" fill="none" stroke="#FFFFFF" stroke-width="3" stroke-opacity="0.6" transform="translate(-3 -3)"/>\n')
         write(f"Fix/Bone{i}Piece{n}", svg(w, h, piece))
         centres.append((x0 + w / 2 - CARD_W / 2, CARD_H / 2 - (y0 + h / 2), w, h))
@@ -522,7 +522,7 @@ def background():
         s += f'    <circle cx="{f(kx + math.cos(a) * 62)}" cy="{f(ky + math.sin(a) * 62)}" r="{6 if k % 3 == 0 else 3.5}" fill="#2E4B6B"/>\n'
     s += f'    <path d="M{kx} {ky} L{kx} {ky - 50} M{kx} {ky} L{kx + 36} {ky + 14}" fill="none" stroke="#2E4B6B" stroke-width="9"/>\n'
     s += f'    <circle cx="{kx}" cy="{ky}" r="9" fill="#FF7A6B"/>\n'
-    wx, wy = 2300, 330
+    wx, wy = 2400, 330
     s += f'    <circle cx="{wx}" cy="{wy}" r="120" fill="#FFFFFF" stroke="#6FD3C0" stroke-width="12"/>\n'
     s += f'    <circle cx="{wx}" cy="{wy}" r="98" fill="#A7E0F5"/>\n'
     s += f'    <circle cx="{wx + 36}" cy="{wy - 30}" r="32" fill="#FFD25A"/>\n'
@@ -557,37 +557,52 @@ def background():
 
 
 def tutorial_picture():
-    """A little patient with the scanner over the chest and the up-and-down arrow: drag it to look inside."""
+    """A little patient with the scanner over the chest, its grip where the hand takes it, and the up-and-down arrow."""
     W, H = 600, 380
-    s = f'    <rect x="10" y="10" width="580" height="360" rx="40" fill="#CDEFFF" stroke="#A7E0F5" stroke-width="6"/>\n'
-    s += f'    <rect x="10" y="290" width="580" height="80" rx="0" fill="#FDE7C7"/>\n'
-    s += f'    <rect x="10" y="10" width="580" height="360" rx="40" fill="none" stroke="#6FD3C0" stroke-width="8"/>\n'
-    cx = 260
+    s = f'    <rect x="10" y="10" width="580" height="360" rx="40" fill="#E3F6FF"/>\n'
+    s += f'    <path d="M10 300 L590 300 L590 330 Q590 370 550 370 L50 370 Q10 370 10 330 Z" fill="#FDE7C7"/>\n'
+    s += f'    <ellipse cx="230" cy="334" rx="110" ry="16" fill="#6FD3C0" stroke="#2FA89A" stroke-width="5"/>\n'
+    cx = 230
     # the patient, small
-    s += f'    <rect x="{cx - 34}" y="262" width="26" height="70" rx="12" fill="#E2A46E" stroke="#9A5F36" stroke-width="5"/>\n'
-    s += f'    <rect x="{cx + 8}" y="262" width="26" height="70" rx="12" fill="#E2A46E" stroke="#9A5F36" stroke-width="5"/>\n'
-    s += f'    <path d="M{cx - 56} 150 L{cx - 84} 232 M{cx + 56} 150 L{cx + 84} 232" fill="none" stroke="#9A5F36" stroke-width="30"/>\n'
-    s += f'    <path d="M{cx - 56} 150 L{cx - 84} 232 M{cx + 56} 150 L{cx + 84} 232" fill="none" stroke="#E2A46E" stroke-width="20"/>\n'
-    s += f'    <path d="M{cx - 44} 130 Q{cx} 146 {cx + 44} 130 L{cx + 64} 150 L{cx + 74} 278 L{cx - 74} 278 L{cx - 64} 150 Z" fill="#BFF2DF" stroke="#2FA89A" stroke-width="6"/>\n'
-    s += f'    <circle cx="{cx}" cy="86" r="58" fill="#F2C396" stroke="#9A5F36" stroke-width="6"/>\n'
-    s += f'    <path d="M{cx - 58} 80 Q{cx - 50} 24 {cx} 26 Q{cx + 52} 24 {cx + 58} 80 Q{cx + 30} 52 {cx} 56 Q{cx - 30} 52 {cx - 58} 80 Z" fill="#7A4A2B" stroke="#4E2E1A" stroke-width="5"/>\n'
-    for ex in (cx - 22, cx + 22):
-        s += f'    <circle cx="{ex}" cy="92" r="9" fill="#4E2E1A"/>\n'
-    s += f'    <path d="M{cx - 16} 116 Q{cx} 126 {cx + 16} 116" fill="none" stroke="#5A3E36" stroke-width="5"/>\n'
-    # the scanner over the chest, with bones in its window
-    s += f'    <rect x="{cx - 130}" y="138" width="260" height="116" rx="28" fill="#BFF2DF" stroke="#2FA89A" stroke-width="7"/>\n'
-    s += f'    <rect x="{cx - 100}" y="156" width="200" height="80" rx="14" fill="#2B4F7A"/>\n'
-    s += f'    <rect x="{cx - 5}" y="160" width="10" height="72" rx="5" fill="{BONE}"/>\n'
+    for lx in (cx - 32, cx + 8):
+        s += f'    <rect x="{lx}" y="268" width="24" height="62" rx="12" fill="#E2A46E" stroke="#9A5F36" stroke-width="5"/>\n'
+        s += f'    <ellipse cx="{lx + 12}" cy="330" rx="20" ry="11" fill="#6FD3C0" stroke="#2FA89A" stroke-width="5"/>\n'
+    for side in (-1, 1):
+        d = f"M{cx + side * 50} 160 L{cx + side * 82} 246"
+        s += f'    <path d="{d}" fill="none" stroke="#9A5F36" stroke-width="30"/>\n'
+        s += f'    <path d="{d}" fill="none" stroke="#E2A46E" stroke-width="21"/>\n'
+    s += (f'    <path d="M{cx - 40} 140 Q{cx} 156 {cx + 40} 140 L{cx + 62} 154 L{cx + 74} 280 L{cx - 74} 280 L{cx - 62} 154 Z" '
+          f'fill="#BFF2DF" stroke="#2FA89A" stroke-width="6"/>\n')
+    s += f'    <circle cx="{cx}" cy="90" r="56" fill="#F2C396" stroke="#9A5F36" stroke-width="6"/>\n'
+    s += (f'    <path d="M{cx - 56} 86 Q{cx - 52} 28 {cx} 30 Q{cx + 52} 28 {cx + 56} 86 Q{cx + 40} 58 {cx + 14} 62 '
+          f'Q{cx} 52 {cx - 16} 62 Q{cx - 40} 58 {cx - 56} 86 Z" fill="#7A4A2B" stroke="#4E2E1A" stroke-width="5"/>\n')
+    for ex in (cx - 20, cx + 20):
+        s += f'    <circle cx="{ex}" cy="96" r="10" fill="#FFFFFF" stroke="#5A3E36" stroke-width="3"/>\n'
+        s += f'    <circle cx="{ex + 1}" cy="98" r="5.5" fill="#4E2E1A"/>\n'
+    s += f'    <path d="M{cx - 14} 120 Q{cx} 130 {cx + 14} 120" fill="none" stroke="#5A3E36" stroke-width="5"/>\n'
+    for ex in (cx - 34, cx + 34):
+        s += f'    <ellipse cx="{ex}" cy="116" rx="9" ry="5" fill="#FF7A6B" fill-opacity="0.4"/>\n'
+    # the scanner over the chest, bones in its window, a grip on the right for the hand
+    s += f'    <rect x="{cx - 124}" y="150" width="248" height="110" rx="26" fill="#BFF2DF" stroke="#2FA89A" stroke-width="7"/>\n'
+    s += f'    <rect x="{cx - 100}" y="166" width="200" height="78" rx="14" fill="#2B4F7A"/>\n'
+    s += f'    <rect x="{cx - 5}" y="170" width="10" height="70" rx="5" fill="{BONE}"/>\n'
     for k in range(3):
-        y = 170 + k * 20
+        y = 180 + k * 20
         for side in (-1, 1):
-            s += f'    <path d="M{cx + side * 8} {y} Q{cx + side * 50} {y - 4} {cx + side * 56} {y + 14}" fill="none" stroke="{BONE}" stroke-width="7"/>\n'
-    s += f'    <path d="M{cx - 64} 170 L{cx - 90} 230 M{cx + 64} 170 L{cx + 90} 230" fill="none" stroke="{BONE}" stroke-width="9"/>\n'
+            s += f'    <path d="M{cx + side * 8} {y} Q{cx + side * 44} {y - 4} {cx + side * 50} {y + 12}" fill="none" stroke="{BONE}" stroke-width="7"/>\n'
+    for side in (-1, 1):
+        s += f'    <path d="M{cx + side * 64} 178 L{cx + side * 84} 234" fill="none" stroke="{BONE}" stroke-width="9"/>\n'
+    s += f'    <rect x="{cx + 116}" y="170" width="34" height="70" rx="17" fill="#6FD3C0" stroke="#2FA89A" stroke-width="6"/>\n'
+    s += f'    <rect x="{cx - 150}" y="170" width="34" height="70" rx="17" fill="#6FD3C0" stroke="#2FA89A" stroke-width="6"/>\n'
+    # where it can go: faint outlines above and below
+    for y in (56, 262):
+        s += f'    <path d="M{cx + 70} {y} L{cx + 124} {y} Q{cx + 150} {y} {cx + 150} {y + 26}" fill="none" stroke="#2FA89A" stroke-width="5" stroke-opacity="0.45" stroke-dasharray="10 9"/>\n'
     # the up-and-down arrow
-    ax = 450
-    s += (f'    <path d="M{ax} 52 L{ax + 40} 104 L{ax + 18} 104 L{ax + 18} 256 L{ax + 40} 256 L{ax} 308 L{ax - 40} 256 '
-          f'L{ax - 18} 256 L{ax - 18} 104 L{ax - 40} 104 Z" fill="#FFD25A" stroke="#C98A1E" stroke-width="7"/>\n')
+    ax = 490
+    s += (f'    <path d="M{ax} 50 L{ax + 42} 104 L{ax + 18} 104 L{ax + 18} 250 L{ax + 42} 250 L{ax} 304 L{ax - 42} 250 '
+          f'L{ax - 18} 250 L{ax - 18} 104 L{ax - 42} 104 Z" fill="#FFD25A" stroke="#C98A1E" stroke-width="7"/>\n')
     s += f'    <path d="M{ax - 22} 98 L{ax} 70" fill="none" stroke="#FFFFFF" stroke-width="6" stroke-opacity="0.8"/>\n'
+    s += f'    <rect x="10" y="10" width="580" height="360" rx="40" fill="none" stroke="#6FD3C0" stroke-width="8"/>\n'
     return svg(W, H, s)
 
 
