@@ -2,6 +2,7 @@ using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Game.Services;
 using WardPals.Game.Shell;
+using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Physics;
 using WardPals.Platform.Services;
 using WardPals.Platform.UI;
@@ -304,5 +305,24 @@ public class XrayViewTests
         Assert.Equal(XrayRoom.Root, room.Game.Screen());
         room.Game.Advance(0.2f); // t + 4.1
         Assert.Equal("LevelSelection", room.Game.Screen());
+        Assert.DoesNotContain(room.Game.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_scanner_caught_while_it_slides_away_stays_where_the_child_leaves_it()
+    {
+        using var room = XrayRoom.Scanning();
+        for (int bone = 0; bone < 4; bone++)
+        {
+            room.Mend(bone);
+            room.UntilClosed(bone);
+        }
+        room.Game.Advance(0.65f); // on its way out
+        Assert.NotEqual(0f, room.Scanner.LocalPosition.X);
+
+        room.DragScannerTo(-60f);
+        room.Game.Advance(1f);
+        Near(new Vector3(0f, -60f, 0f), room.Scanner.LocalPosition, 0.5f);
+        Near(room.Node("Patient").WorldPosition, room.SkeletonImage.WorldPosition);
     }
 }
