@@ -475,10 +475,10 @@ def background():
         s += f'    <rect x="{x - 16}" y="40" width="32" height="930" rx="16" fill="#6FD3C0" stroke="#2FA89A" stroke-width="6"/>\n'
         s += f'    <circle cx="{x}" cy="44" r="26" fill="#2FA89A" stroke="#1F7F74" stroke-width="6"/>\n'
         s += f'    <path d="M{x - 6} 80 L{x - 6} 940" fill="none" stroke="#BFF2DF" stroke-width="6"/>\n'
-    s += f'    <ellipse cx="{cx}" cy="1030" rx="330" ry="42" fill="#6FD3C0" stroke="#2FA89A" stroke-width="8"/>\n'
-    s += f'    <ellipse cx="{cx}" cy="1022" rx="290" ry="28" fill="#BFF2DF"/>\n'
+    s += f'    <ellipse cx="{cx}" cy="1010" rx="330" ry="42" fill="#6FD3C0" stroke="#2FA89A" stroke-width="8"/>\n'
+    s += f'    <ellipse cx="{cx}" cy="1002" rx="290" ry="28" fill="#BFF2DF"/>\n'
     for fx in (cx - 60, cx + 60):
-        s += f'    <ellipse cx="{fx}" cy="1020" rx="30" ry="12" fill="#6FD3C0" fill-opacity="0.6"/>\n'
+        s += f'    <ellipse cx="{fx}" cy="1000" rx="30" ry="12" fill="#6FD3C0" fill-opacity="0.6"/>\n'
 
     # a lightbox with a friendly hand X-ray on the left wall
     lx, ly = 560, 180

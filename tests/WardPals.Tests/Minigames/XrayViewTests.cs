@@ -114,9 +114,11 @@ public class XrayViewTests
     {
         using var room = XrayRoom.Scanning();
         var start = room.Node("Scanner/ScannerMasking/SkeletonStart").LocalPosition;
+        var end = room.Node("ScannerEndPoint").LocalPosition;
+        room.Scanner.LocalPosition = end;
+        room.Game.Frames(1);
         Assert.Equal(start, room.SkeletonImage.LocalPosition);
 
-        var end = room.Node("ScannerEndPoint").LocalPosition;
         room.Scanner.LocalPosition = end + new Vector3(0f, 100f, 0f);
         room.Game.Frames(1);
         Assert.Equal(new Vector3(start.X, start.Y - 100f, start.Z), room.SkeletonImage.LocalPosition);
