@@ -327,4 +327,29 @@ public class XrayViewTests
         Near(new Vector3(0f, -60f, 0f), room.Scanner.LocalPosition, 0.5f);
         Near(room.Node("Patient").WorldPosition, room.SkeletonImage.WorldPosition);
     }
+
+    [Fact]
+    public void Home_after_the_last_bone_leaves_at_once_and_the_rooms_pending_steps_go_with_it()
+    {
+        using var room = XrayRoom.Scanning();
+        for (int bone = 0; bone < 4; bone++)
+        {
+            room.Mend(bone);
+            room.UntilClosed(bone);
+        }
+        Assert.True(room.Game.Tap(XrayRoom.Root + "/SettingsPanel/Settings"));
+        room.Game.Advance(0.3f);
+        Assert.True(room.Game.Tap(XrayRoom.Root + "/SettingsPanel/Home"));
+        room.Game.Advance(0.2f);
+        Assert.Equal("LevelSelection", room.Game.Screen());
+
+        // the home button's interstitial holds the game while it is up: close it, then let game time run on
+        var ad = room.Game.Overlay(OverlayKind.Interstitial);
+        Assert.NotNull(ad);
+        room.Game.Advance(2.5f);
+        Assert.True(room.Game.Tap(ad!.Node.Find("Card/Close")!));
+        room.Game.Advance(3f);
+        Assert.Equal(0, room.Game.Audio.CountOf("Tada")); // the pop-up was never shown
+        Assert.Equal("LevelSelection", room.Game.Screen());
+    }
 }
