@@ -345,7 +345,7 @@ CLOSE_UPS = [
         "gaps": [(0, 0.18, 0.43, ZIG_1), (0, 0.58, 0.83, ZIG_2)],
     },
     {  # upper arm: one strong bone, slanting
-        "shafts": [((206, 152), (338, 436), 42)],
+        "shafts": [((212, 158), (334, 428), 42)],
         "gaps": [(0, 0.18, 0.44, ZIG_1), (0, 0.59, 0.84, ZIG_2)],
     },
     {  # forearm: two bones side by side, one break in each, slanting as the patient's arm does
@@ -353,7 +353,7 @@ CLOSE_UPS = [
         "gaps": [(0, 0.26, 0.58, ZIG_1), (1, 0.42, 0.74, ZIG_2)],
     },
     {  # shin: a long bone standing up
-        "shafts": [((270, 136), (270, 452), 42)],
+        "shafts": [((270, 140), (270, 440), 42)],
         "gaps": [(0, 0.17, 0.42, ZIG_1), (0, 0.58, 0.83, ZIG_2)],
     },
 ]
@@ -374,29 +374,36 @@ def piece_box(pts, pad=14):
 def close_up(i, spec):
     """Writes the broken bone, its two places and its two pieces; returns each place's centre in card space."""
     shafts = spec["shafts"]
-    body = ""
-    # knobby ends first, then the shaft segments that are not missing
+    # knobby ends and the shaft segments that are not missing, as one shape: every outline first, then every
+    # fill, so the knobs and the shaft melt together and only the outside and the broken edges keep a rim
+    shapes = []
     for (a, b, hw) in shafts:
         dx, dy = b[0] - a[0], b[1] - a[1]
         L = math.hypot(dx, dy)
         nx, ny = -dy / L, dx / L
         for (cx, cy) in (a, b):
-            for s in (-1, 1):
-                body += (f'    <circle cx="{f(cx + nx * hw * 0.9 * s)}" cy="{f(cy + ny * hw * 0.9 * s)}" r="{f(hw * 1.05)}" '
-                         f'fill="{BONE}" stroke="{BONE_LINE}" stroke-width="6"/>\n')
+            for sgn in (-1, 1):
+                shapes.append(f'<circle cx="{f(cx + nx * hw * 0.9 * sgn)}" cy="{f(cy + ny * hw * 0.9 * sgn)}" r="{f(hw * 1.05)}"')
     for si, (a, b, hw) in enumerate(shafts):
         cuts = sorted((t0, t1, z) for (k, t0, t1, z) in spec["gaps"] if k == si)
         t = 0.0
         prev_zig = None
         for (t0, t1, z) in cuts + [(1.0, 1.0, None)]:
             p, q = lerp(a, b, t), lerp(a, b, t0)
-            pts = shaft_polygon(p[0], p[1], q[0], q[1], hw, prev_zig, z)
-            body += f'    <path d="{poly_d(pts)}" fill="{BONE}" stroke="{BONE_LINE}" stroke-width="6"/>\n'
+            shapes.append(f'<path d="{poly_d(shaft_polygon(p[0], p[1], q[0], q[1], hw, prev_zig, z))}"')
             t, prev_zig = t1, z
-    # the knobs' inner faces hide the joins
+    body = "".join(f'    {sh} fill="{BONE_LINE}" stroke="{BONE_LINE}" stroke-width="12"/>\n' for sh in shapes)
+    body += "".join(f'    {sh} fill="{BONE}"/>\n' for sh in shapes)
+    # a soft shine along each bone
     for (a, b, hw) in shafts:
-        for (cx, cy) in (a, b):
-            body += f'    <circle cx="{f(cx)}" cy="{f(cy)}" r="{f(hw * 0.7)}" fill="{BONE}"/>\n'
+        dx, dy = b[0] - a[0], b[1] - a[1]
+        L = math.hypot(dx, dy)
+        nx, ny = -dy / L, dx / L
+        side = -1 if ny > 0 or (ny == 0 and nx > 0) else 1
+        p, q = lerp(a, b, 0.06), lerp(a, b, 0.14)
+        off = hw * 0.45 * side
+        body += (f'    <path d="M{f(p[0] + nx * off)} {f(p[1] + ny * off)} L{f(q[0] + nx * off)} {f(q[1] + ny * off)}" '
+                 f'fill="none" stroke="#FFFFFF" stroke-width="8"/>\n')
     write(f"Fix/Bone{i}", svg(CARD_W, CARD_H, body))
 
     centres = []
@@ -406,7 +413,7 @@ def close_up(i, spec):
         pts = shaft_polygon(p[0], p[1], q[0], q[1], hw, z, z)
         x0, y0, w, h = piece_box(pts)
         d = poly_d(pts, x0, y0)
-        place = (f'    <path d="{d}" fill="#FFD25A" fill-opacity="0.22" stroke="#FFD25A" stroke-width="6" '
+        place = (f'    <path d="{d}" fill="#FFD25A" fill-opacity="0.3" stroke="#FFD25A" stroke-width="6" '
                  f'stroke-dasharray="14 10"/>\n')
         write(f"Fix/Bone{i}Place{n}", svg(w, h, place))
         piece = (f'    <path d="{d}" fill="{BONE}" stroke="#5E93C2" stroke-width="7"/>\n'
@@ -622,7 +629,7 @@ def main():
     write("TutorialPicture", tutorial_picture())
     for i, spec in enumerate(CLOSE_UPS):
         for n, (x, y, w, h) in enumerate(close_up(i, spec), start=1):
-            print(f"Fix{i} place {n}: position [{f(x)}, {f(y)}]  size {w}x{h}")
+            print(f"Fix{i} place {n}: position [{f(x)}, {f(y)}]  size {w}x{h}")  # the places in the room's template
 
 
 if __name__ == "__main__":
