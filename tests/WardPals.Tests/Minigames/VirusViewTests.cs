@@ -78,7 +78,8 @@ public class VirusViewTests
     public void A_friend_among_the_germs_stops_the_waves_until_try_again_which_starts_one_at_once_and_keeps_the_count()
     {
         using var hunt = GermHunt.Hunting();
-        hunt.TapRealGerms(4);
+        // The ones nearest the middle, so that some are left beside the pop-up's card.
+        foreach (var germ in hunt.RealGerms.OrderBy(g => MathF.Abs(g.WorldPosition.X)).Take(4).ToList()) hunt.Tap(germ);
         var friend = hunt.Friend;
         hunt.Tap(friend);
         double tappedAt = hunt.Now;
@@ -96,8 +97,14 @@ public class VirusViewTests
         hunt.Driver.Advance(6f);
         Assert.Equal(waves, hunt.WaveVoices().Count());
         Assert.All(hunt.View.germs, g => Assert.Equal(hunt.View.germEndPoint!.WorldPosition.Y, g.WorldPosition.Y, 4)); // resting at the top
+        var outside = hunt.View.germs.Where(g => g.LocalScale.X > 0).MaxBy(g => MathF.Abs(g.WorldPosition.X))!;
+        Assert.True(MathF.Abs(outside.WorldPosition.X) > 4.5f, "a germ rests beside the pop-up's card");
+        Assert.False(hunt.Driver.Tap(outside)); // while "oops" is up, nothing in the play area takes a tap
+        Assert.Equal(4, hunt.View.GermCounter);
+        Assert.Equal(1, hunt.CountPlayed("Failed"));
+        Assert.True(hunt.Driver.Tap("VirusView/SettingsPanel/Settings")); // the panel still does
 
-        Assert.True(hunt.Driver.Tap("VirusView/TryAgainPopUp/Button"));
+        Assert.True(hunt.Driver.Tap("VirusView/TryAgainPopUp/Card/Button"));
         Assert.Equal(waves + 1, hunt.WaveVoices().Count());
         Assert.True(hunt.LastWaveVoiceAt() > tappedAt + 6);
         Assert.False(hunt.View.tryAgainPopUp.ActiveSelf);
