@@ -240,3 +240,32 @@ public class VirusViewTests
         Assert.DoesNotContain(hunt.Driver.Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("VirusView"));
     }
 }
+
+/// <summary>A hunt authored short of parts plays on without a crash and tells the author what is missing.</summary>
+public class VirusViewIncompleteTemplateTests
+{
+    [Fact]
+    public void Too_few_points_no_face_no_pop_ups_and_no_end_height_give_log_lines_not_a_crash()
+    {
+        using var game = KitFixture.Stage("Minigames/GermHuntIncomplete");
+        game.Frames(1);
+        var view = game.Component<VirusView>("GermHuntIncomplete");
+        view.OnCrossOfTutorialPressed();
+        game.Advance(3.3f + 3 * VirusView.WaveInterval);
+
+        var germs = view.germs;
+        Assert.Equal(view.germPoints[0].WorldPosition, germs[0].WorldPosition); // the one point serves the first germ
+        Assert.True(game.Tap(germs[0]));
+        Assert.True(game.Tap(germs[1])); // a friend, with no pop-up to show
+        Assert.Equal(1, view.GermCounter);
+        for (int i = 0; i < 9; i++) view.CheckGerms();
+        game.Advance(6f);
+
+        var lines = game.Log.Entries.Select(e => e.Message).ToList();
+        Assert.Single(lines, m => m.Contains("only 1 germ points"));
+        Assert.Contains(lines, m => m.Contains("has no face"));
+        Assert.Contains(lines, m => m.Contains("no tryAgainPopUp"));
+        Assert.Contains(lines, m => m.Contains("no goodJobPopUp"));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+}

@@ -22,6 +22,7 @@ public sealed partial class VirusView : MiniGameView
     public SceneNode? germScreen;
 
     private int germCounter;
+    private bool toldTooFewPoints;
 
     public const string GermTag = "Germ";
     public const int GermsToCure = 10;
@@ -66,8 +67,11 @@ public sealed partial class VirusView : MiniGameView
         Sounds?.PlayRandomGermsSound(0);
         ShuffleGermPoints();
         int usable = Math.Min(germs.Length, germPoints.Length);
-        if (usable < germs.Length)
-            Scene.Log.Warning($"VirusView: {germs.Length} germs but only {germPoints.Length} germ points; {germs.Length - usable} stay out of this wave");
+        if (usable < germs.Length && !toldTooFewPoints)
+        {
+            toldTooFewPoints = true;
+            Scene.Log.Warning($"VirusView: {germs.Length} germs but only {germPoints.Length} germ points; {germs.Length - usable} stay out of every wave");
+        }
         for (int i = 0; i < usable; i++)
         {
             var germ = germs[i];
