@@ -3,6 +3,7 @@ using Raylib_cs;
 using WardPals.Desktop.Audio;
 using WardPals.Desktop.Input;
 using WardPals.Desktop.Rendering;
+using WardPals.Desktop.Services;
 using WardPals.Game.Shell;
 using WardPals.Platform.Audio;
 using WardPals.Platform.Diagnostics;
@@ -84,6 +85,7 @@ public sealed class DesktopApp
             Audio = recorder ?? (IAudioDevice)device,
             Log = log,
         };
+        var quit = DesktopServices.Fill(hostOptions.Services, o.DataDir ?? WardPals.Platform.Storage.DataFolders.Default(), o.RemoteConfig, log);
         hostOptions.ComponentAssemblies.Add(GameAssembly.Components);
         if (o.Template != null) hostOptions.StartTemplates.Add(o.Template);
         else hostOptions.StartTemplates.AddRange(GameAssembly.StartTemplates);
@@ -109,7 +111,7 @@ public sealed class DesktopApp
             sprites.UploadFinished(double.MaxValue);
         }
         // Every other template's art follows in the background while the first screen plays.
-        foreach (var name in host.Templates.Names())
+        foreach (var name in host.Templates.GameNames())
             if (host.Templates.Get(name) is { } prototype) renderer.PrewarmTemplate(prototype, scene.MainCamera);
 
         // ---- Frame loop ----
@@ -166,6 +168,7 @@ public sealed class DesktopApp
                 if (soak.Done) break;
             }
             if (o.ExitAfter is { } limit && scene.Clock.RealTime >= limit && screenshotTaken) break;
+            if (quit.Requested) break;
         }
 
         // ---- Unload ----

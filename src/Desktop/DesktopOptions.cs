@@ -17,6 +17,7 @@ public sealed class DesktopOptions
     public float? ExitAfter { get; set; }
     public bool Stats { get; set; }
     public int? ResizeSoak { get; set; }
+    public string? RemoteConfig { get; set; }
     public bool Help { get; set; }
 
     public const string Usage = """
@@ -32,6 +33,7 @@ public sealed class DesktopOptions
           --screenshot-after SECS  game time before that picture is taken (default 3)
           --record-audio PATH      write what the game played, mixed, to a WAV file at PATH
           --exit-after SECS        quit after this much game time
+          --remote-config URL      fetch the remote settings from URL (http or https) instead of the authored address
           --stats                  run uncapped and print start-up time, frame times and peak memory on exit
           --resize-soak N          resize the window through N sizes, print memory after the first and the last, and quit
           --help                   show this text
@@ -66,6 +68,11 @@ public sealed class DesktopOptions
                 case "--template": if ((o.Template = Needed("a template name")) == null) return Fail(missing!, out error); break;
                 case "--data-dir": if ((o.DataDir = Needed("a folder")) == null) return Fail(missing!, out error); break;
                 case "--screenshot": if ((o.ScreenshotPath = Needed("a file path")) == null) return Fail(missing!, out error); break;
+                case "--remote-config":
+                    if ((o.RemoteConfig = Needed("an http or https address")) == null) return Fail(missing!, out error);
+                    if (!Uri.TryCreate(o.RemoteConfig, UriKind.Absolute, out var rc) || (rc.Scheme != Uri.UriSchemeHttp && rc.Scheme != Uri.UriSchemeHttps))
+                        return Fail($"--remote-config wants an http or https address, not '{o.RemoteConfig}'", out error);
+                    break;
                 case "--record-audio": if ((o.RecordAudioPath = Needed("a file path")) == null) return Fail(missing!, out error); break;
                 case "--size":
                 {

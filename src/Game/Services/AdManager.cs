@@ -1,22 +1,321 @@
 using WardPals.Game.Kit;
 using WardPals.Platform.Scene;
+using WardPals.Platform.Services;
 
 namespace WardPals.Game.Services;
 
+/// <summary>The reward callback of a rewarded video: no arguments, no result.</summary>
+public delegate void RewardedVideoCompleted();
+
 /// <summary>
-/// The game's one contact with the ad networks. This first cut only carries the calls the screens make; the
-/// networks, mediation and overlays come with the services work.
+/// The game's one contact with the two ad networks. Each kind of ad (banner, interstitial, rewarded video) has a
+/// mediation mode that says which network serves it and which one stands in; the modes are read at the moment of
+/// each request, so remote configuration changes every later decision. Long-lived: the delayed interstitials the
+/// screens ask for belong to this manager and fire after the screen is gone.
 /// </summary>
-public class AdManager : Component
+public class AdManager : Component, IUnityAdsListener
 {
+    public const string ModeAdMob = "AdMob";
+    public const string ModeUnity = "Unity";
+    public const string ModeAdMobUnity = "AdMobUnity";
+    public const string ModeUnityAdMob = "UnityAdMob";
+
     public static AdManager? instance;
+
+    private IAdMobBanner? banner;
+    private IAdMobInterstitial? interstitial;
+    private IAdMobRewarded? rewardedVideo;
+
+    public string adMobAppId = "";
+    public string adMobBannerId = "";
+    public string adMobInterstitialId = "";
+    public string adMobRewardedVideoId = "";
+    public string unityAppId = "";
+
+    private string unityBannerId;
+    private string unityInterstitialId;
+    private string unityRewardedVideoId;
+
+    public string adMediationBanner = "";
+    public string adMediationInterstitial = "";
+    public string adMediationRewarded = "";
+    public bool isTestMode;
+    public RewardedVideoCompleted? giveReward;
+
+    public AdManager()
+    {
+        unityBannerId = "banner";
+        unityInterstitialId = "video";
+        unityRewardedVideoId = "rewardedVideo";
+    }
+
+    /// <summary>The ad objects held now (for screens that want to know, and for tests).</summary>
+    public IAdMobBanner? Banner => banner;
+    public IAdMobInterstitial? Interstitial => interstitial;
+    public IAdMobRewarded? RewardedVideo => rewardedVideo;
+
+    private ServiceSlots Host => Scene.Services.Slots ?? throw new InvalidOperationException("the game was started without its host services");
+    private IUnityAdsClient Unity => Host.UnityAds;
+    private IAdMobClient AdMob => Host.AdMob;
 
     protected override void OnCreate() => Singleton.Claim(ref instance, this);
 
-    public void Initialize() => Scene.Log.Info("AdManager: initialise requested");
+    protected override void OnDisable() => DetachAdMobListeners();
 
-    /// <summary>Asks for an interstitial after a delay; the call lives on the manager, so it outlives the screen.</summary>
+    // ----- start -----
+
+    public void Initialize()
+    {
+        Unity.AddListener(this);
+        if (isTestMode)
+        {
+            adMobAppId = "ca-app-pub-3940256099942544~3347511713";
+            adMobBannerId = "ca-app-pub-3940256099942544/6300978111";
+            adMobInterstitialId = "ca-app-pub-3940256099942544/1033173712";
+            adMobRewardedVideoId = "ca-app-pub-3940256099942544/5224354917";
+            Unity.Initialize(unityAppId, true);
+        }
+        else
+        {
+            Unity.Initialize(unityAppId, false);
+        }
+        AdMob.Initialize(_ =>
+        {
+            if (IsDestroyed || Node.Scene == null) return; // a game that ended while the network was starting
+            Invoke(nameof(RequestBanner), 5f);
+            RequestInterstitial();
+            RequestRewardedVideo();
+        });
+    }
+
+    // ----- banner -----
+
+    public void RequestBanner()
+    {
+        switch (adMediationBanner)
+        {
+            case ModeAdMob: LoadAdMobBanner(); break;
+            case ModeUnity: ShowUnityNetworkBanner(); break;
+            case ModeAdMobUnity: LoadAdMobBanner(); break; // the failure handler stands in with the other network
+            case ModeUnityAdMob: ShowUnityBanner(); break;
+        }
+    }
+
+    public void ShowBanner() => RequestBanner();
+
+    public void ShowUnityBanner()
+    {
+        if (Unity.IsReady(unityBannerId)) ShowUnityNetworkBanner();
+        else LoadAdMobBanner();
+    }
+
+    public void HideBanner()
+    {
+        if (banner != null)
+        {
+            banner.Hide();
+            banner.Destroy();
+        }
+        Unity.Banner.Hide(false);
+    }
+
+    public void RemoveCurrentAds() => HideBanner();
+
+    private void LoadAdMobBanner()
+    {
+        banner = AdMob.CreateBanner(adMobBannerId, AdMobBannerSize.SmartBanner, AdMobPosition.Bottom);
+        banner.OnAdLoaded += HandleOnAdLoadedBanner;
+        banner.OnAdFailedToLoad += HandleOnAdFailedToLoadBanner;
+        banner.LoadAd(AdRequest.Empty());
+    }
+
+    private void ShowUnityNetworkBanner()
+    {
+        if (!Unity.IsReady(unityBannerId)) return;
+        Unity.Banner.SetPosition(UnityBannerPosition.BottomCenter);
+        Unity.Banner.Show(unityBannerId);
+    }
+
+    // ----- interstitial -----
+
+    /// <summary>Asks for an interstitial after a delay; the call lives on the manager, so it outlives the screen. Each request shows (or tries to) once.</summary>
     public void ShowDelayedInterstitial(float time) => Invoke(nameof(ShowInterstitial), time);
 
-    public void ShowInterstitial() => Scene.Log.Info("AdManager: interstitial requested");
+    public void ShowInterstitial()
+    {
+        switch (adMediationInterstitial)
+        {
+            case ModeAdMob:
+                ShowAdMobInterstitial();
+                break;
+            case ModeUnity:
+                if (Unity.IsReady(unityInterstitialId)) Unity.Show(unityInterstitialId);
+                break;
+            case ModeAdMobUnity:
+                if (IsLoaded(interstitial))
+                {
+                    interstitial!.Show();
+                    RequestInterstitial();
+                }
+                else
+                {
+                    RequestInterstitial();
+                    if (Unity.IsReady(unityInterstitialId)) Unity.Show(unityInterstitialId);
+                }
+                break;
+            case ModeUnityAdMob:
+                if (Unity.IsReady(unityInterstitialId)) { Unity.Show(unityInterstitialId); return; }
+                ShowAdMobInterstitial();
+                break;
+        }
+    }
+
+    private void ShowAdMobInterstitial()
+    {
+        if (IsLoaded(interstitial)) interstitial!.Show();
+        RequestInterstitial();
+    }
+
+    public void RequestInterstitial()
+    {
+        if (IsLoaded(interstitial)) return;
+        interstitial = AdMob.CreateInterstitial(adMobInterstitialId);
+        interstitial.OnAdLoaded += HandleOnAdLoadedInterstitial;
+        interstitial.OnAdFailedToLoad += HandleOnAdFailedToLoadInterstitial;
+        interstitial.OnAdClosed += HandleOnAdClosedInterstitial;
+        interstitial.LoadAd(AdRequest.Empty());
+    }
+
+    // ----- rewarded video -----
+
+    public void RequestRewardedVideo()
+    {
+        if (IsLoaded(rewardedVideo)) return;
+        rewardedVideo = AdMob.CreateRewarded(adMobRewardedVideoId);
+        rewardedVideo.OnAdLoaded += HandleRewardedAdLoaded;
+        rewardedVideo.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
+        rewardedVideo.OnAdOpening += HandleRewardedAdOpening;
+        rewardedVideo.OnAdFailedToShow += HandleRewardedAdFailedToShow;
+        rewardedVideo.OnUserEarnedReward += HandleUserEarnedReward;
+        rewardedVideo.OnAdClosed += HandleRewardedAdClosed;
+        rewardedVideo.LoadAd(AdRequest.Empty());
+    }
+
+    public void ShowRewardedVideo()
+    {
+        switch (adMediationRewarded)
+        {
+            case ModeAdMob:
+                ShowAdMobRewarded();
+                break;
+            case ModeUnity:
+                if (Unity.IsReady(unityRewardedVideoId)) Unity.Show(unityRewardedVideoId);
+                break;
+            case ModeAdMobUnity:
+                if (IsLoaded(rewardedVideo))
+                {
+                    rewardedVideo!.Show();
+                    RequestRewardedVideo();
+                }
+                else
+                {
+                    RequestRewardedVideo();
+                    if (Unity.IsReady(unityRewardedVideoId)) Unity.Show(unityRewardedVideoId);
+                }
+                break;
+            case ModeUnityAdMob:
+                if (Unity.IsReady(unityRewardedVideoId)) { Unity.Show(unityRewardedVideoId); return; }
+                ShowAdMobRewarded();
+                break;
+        }
+    }
+
+    private void ShowAdMobRewarded()
+    {
+        if (IsLoaded(rewardedVideo)) rewardedVideo!.Show();
+        RequestRewardedVideo();
+    }
+
+    /// <summary>Whether either network has a rewarded video ready, whatever the mode.</summary>
+    public bool IsRewardedVideoAvailable() => IsLoaded(rewardedVideo) || Unity.IsReady(unityRewardedVideoId);
+
+    // ----- listeners -----
+
+    public void DetachAdMobListeners()
+    {
+        if (banner != null)
+        {
+            banner.OnAdLoaded -= HandleOnAdLoadedBanner;
+            banner.OnAdFailedToLoad -= HandleOnAdFailedToLoadBanner;
+        }
+        if (interstitial != null)
+        {
+            interstitial.OnAdLoaded -= HandleOnAdLoadedInterstitial;
+            interstitial.OnAdFailedToLoad -= HandleOnAdFailedToLoadInterstitial;
+            interstitial.OnAdClosed -= HandleOnAdClosedInterstitial;
+        }
+        if (rewardedVideo != null)
+        {
+            rewardedVideo.OnAdLoaded -= HandleRewardedAdLoaded;
+            rewardedVideo.OnAdFailedToLoad -= HandleRewardedAdFailedToLoad;
+            rewardedVideo.OnAdOpening -= HandleRewardedAdOpening;
+            rewardedVideo.OnAdFailedToShow -= HandleRewardedAdFailedToShow;
+            rewardedVideo.OnUserEarnedReward -= HandleUserEarnedReward;
+            rewardedVideo.OnAdClosed -= HandleRewardedAdClosed;
+        }
+    }
+
+    public void didInitialize(bool status) => Say(string.Format(System.Globalization.CultureInfo.InvariantCulture, "didInitialize: {0}", status));
+
+    public void HandleOnAdLoadedBanner(object? sender, EventArgs args) => Say("Admob Banner Loaded");
+
+    public void HandleOnAdFailedToLoadBanner(object? sender, AdErrorEventArgs args)
+    {
+        Say("Admob Banner Failed To Load");
+        if (adMediationBanner == ModeAdMobUnity) ShowUnityNetworkBanner();
+    }
+
+    public void HandleOnAdLoadedInterstitial(object? sender, EventArgs args) => Say("Admob Interstitial Loaded");
+
+    public void HandleOnAdFailedToLoadInterstitial(object? sender, AdErrorEventArgs args) => Say("Admob Interstitial Failed To Load");
+
+    public void HandleOnAdClosedInterstitial(object? sender, EventArgs args)
+    {
+        Say("Admob Interstitial Closed");
+        if (!IsLoaded(interstitial)) RequestInterstitial();
+    }
+
+    public void HandleRewardedAdLoaded(object? sender, EventArgs args) => Say("Admob Rewarded Video Loaded");
+
+    public void HandleRewardedAdOpening(object? sender, EventArgs args) => Say("Admob Rewarded Video Opened");
+
+    public void HandleRewardedAdFailedToLoad(object? sender, AdErrorEventArgs args) => Say("Admob Rewarded Video Failed To Load");
+
+    public void HandleRewardedAdFailedToShow(object? sender, AdErrorEventArgs args) => Say("Admob Rewarded Video Failed To Show");
+
+    public void HandleRewardedAdClosed(object? sender, EventArgs args)
+    {
+        Say("Admob Rewarded Video Closed");
+        if (!IsLoaded(rewardedVideo)) RequestRewardedVideo();
+    }
+
+    public void HandleUserEarnedReward(object? sender, AdRewardEventArgs args) => giveReward?.Invoke();
+
+    public void OnUnityAdsReady(string placementId) => Say("Unity Ad Ready : " + placementId);
+
+    public void OnUnityAdsDidError(string message) => Say("Unity Rewarded Video Failed To Load : " + message);
+
+    public void OnUnityAdsDidStart(string placementId) => Say("Unity Ad Started : " + placementId);
+
+    public void OnUnityAdsDidFinish(string placementId, UnityShowResult showResult)
+    {
+        if (showResult == UnityShowResult.Finished && placementId == unityRewardedVideoId) giveReward?.Invoke();
+    }
+
+    // ----- helpers -----
+
+    private static bool IsLoaded(IAdMobInterstitial? ad) => ad != null && ad.IsLoaded();
+    private static bool IsLoaded(IAdMobRewarded? ad) => ad != null && ad.IsLoaded();
+
+    private void Say(string line) => Node?.Scene?.Log.Info(line);
 }

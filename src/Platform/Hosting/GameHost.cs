@@ -28,6 +28,7 @@ public sealed class GameHost
     /// <summary>Builds the scene and opens the start templates. Faulty content stops here, with every fault listed.</summary>
     public static GameHost Start(HostOptions options)
     {
+        var slots = options.Services.Require();
         var log = options.Log ?? new Log();
         var contentRoot = options.ContentRoot ?? ContentRoot.Locate();
         var resources = new ResourceStore(contentRoot, log);
@@ -37,7 +38,8 @@ public sealed class GameHost
 
         if (options.ValidateAllTemplates)
         {
-            var errors = templates.LoadAll();
+            // Fixtures are checked by the tests; the game pays only for what it may show (and what it opens below).
+            var errors = templates.LoadAll(name => !TemplateLibrary.IsFixture(name));
             if (errors.Count > 0) throw new TemplateLoadException(errors);
         }
 
@@ -50,9 +52,10 @@ public sealed class GameHost
             Audio = options.Audio ?? new RecordingAudioDevice(),
             StrictCalls = options.StrictCalls,
             Templates = templates,
+            Slots = slots,
         };
-        foreach (var (type, service) in options.Services) services.Extra[type] = service;
         var scene = new Scene.Scene(services);
+        Services.ServiceHub.Create(scene, slots);
         if (services.Audio is RecordingAudioDevice rec && rec.Clock == null) rec.Clock = () => scene.Clock.RealTime;
 
         var host = new GameHost(scene, templates, options);

@@ -3,6 +3,7 @@ using WardPals.Platform.Audio;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Input;
 using WardPals.Platform.Scene;
+using WardPals.Platform.Services;
 using WardPals.Platform.Storage;
 
 namespace WardPals.Platform.Hosting;
@@ -39,8 +40,44 @@ public sealed class TestDriver : IDisposable
             options.DataFolder = own;
         }
         options.Audio ??= new RecordingAudioDevice();
+        FillServices(options.Services, options.DataFolder);
         return new TestDriver(GameHost.Start(options), own);
     }
+
+    /// <summary>
+    /// The working local services in every slot a test left empty. Nothing leaves the machine: addresses are only
+    /// recorded, the clipboard is a list, and remote settings come only from an address the test gives.
+    /// </summary>
+    public static void FillServices(HostServices s, string dataFolder)
+    {
+        s.AdMob ??= new SimulatedAdMob();
+        s.UnityAds ??= new SimulatedUnityAds();
+        s.RemoteConfig ??= new HttpRemoteConfigService(dataFolder) { IgnoreAuthoredAddress = true };
+        s.Analytics ??= new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName));
+        s.UrlOpener ??= new RecordingUrlOpener();
+        s.Share ??= new IntentShareBridge(new RecordingClipboard());
+        s.Quit ??= new RecordingQuit();
+    }
+
+    // ----- services: what the game asked of them -----
+
+    public ServiceSlots Services => Scene.Services.Slots!;
+    public SimulatedAdMob AdMob => (SimulatedAdMob)Services.AdMob;
+    public SimulatedUnityAds UnityAds => (SimulatedUnityAds)Services.UnityAds;
+    /// <summary>Each network's requests, as "Call id" lines (e.g. "LoadInterstitial ca-app-pub-...", "Show video").</summary>
+    public IReadOnlyList<string> AdCalls(string network) =>
+        (network == SimulatedAdMob.NetworkName ? AdMob.Calls : UnityAds.Calls).Select(c => c.ToString()).ToList();
+    /// <summary>The overlays up now, bottom first.</summary>
+    public IReadOnlyList<OverlayInfo> Overlays => Services.Hub.Overlays.ToList();
+    public IReadOnlyList<OverlayInfo> OverlaysShown => Services.Hub.Shown.ToList();
+    public OverlayInfo? Overlay(OverlayKind kind) => Services.Hub.Overlays.LastOrDefault(o => o.Kind == kind);
+    public IReadOnlyList<string> OpenedUrls => Services.Links.Opened;
+    public IReadOnlyList<string> RefusedUrls => Services.Links.Refused;
+    /// <summary>What the system opener was actually handed.</summary>
+    public IReadOnlyList<string> SystemOpened => Services.UrlOpener is RecordingUrlOpener r ? r.Urls : Array.Empty<string>();
+    public IReadOnlyList<SharedIntent> Shares => ((IntentShareBridge)Services.Share).Shared;
+    public string? Clipboard => (((IntentShareBridge)Services.Share).Clipboard as RecordingClipboard)?.Text;
+    public IReadOnlyList<string> AnalyticsLines => ((JsonLinesAnalytics)Services.Analytics).Lines();
 
     // ----- time -----
 
@@ -67,14 +104,13 @@ public sealed class TestDriver : IDisposable
 
     // ----- input -----
 
-    /// <summary>Presses and releases at the node's centre. True when the press landed on this node's button.</summary>
+    /// <summary>Presses and releases at the node's centre. True when the game would click this node's button there.</summary>
     public bool Tap(string path) => Tap(Find(path));
 
     public bool Tap(SceneNode node)
     {
         var at = ScreenPointOf(node);
-        var hit = Scene.Input.HitTest(at);
-        bool reaches = hit != null && ButtonNodeOf(hit) == node;
+        bool reaches = Scene.Input.ClickableButtonAt(at) == node;
         Scene.Input.PointerDown(at);
         Frames(1);
         Scene.Input.PointerUp(at);
@@ -113,13 +149,6 @@ public sealed class TestDriver : IDisposable
     {
         Scene.Input.BackKey();
         Frames(1);
-    }
-
-    private static SceneNode? ButtonNodeOf(SceneNode hit)
-    {
-        for (var n = hit; n != null; n = n.Parent)
-            if (n.GetComponent<Button>() != null) return n;
-        return null;
     }
 
     public void Dispose()

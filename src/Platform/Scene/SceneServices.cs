@@ -17,9 +17,6 @@ public sealed class SceneServices
     public Templates.TemplateLibrary? Templates { get; init; }
     /// <summary>Tests turn this on: a call by a name that matches nothing fails loudly.</summary>
     public bool StrictCalls { get; init; }
-    /// <summary>Host-side services (ads, analytics, URL opening, ...), looked up by interface type.</summary>
-    public Dictionary<Type, object> Extra { get; } = new();
-
-    public T Get<T>() where T : class =>
-        Extra.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"no {typeof(T).Name} was given to the scene");
+    /// <summary>The host services (ad networks, remote configuration, analytics, links, share, quit); every slot filled.</summary>
+    public WardPals.Platform.Services.ServiceSlots? Slots { get; init; }
 }

@@ -171,7 +171,8 @@ public class SoundManagerTests
         game.Frames(1);
         Assert.Same(sound, SoundManager.instance);
         Assert.Same(particles, ParticleManager.instance);
-        Assert.Empty(second.Children);
+        // Remote configuration is no singleton: its node stays and fetches on its own; every manager goes.
+        Assert.Equal(new[] { "RemoteConfigManager" }, second.Children.Select(c => c.Name));
         Assert.True(sound.Node.IsAlive);
     }
 }

@@ -1,0 +1,25 @@
+using WardPals.Game.Kit;
+using WardPals.Platform.Scene;
+
+namespace WardPals.Game.Services;
+
+/// <summary>
+/// Lets a screen's template send analytics without code: put it on a node and either wire a button to its
+/// <see cref="LogEvent"/> with the event string, or give <see cref="onEnable"/> to send whenever the node comes
+/// on (a pop-up that shows, a screen that opens). It hands the string to <see cref="AnalyticsManager"/>.
+/// </summary>
+public class AnalyticsEvent : Component
+{
+    public string onEnable = "";
+
+    protected override void OnEnable()
+    {
+        if (!string.IsNullOrEmpty(onEnable)) LogEvent(onEnable);
+    }
+
+    public void LogEvent(string data)
+    {
+        if (Singleton.Live(AnalyticsManager.instance, Scene) is { } analytics) analytics.LogEvent(data);
+        else Scene.Log.Warning($"AnalyticsEvent on '{Node.Path}': no AnalyticsManager in this game; '{data}' not sent");
+    }
+}

@@ -1,0 +1,70 @@
+namespace WardPals.Platform.Services;
+
+/// <summary>
+/// The host-side services the game reaches, set by the host before it starts (tests put in their own). Every one
+/// must be given: <see cref="Require"/> refuses to start with any missing, naming them, rather than failing on
+/// first use deep inside a screen.
+/// </summary>
+public sealed class HostServices
+{
+    public IAdMobClient? AdMob { get; set; }
+    public IUnityAdsClient? UnityAds { get; set; }
+    public IRemoteConfigService? RemoteConfig { get; set; }
+    public IAnalyticsService? Analytics { get; set; }
+    public IUrlOpener? UrlOpener { get; set; }
+    public IAndroidBridge? Share { get; set; }
+    public IAppQuit? Quit { get; set; }
+
+    /// <summary>The slots as the scene holds them: every one present, or an exception naming the empty ones.</summary>
+    public ServiceSlots Require()
+    {
+        var missing = new List<string>();
+        if (AdMob == null) missing.Add(nameof(AdMob));
+        if (UnityAds == null) missing.Add(nameof(UnityAds));
+        if (RemoteConfig == null) missing.Add(nameof(RemoteConfig));
+        if (Analytics == null) missing.Add(nameof(Analytics));
+        if (UrlOpener == null) missing.Add(nameof(UrlOpener));
+        if (Share == null) missing.Add(nameof(Share));
+        if (Quit == null) missing.Add(nameof(Quit));
+        if (missing.Count > 0) throw new MissingServiceException(missing);
+        return new ServiceSlots(AdMob!, UnityAds!, RemoteConfig!, Analytics!, UrlOpener!, Share!, Quit!);
+    }
+}
+
+public sealed class MissingServiceException(IReadOnlyList<string> missing)
+    : Exception($"the host was started without these services: {string.Join(", ", missing)}")
+{
+    public IReadOnlyList<string> Missing { get; } = missing;
+}
+
+/// <summary>The services of a running game, every slot filled; the overlay hub and the link opener come with them.</summary>
+public sealed class ServiceSlots(
+    IAdMobClient adMob, IUnityAdsClient unityAds, IRemoteConfigService remoteConfig, IAnalyticsService analytics,
+    IUrlOpener urlOpener, IAndroidBridge share, IAppQuit quit)
+{
+    public IAdMobClient AdMob { get; } = adMob;
+    public IUnityAdsClient UnityAds { get; } = unityAds;
+    public IRemoteConfigService RemoteConfig { get; } = remoteConfig;
+    public IAnalyticsService Analytics { get; } = analytics;
+    public IUrlOpener UrlOpener { get; } = urlOpener;
+    public IAndroidBridge Share { get; } = share;
+    public IAppQuit Quit { get; } = quit;
+
+    public ServiceHub Hub { get; private set; } = null!;
+    /// <summary>Opens web addresses for the game: only http and https, and only past the grown-up check.</summary>
+    public LinkOpener Links { get; private set; } = null!;
+
+    internal void Attach(ServiceHub hub)
+    {
+        Hub = hub;
+        Links = new LinkOpener(hub, UrlOpener);
+        foreach (var s in new object[] { AdMob, UnityAds, RemoteConfig, Analytics, UrlOpener, Share, Quit })
+            if (s is IServiceAttach a) a.Attach(hub);
+    }
+}
+
+/// <summary>A service that needs the running scene: the main thread, real-time timers, overlays, the log.</summary>
+public interface IServiceAttach
+{
+    void Attach(ServiceHub hub);
+}

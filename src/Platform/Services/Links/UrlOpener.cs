@@ -1,0 +1,19 @@
+namespace WardPals.Platform.Services;
+
+/// <summary>Hands a web address to the system (browser or store app). Callers go through <see cref="LinkOpener"/>, which checks it first.</summary>
+public interface IUrlOpener
+{
+    void OpenUrl(string url);
+}
+
+/// <summary>Ends the application (the main menu's quit).</summary>
+public interface IAppQuit
+{
+    void Quit();
+}
+
+/// <summary>The system clipboard, as the share layer uses it.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+}

@@ -1,0 +1,133 @@
+using System.Collections.Concurrent;
+using WardPals.Platform.Scene;
+using WardPals.Platform.UI;
+
+namespace WardPals.Platform.Services;
+
+public enum OverlayKind { Banner, Interstitial, Rewarded, ParentalGate, ShareToast }
+
+/// <summary>One overlay on screen: what it is, which service put it up, and its node under the overlay root.</summary>
+public sealed record OverlayInfo(OverlayKind Kind, string Owner, SceneNode Node)
+{
+    /// <summary>Covers the screen, takes every tap and holds game time, as on a phone.</summary>
+    public bool FullScreen => Kind is OverlayKind.Interstitial or OverlayKind.Rewarded or OverlayKind.ParentalGate;
+}
+
+/// <summary>
+/// Where the host services meet the running scene. It carries their results onto the main thread (posted from any
+/// thread, run in the next frame), runs their real-time timers, and owns the overlay root: a persistent root with
+/// its own canvas, drawn after every screen, that holds ads, the grown-up check and the share toast. While a
+/// full-screen overlay is up, game time holds; real time, which the overlays and the networks run on, goes on.
+/// </summary>
+public sealed class ServiceHub : Component
+{
+    public const string RootName = "ServiceOverlays";
+    /// <summary>Above every screen's canvas.</summary>
+    public const int SortOrder = 1_000_000;
+
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly List<(double Due, long Seq, Action Run)> _timers = new();
+    private readonly List<(double Due, long Seq, Action Run)> _dueNow = new();
+    private readonly List<OverlayInfo> _overlays = new();
+    private readonly List<OverlayInfo> _shown = new();
+    private long _seq;
+
+    public ServiceSlots Slots { get; private set; } = null!;
+    public Scene.Scene GameScene { get; private set; } = null!;
+    public IReadOnlyList<OverlayInfo> Overlays => _overlays;
+    /// <summary>Every overlay put up so far, in order, including those gone again.</summary>
+    public IReadOnlyList<OverlayInfo> Shown => _shown;
+    public bool FullScreenUp => _overlays.Exists(o => o.FullScreen);
+    public double RealTime => GameScene.Clock.RealTime;
+    public Diagnostics.Log Log => GameScene.Log;
+
+    /// <summary>Builds the overlay root in the scene and hands the hub to every service that wants it.</summary>
+    public static ServiceHub Create(Scene.Scene scene, ServiceSlots slots)
+    {
+        var root = new SceneNode(RootName);
+        root.AddComponent(new Canvas { sortOrder = SortOrder });
+        Canvas.ApplyScale(root);
+        root.Size = new System.Numerics.Vector2(Canvas.DesignWidth, Canvas.DesignHeight);
+        var hub = new ServiceHub { Slots = slots, GameScene = scene };
+        root.AddComponent(hub);
+        scene.AddRoot(root);
+        scene.MarkPersistent(root);
+        slots.Attach(hub);
+        return hub;
+    }
+
+    /// <summary>Runs the action on the main thread in the next frame; safe to call from any thread.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>Runs the action on the main thread once this much real time has passed.</summary>
+    public void After(float realSeconds, Action action)
+    {
+        double due = RealTime + Math.Max(0f, float.IsFinite(realSeconds) ? realSeconds : 0f);
+        _timers.Add((due, _seq++, action));
+    }
+
+    protected internal override void OnUpdate()
+    {
+        while (_posted.TryDequeue(out var a)) a();
+        if (_timers.Count == 0) return;
+        double now = RealTime;
+        for (int i = _timers.Count - 1; i >= 0; i--)
+            if (_timers[i].Due <= now) { _dueNow.Add(_timers[i]); _timers.RemoveAt(i); }
+        if (_dueNow.Count == 0) return;
+        _dueNow.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
+        try
+        {
+            foreach (var t in _dueNow) t.Run();
+        }
+        finally { _dueNow.Clear(); }
+    }
+
+    // ----- overlays -----
+
+    /// <summary>
+    /// Clones an overlay template under the overlay root. Full-screen overlays go on top of the rest. A missing
+    /// template is an authoring fault: logged, and an empty overlay stands in so the service still behaves.
+    /// </summary>
+    public SceneNode ShowOverlay(OverlayKind kind, string owner, string templateName)
+    {
+        var prototype = GameScene.Services.Templates?.Get(templateName);
+        SceneNode node;
+        if (prototype == null)
+        {
+            Log.Error($"services: overlay template '{templateName}' is missing; {kind} shown without its art");
+            node = new SceneNode(kind.ToString());
+            node.SetParent(Node);
+        }
+        else
+        {
+            node = GameScene.Instantiate(prototype, Node);
+            node.Name = prototype.Name;
+        }
+        var info = new OverlayInfo(kind, owner, node);
+        _overlays.Add(info);
+        _shown.Add(info);
+        if (info.FullScreen) node.SetAsLastSibling();
+        else
+        {
+            // Strips and toasts stay under any full-screen card that is already up.
+            int firstFull = Node.ChildCount - 1;
+            foreach (var o in _overlays) if (o.FullScreen) firstFull = Math.Min(firstFull, o.Node.SiblingIndex);
+            if (FullScreenUp) node.SiblingIndex = firstFull;
+        }
+        UpdateHold();
+        return node;
+    }
+
+    public void CloseOverlay(SceneNode node)
+    {
+        int i = _overlays.FindIndex(o => o.Node == node);
+        if (i < 0) return;
+        _overlays.RemoveAt(i);
+        GameScene.Destroy(node);
+        UpdateHold();
+    }
+
+    public bool IsUp(OverlayKind kind) => _overlays.Exists(o => o.Kind == kind);
+
+    private void UpdateHold() => GameScene.Clock.GameTimeHeld = FullScreenUp;
+}

@@ -1,0 +1,15 @@
+namespace WardPals.Platform.Services;
+
+/// <summary>One thing the game asked of an ad network (initialise, load, show, hide), with the unit, placement or game id.</summary>
+public readonly record struct AdNetworkCall(string Call, string Id)
+{
+    public override string ToString() => Id.Length == 0 ? Call : $"{Call} {Id}";
+}
+
+/// <summary>The overlay templates the simulated networks show; the house ads live in them.</summary>
+public static class AdOverlayTemplates
+{
+    public const string Banner = "Overlays/AdBanner";
+    public const string Interstitial = "Overlays/AdInterstitial";
+    public const string Rewarded = "Overlays/AdRewarded";
+}

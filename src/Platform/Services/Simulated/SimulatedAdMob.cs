@@ -1,0 +1,78 @@
+namespace WardPals.Platform.Services;
+
+/// <summary>What the first simulated network does: how long it takes, and which failures are switched on.</summary>
+public sealed class AdMobSimulation
+{
+    public float InitSeconds { get; set; } = 0.6f;
+    public float LoadSeconds { get; set; } = 1.0f;
+    public bool FailBannerLoads { get; set; }
+    public bool FailInterstitialLoads { get; set; }
+    public bool FailRewardedLoads { get; set; }
+    public bool FailRewardedShows { get; set; }
+}
+
+/// <summary>
+/// A working stand-in for the first ad network: it initialises and loads after short real-time delays, can be
+/// told to fail, and shows our own house ads as overlays above every screen. Every request is recorded.
+/// Results reach the game on the main thread, through the hub.
+/// </summary>
+public sealed class SimulatedAdMob : IAdMobClient, IServiceAttach
+{
+    public const string NetworkName = "AdMob";
+
+    private readonly List<AdNetworkCall> _calls = new();
+    private ServiceHub? _hub;
+    private double _readyAt = double.PositiveInfinity;
+    private int _nextHouseAd;
+
+    public SimulatedAdMob(AdMobSimulation? simulation = null) => Simulation = simulation ?? new AdMobSimulation();
+
+    public AdMobSimulation Simulation { get; }
+    public IReadOnlyList<AdNetworkCall> Calls => _calls;
+    public bool Initialised { get; private set; }
+
+    internal ServiceHub Hub => _hub ?? throw new InvalidOperationException("the ad network is not attached to a running game");
+
+    public void Attach(ServiceHub hub) => _hub = hub;
+
+    public void Initialize(Action<AdMobInitStatus> onComplete)
+    {
+        Record("Initialize", "");
+        if (!double.IsPositiveInfinity(_readyAt)) return; // a second call changes nothing
+        _readyAt = Hub.RealTime + Simulation.InitSeconds;
+        Hub.After(Simulation.InitSeconds, () =>
+        {
+            Initialised = true;
+            onComplete(new AdMobInitStatus(true));
+        });
+    }
+
+    public IAdMobBanner CreateBanner(string adUnitId, AdMobBannerSize size, AdMobPosition position)
+    {
+        Record("CreateBanner", adUnitId);
+        return new SimulatedAdMobBanner(this, adUnitId);
+    }
+
+    public IAdMobInterstitial CreateInterstitial(string adUnitId)
+    {
+        Record("CreateInterstitial", adUnitId);
+        return new SimulatedAdMobInterstitial(this, adUnitId);
+    }
+
+    public IAdMobRewarded CreateRewarded(string adUnitId)
+    {
+        Record("CreateRewarded", adUnitId);
+        return new SimulatedAdMobRewarded(this, adUnitId);
+    }
+
+    internal void Record(string call, string id) => _calls.Add(new AdNetworkCall(call, id ?? ""));
+
+    /// <summary>A load asked before initialisation waits for it, as the real library queues it.</summary>
+    internal void AfterLoad(Action done)
+    {
+        double start = Math.Max(Hub.RealTime, double.IsPositiveInfinity(_readyAt) ? Hub.RealTime : _readyAt);
+        Hub.After((float)(start - Hub.RealTime) + Simulation.LoadSeconds, done);
+    }
+
+    internal int NextHouseAd() => _nextHouseAd++;
+}
