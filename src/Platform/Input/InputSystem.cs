@@ -49,6 +49,8 @@ public sealed class InputSystem
 
     /// <summary>Blocks every pointer event (an ad overlay takes the input while it is up).</summary>
     public Func<Vector2, bool>? Interceptor { get; set; }
+    /// <summary>Answers the back key before the game sees it (true: taken), as a full-screen ad does on a phone.</summary>
+    public Func<bool>? BackKeyInterceptor { get; set; }
 
     // ----- fed by the host -----
     public void PointerDown(Vector2 screen, int touch = 0) => _queue.Add(new RawEvent(Kind.Down, screen, touch));
@@ -68,7 +70,7 @@ public sealed class InputSystem
         {
             switch (e.Kind)
             {
-                case Kind.Back: BackKeyDown = true; break;
+                case Kind.Back: if (BackKeyInterceptor?.Invoke() != true) BackKeyDown = true; break;
                 case Kind.Down: Down(e.Screen, e.Touch); break;
                 case Kind.Move: Move(e.Screen, e.Touch); break;
                 case Kind.Up: Up(e.Screen, e.Touch); break;

@@ -52,6 +52,7 @@ public sealed class ServiceHub : Component
         root.AddComponent(hub);
         scene.AddRoot(root);
         scene.MarkPersistent(root);
+        scene.Input.BackKeyInterceptor = hub.TakeBackKey;
         slots.Attach(hub);
         return hub;
     }
@@ -125,6 +126,19 @@ public sealed class ServiceHub : Component
         _overlays.RemoveAt(i);
         GameScene.Destroy(node);
         UpdateHold();
+    }
+
+    /// <summary>
+    /// While a full-screen overlay is up the screen below never hears the back key: it cancels the grown-up check,
+    /// and closes an ad once its close button shows (before that it does nothing).
+    /// </summary>
+    internal bool TakeBackKey()
+    {
+        var top = _overlays.FindLast(o => o.FullScreen);
+        if (top == null) return false;
+        if (top.Node.GetComponent<ParentalGateView>() is { } gate) gate.OnCancel();
+        else if (top.Node.GetComponent<AdCardView>() is { CloseShown: true } card) card.OnCloseClicked();
+        return true;
     }
 
     public bool IsUp(OverlayKind kind) => _overlays.Exists(o => o.Kind == kind);

@@ -32,3 +32,70 @@ public class ServiceSlotsTests
         Assert.Equal(new[] { "https://example.org/" }, mine.Urls);
     }
 }
+
+public class ServiceHubTests
+{
+    [Fact]
+    public async Task A_result_posted_from_another_thread_reaches_the_game_on_its_thread_in_the_next_frame()
+    {
+        using var game = ServicesFixture.Start();
+        game.Frames(1);
+        int ranOn = -1;
+        await Task.Run(() =>
+        {
+            game.Services.Hub.Post(() => ranOn = Environment.CurrentManagedThreadId);
+        });
+        Assert.Equal(-1, ranOn);
+        int main = Environment.CurrentManagedThreadId; // whoever steps the frames is the game's thread
+        game.Frames(1);
+        Assert.Equal(main, ranOn);
+    }
+
+    [Fact]
+    public void Real_time_timers_run_while_game_time_is_held_and_in_the_order_they_fall_due()
+    {
+        using var game = ServicesFixture.Start();
+        game.Frames(1);
+        var order = new List<string>();
+        game.Scene.Clock.TimeScale = 0f;
+        game.Services.Hub.After(0.5f, () => order.Add("late"));
+        game.Services.Hub.After(0.2f, () => order.Add("early"));
+        game.Services.Hub.After(0.2f, () => order.Add("early, asked second"));
+        game.Advance(0.3f);
+        Assert.Equal(new[] { "early", "early, asked second" }, order);
+        game.Advance(0.3f);
+        Assert.Equal("late", order[^1]);
+    }
+
+    [Fact]
+    public void Under_a_full_screen_overlay_the_back_key_never_reaches_the_screen()
+    {
+        using var game = ServicesFixture.Start();
+        game.Frames(1);
+        WardPals.Game.Services.AdManager.instance!.Initialize();
+        WardPals.Game.Services.AdManager.instance.adMediationInterstitial = "AdMob";
+        game.Advance(2f);
+        WardPals.Game.Services.AdManager.instance.ShowInterstitial();
+
+        game.Scene.Input.BackKey();
+        game.Frames(1);
+        Assert.False(game.Scene.Input.BackKeyDown);
+        Assert.NotNull(game.Overlay(OverlayKind.Interstitial)); // not closable yet: nothing happens
+
+        game.Advance(2.1f);
+        game.Scene.Input.BackKey();
+        game.Frames(1);
+        Assert.False(game.Scene.Input.BackKeyDown);
+        Assert.Null(game.Overlay(OverlayKind.Interstitial));
+
+        game.Services.Links.Open("https://example.org/");
+        game.Scene.Input.BackKey();
+        game.Frames(1);
+        Assert.Empty(game.Overlays); // the check is cancelled
+        Assert.Empty(game.SystemOpened);
+
+        game.Scene.Input.BackKey();
+        game.Frames(1);
+        Assert.True(game.Scene.Input.BackKeyDown); // nothing up: the screen hears it again
+    }
+}
