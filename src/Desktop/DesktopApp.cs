@@ -50,14 +50,25 @@ public sealed class DesktopApp
         // ---- Init ----
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
+        if (NoDisplay.BeforeWindow() is { } none) return NoDisplay.Report(none);
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
-        Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+        // Any raylib call after a failed start takes the process down, so this is the last one.
+        if (!Raylib.IsWindowReady()) return NoDisplay.Report(NoDisplay.AfterFailedWindow());
+        int monitor = Raylib.GetCurrentMonitor();
+        var (fitWidth, fitHeight) = WindowFit.Fit(o.Width, o.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if ((fitWidth, fitHeight) != (o.Width, o.Height))
+        {
+            log.Warning($"--size {o.Width}x{o.Height} is larger than the display ({Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}); " +
+                        $"the window opens at {fitWidth}x{fitHeight}");
+            Raylib.SetWindowSize(fitWidth, fitHeight);
+        }
+        Raylib.SetWindowMinSize(Math.Min(DesktopOptions.MinWidth, fitWidth), Math.Min(DesktopOptions.MinHeight, fitHeight));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         WindowIcon.Apply(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), log);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Measuring runs uncapped, so a frame's interval is its real cost; playing runs at the screen's rate.
-        Raylib.SetTargetFPS(o.Stats ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
+        Raylib.SetTargetFPS(o.Stats || o.ResizeSoak != null ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
 
         using var device = new RaylibAudioDevice(log, o.Mute);
         AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;
@@ -100,11 +111,12 @@ public sealed class DesktopApp
             sprites.UploadFinished(double.MaxValue);
         }
         // Every other template's art follows in the background while the first screen plays.
-        foreach (var name in host.Templates.Names())
+        foreach (var name in host.Templates.GameNames())
             if (host.Templates.Get(name) is { } prototype) renderer.PrewarmTemplate(prototype, scene.MainCamera);
 
         // ---- Frame loop ----
         bool screenshotTaken = o.ScreenshotPath == null;
+        var soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes) : null;
         bool paused = false;
         int exitCode = 0;
         var frameClock = Stopwatch.StartNew();
@@ -150,6 +162,11 @@ public sealed class DesktopApp
             stats.Add(work, frameStart - lastFrameStart);
             lastFrameStart = frameStart;
 
+            if (soak != null)
+            {
+                soak.AfterFrame(settled: sprites.Pending == 0 && sprites.MissingThisFrame == 0);
+                if (soak.Done) break;
+            }
             if (o.ExitAfter is { } limit && scene.Clock.RealTime >= limit && screenshotTaken) break;
             if (quit.Requested) break;
         }
@@ -170,6 +187,7 @@ public sealed class DesktopApp
             }
         }
         if (o.Stats) Console.WriteLine(stats.Summary());
+        if (soak is { Done: true }) Console.WriteLine(soak.Summary());
         sprites.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();

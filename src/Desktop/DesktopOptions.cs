@@ -16,6 +16,7 @@ public sealed class DesktopOptions
     public string? RecordAudioPath { get; set; }
     public float? ExitAfter { get; set; }
     public bool Stats { get; set; }
+    public int? ResizeSoak { get; set; }
     public string? RemoteConfig { get; set; }
     /// <summary>Ad network failures to switch on, to watch the fallbacks (see <see cref="Services.DesktopServices.Failures"/>).</summary>
     public List<string> AdFailures { get; } = new();
@@ -26,7 +27,7 @@ public sealed class DesktopOptions
 
         Usage: WardPals.Desktop [options]
           --template NAME          open one template on its own instead of the game (e.g. Fixtures/Pipeline)
-          --size WxH               window size in pixels (default 1280x720)
+          --size WxH               window size in pixels (default 1280x720; shrunk to fit the display)
           --fullscreen             start in borderless fullscreen (F11 toggles it while playing)
           --data-dir DIR           where the preference store and other user files go
           --mute                   play no sound (recordings still hear everything)
@@ -39,6 +40,7 @@ public sealed class DesktopOptions
                                    admob-banner, admob-interstitial, admob-rewarded, admob-rewarded-show,
                                    unity-banner, unity-video, unity-rewardedVideo
           --stats                  run uncapped and print start-up time, frame times and peak memory on exit
+          --resize-soak N          resize the window through N sizes, print memory after the first and the last, and quit
           --help                   show this text
         """;
 
@@ -106,6 +108,14 @@ public sealed class DesktopOptions
                     if (!Seconds(Value(), out float after)) return Fail("--screenshot-after wants a number of seconds (0 or more)", out error);
                     o.ScreenshotAfter = after;
                     break;
+                case "--resize-soak":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is < 1 or > 1000)
+                        return Fail($"--resize-soak wants a number of sizes from 1 to 1000, not '{v}'", out error);
+                    o.ResizeSoak = n;
+                    break;
+                }
                 case "--exit-after":
                     if (!Seconds(Value(), out float exit)) return Fail("--exit-after wants a number of seconds (0 or more)", out error);
                     o.ExitAfter = exit;

@@ -24,24 +24,24 @@ public static class WavMixer
             MixTake(mix, frames, take, pcm, endTime);
         }
 
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var file = File.Create(path);
-        using var w = new BinaryWriter(file);
         int dataBytes = checked((int)(frames * 4));
-        w.Write("RIFF"u8);
-        w.Write(36 + dataBytes);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)2);
-        w.Write(Rate);
-        w.Write(Rate * 4);
-        w.Write((short)4);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(dataBytes);
-        foreach (var s in mix) w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue));
+        AtomicFile.Write(path, file =>
+        {
+            using var w = new BinaryWriter(file, System.Text.Encoding.ASCII, leaveOpen: true);
+            w.Write("RIFF"u8);
+            w.Write(36 + dataBytes);
+            w.Write("WAVEfmt "u8);
+            w.Write(16);
+            w.Write((short)1);
+            w.Write((short)2);
+            w.Write(Rate);
+            w.Write(Rate * 4);
+            w.Write((short)4);
+            w.Write((short)16);
+            w.Write("data"u8);
+            w.Write(dataBytes);
+            foreach (var s in mix) w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue));
+        });
     }
 
     private static void MixTake(float[] mix, long frames, AudioRecorder.Take take, PcmClip pcm, double endTime)
@@ -67,7 +67,7 @@ public static class WavMixer
         }
     }
 
-    /// <summary>The samples of a PCM WAV file (8, 16 or 24 bit, mono or stereo) as floats.</summary>
+    /// <summary>The samples of a PCM WAV file (8, 16, 24 or 32 bit, mono or stereo) as floats.</summary>
     public sealed class PcmClip
     {
         public required float[] Left { get; init; }
@@ -77,8 +77,8 @@ public static class WavMixer
 
         public static PcmClip? Load(string file)
         {
-            var format = WardPals.Platform.Resources.WavInfo.ReadFormat(file);
-            if (format is not { } f || f.Channels is < 1 or > 2 || f.BitsPerSample is not (8 or 16 or 24) || f.SampleRate <= 0) return null;
+            // The header check refuses what cannot be played: more than two channels, odd sample sizes, no frames.
+            if (WardPals.Platform.Resources.WavInfo.ReadFormat(file) is not { } f) return null;
             byte[] data;
             try
             {
@@ -104,7 +104,8 @@ public static class WavMixer
         {
             1 => (d[at] - 128) / 128f,
             2 => (short)(d[at] | d[at + 1] << 8) / 32768f,
-            _ => ((d[at] << 8 | d[at + 1] << 16 | d[at + 2] << 24) >> 8) / 8388608f,
+            3 => ((d[at] << 8 | d[at + 1] << 16 | d[at + 2] << 24) >> 8) / 8388608f,
+            _ => (d[at] | d[at + 1] << 8 | d[at + 2] << 16 | d[at + 3] << 24) / 2147483648f,
         };
     }
 }

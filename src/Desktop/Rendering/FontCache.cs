@@ -18,8 +18,9 @@ public sealed class FontCache : IDisposable
 
     public FontCache(string? file, Log log)
     {
-        _file = file != null && File.Exists(file) ? file : null;
-        if (_file == null) log.Warning($"font '{file}' is missing; text falls back to raylib's built-in font");
+        if (file == null || !File.Exists(file)) log.Warning($"font '{file}' is missing; text falls back to raylib's built-in font");
+        else if (FontFileCheck.Problem(file) is { } problem) log.Warning($"font '{file}' cannot be used: {problem}; text falls back to raylib's built-in font");
+        else _file = file;
         // Latin letters with accents, and the few punctuation marks the pop-ups and dialogs use.
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
@@ -27,6 +28,9 @@ public sealed class FontCache : IDisposable
         cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2665, 0x2605 });
         _codepoints = cps.ToArray();
     }
+
+    /// <summary>False when text is drawn in raylib's built-in font because the game's own was missing or broken.</summary>
+    public bool HasOwnFont => _file != null;
 
     /// <summary>The font to draw text of the given pixel size with (made at that size or a little above).</summary>
     public Font For(float pixelSize)

@@ -18,12 +18,9 @@ public static class ScreenCapture
             if (data == null || size <= 0) return "raylib could not encode the picture";
             try
             {
-                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
                 // Written beside and renamed, so a script waiting for the file never reads half a picture.
-                var temp = path + ".part";
-                File.WriteAllBytes(temp, new ReadOnlySpan<byte>(data, size).ToArray());
-                File.Move(temp, path, overwrite: true);
+                var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+                AtomicFile.Write(path, s => s.Write(bytes));
                 return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

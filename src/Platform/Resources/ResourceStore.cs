@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text.RegularExpressions;
 using WardPals.Platform.Diagnostics;
 
 namespace WardPals.Platform.Resources;
@@ -9,7 +6,7 @@ namespace WardPals.Platform.Resources;
 /// Sprites and sound clips by resource path. A path is a relative, slash-separated name without extension;
 /// anything that would leave the content root is refused with a log line, as is a missing file.
 /// </summary>
-public sealed partial class ResourceStore
+public sealed class ResourceStore
 {
     private readonly Dictionary<string, Sprite?> _sprites = new();
     private readonly Dictionary<string, SoundClip?> _clips = new();
@@ -36,8 +33,8 @@ public sealed partial class ResourceStore
         var file = Resolve(ArtRoot, path, ".svg", "sprite");
         if (file != null)
         {
-            var size = ReadSvgSize(file);
-            if (size == null) _log.Warning($"sprite '{path}': cannot read width and height from {file}");
+            var size = SvgInfo.ReadSize(file, out var reason);
+            if (size == null) _log.Warning($"sprite '{path}': {file} cannot be drawn: {reason}");
             else sprite = new Sprite(path, file, size.Value);
         }
         _sprites[path] = sprite;
@@ -51,9 +48,9 @@ public sealed partial class ResourceStore
         var file = Resolve(SoundRoot, path, ".wav", "sound");
         if (file != null)
         {
-            var duration = WavInfo.ReadDuration(file);
-            if (duration == null) _log.Warning($"sound '{path}': {file} is not a PCM WAV file");
-            else clip = new SoundClip(path, file, duration.Value);
+            var format = WavInfo.TryRead(file, out var reason);
+            if (format == null) _log.Warning($"sound '{path}': {file} cannot be played: {reason}");
+            else clip = new SoundClip(path, file, (float)format.Value.Duration);
         }
         _clips[path] = clip;
         return clip;
@@ -90,34 +87,4 @@ public sealed partial class ResourceStore
             if (part is "" or "." or "..") return false;
         return true;
     }
-
-    private static Vector2? ReadSvgSize(string file)
-    {
-        try
-        {
-            using var reader = new StreamReader(file);
-            var head = new char[4096];
-            int n = reader.ReadBlock(head, 0, head.Length);
-            var text = new string(head, 0, n);
-            var svg = SvgTag().Match(text);
-            if (!svg.Success) return null;
-            var w = Attr(svg.Value, "width");
-            var h = Attr(svg.Value, "height");
-            if (w == null || h == null) return null;
-            return new Vector2(w.Value, h.Value);
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-    }
-
-    private static float? Attr(string tag, string name)
-    {
-        var m = Regex.Match(tag, $@"\s{name}\s*=\s*[""']\s*([0-9.]+)\s*(px)?\s*[""']");
-        return m.Success && float.TryParse(m.Groups[1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : null;
-    }
-
-    [GeneratedRegex(@"<svg\b[^>]*>", RegexOptions.Singleline)]
-    private static partial Regex SvgTag();
 }

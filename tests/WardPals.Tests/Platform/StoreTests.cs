@@ -76,6 +76,113 @@ public sealed class StoreTests : IDisposable
         finally { File.Delete(_folder); }
     }
 
+    private string StoreFile => Path.Combine(_folder, PreferenceStore.FileName);
+
+    private string[] AsideCopies() =>
+        Directory.GetFiles(_folder).Where(f => Path.GetFileName(f) != PreferenceStore.FileName).OrderBy(f => f).ToArray();
+
+    [Theory]
+    [InlineData("named pipe")]
+    [InlineData("link to an endless device")]
+    [InlineData("folder")]
+    [InlineData("file larger than the cap")]
+    public void Something_that_is_not_a_small_regular_file_is_not_read_left_in_place_and_not_written_over(string what)
+    {
+        Directory.CreateDirectory(_folder);
+        switch (what)
+        {
+            case "named pipe":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", StoreFile)) mk.WaitForExit();
+                break;
+            case "link to an endless device": File.CreateSymbolicLink(StoreFile, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(StoreFile); break;
+            default:
+                using (var fs = File.Create(StoreFile)) fs.SetLength(PreferenceStore.MaxFileBytes + 1);
+                break;
+        }
+        var before = new FileInfo(StoreFile).Attributes;
+        var log = new Log();
+
+        var store = new PreferenceStore(_folder, log);
+
+        Assert.Equal(0, store.GetInt("GDPR"));
+        var line = Assert.Single(log.Entries);
+        Assert.Contains("left as it is", line.Message);
+        store.SetInt("GDPR", 1);
+        Assert.False(store.Save());
+        Assert.False(store.CanSave);
+        Assert.Equal(before, new FileInfo(StoreFile).Attributes);
+        Assert.Empty(AsideCopies());
+        if (what == "file larger than the cap") Assert.Equal(PreferenceStore.MaxFileBytes + 1, new FileInfo(StoreFile).Length);
+    }
+
+    [Fact]
+    public void A_good_file_that_cannot_be_read_keeps_the_consent_on_disk_and_saving_is_off()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(StoreFile, "{ \"GDPR\": 1 }");
+        var log = new Log();
+        // Root reads any file whatever its mode, so the refusal is made by the opener.
+        var store = new PreferenceStore(_folder, log, f => throw new UnauthorizedAccessException($"Access to the path '{f}' is denied."));
+
+        Assert.Equal(0, store.GetInt("GDPR"));
+        Assert.Contains("saving is off", Assert.Single(log.Entries).Message);
+        Assert.False(store.Save());
+        Assert.Equal("{ \"GDPR\": 1 }", File.ReadAllText(StoreFile));
+        Assert.Empty(AsideCopies());
+        Assert.Equal(1, new PreferenceStore(_folder, new Log()).GetInt("GDPR"));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(StoreFile, [0xEF, 0xBB, 0xBF, .. "{ \"GDPR\": 1 }"u8.ToArray()]);
+        var log = new Log();
+        Assert.Equal(1, new PreferenceStore(_folder, log).GetInt("GDPR"));
+        Assert.Empty(log.Entries);
+        Assert.Empty(AsideCopies());
+    }
+
+    [Fact]
+    public void Corrupt_files_kept_aside_in_the_same_second_never_replace_each_other()
+    {
+        Directory.CreateDirectory(_folder);
+        // Copies already taken for every second this test can run in.
+        var now = DateTime.UtcNow;
+        for (int s = 0; s < 10; s++)
+            File.WriteAllText($"{StoreFile}.corrupt-{now.AddSeconds(s):yyyyMMddHHmmss}", "earlier copy");
+
+        foreach (var content in new[] { "{ broken one", "{ broken two" })
+        {
+            File.WriteAllText(StoreFile, content);
+            _ = new PreferenceStore(_folder, new Log());
+        }
+
+        var copies = AsideCopies().Select(File.ReadAllText).ToList();
+        Assert.Equal(10, copies.Count(c => c == "earlier copy"));
+        Assert.Contains("{ broken one", copies);
+        Assert.Contains("{ broken two", copies);
+    }
+
+    [Fact]
+    public void The_first_save_that_drops_values_it_cannot_read_keeps_the_file_as_it_was()
+    {
+        Directory.CreateDirectory(_folder);
+        const string original = "{ \"GDPR\": 1, \"Name\": \"Mia\" }";
+        File.WriteAllText(StoreFile, original);
+        var store = new PreferenceStore(_folder, new Log());
+        Assert.Empty(AsideCopies()); // nothing is lost until a save
+
+        Assert.True(store.Save());
+        var copy = Assert.Single(AsideCopies());
+        Assert.Equal(original, File.ReadAllText(copy));
+        Assert.Equal(1, new PreferenceStore(_folder, new Log()).GetInt("GDPR"));
+
+        Assert.True(store.Save());
+        Assert.Single(AsideCopies());
+    }
+
     [Theory]
     [InlineData("../secret")]
     [InlineData("/etc/passwd")]

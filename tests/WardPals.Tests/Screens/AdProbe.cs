@@ -14,5 +14,5 @@ internal static class AdProbe
 
 internal static class QuitProbe
 {
-    public static bool QuitWasAsked(this TestDriver game) => WardPals.Game.Screens.MainView.QuitRequested;
+    public static bool QuitWasAsked(this TestDriver game) => ((WardPals.Platform.Services.RecordingQuit)game.Services.Quit).Count == 1;
 }

@@ -1,0 +1,52 @@
+namespace WardPals.Desktop;
+
+/// <summary>The one line a player or a script sees when there is no screen to open the window on.</summary>
+public static class NoDisplay
+{
+    public const int ExitCode = 3;
+
+    /// <summary>
+    /// Why no window can open, found before trying: the window library crashes the process when its display is
+    /// missing, so on X11 systems the display is opened once here first.
+    /// </summary>
+    public static string? BeforeWindow()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "DISPLAY is not set" : null;
+        try
+        {
+            var connection = X11.XOpenDisplay(IntPtr.Zero);
+            if (connection == IntPtr.Zero) return $"display '{display}' cannot be opened";
+            X11.XCloseDisplay(connection);
+            return null;
+        }
+        catch (DllNotFoundException)
+        {
+            return "the X11 client library (libX11) is not installed";
+        }
+    }
+
+    public static string AfterFailedWindow()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        return string.IsNullOrEmpty(display) ? "the window system did not start" : $"display '{display}' cannot be opened";
+    }
+
+    private static class X11
+    {
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        public static extern IntPtr XOpenDisplay(IntPtr name);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        public static extern int XCloseDisplay(IntPtr display);
+    }
+
+    public static int Report(string why)
+    {
+        Console.Error.WriteLine($"WardPals: no display was found ({why}); to run without a screen, use a virtual one: " +
+                                "xvfb-run -a -s \"-screen 0 1920x1080x24\" WardPals.Desktop [options]");
+        return ExitCode;
+    }
+}

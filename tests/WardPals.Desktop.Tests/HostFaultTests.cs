@@ -1,0 +1,71 @@
+namespace WardPals.Desktop.Tests;
+
+/// <summary>Faults outside the game (no screen, a full disk, odd flags), met by the real executable.</summary>
+public sealed class HostFaultTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("wardpals-host-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":987", "display ':987' cannot be opened")]
+    public void Without_a_display_the_game_says_so_in_one_line_and_how_to_run_under_a_virtual_one(string? display, string why)
+    {
+        var run = DesktopProcess.Run(new[] { "--data-dir", Path.Combine(_dir, "data"), "--exit-after", "1" }, window: false,
+            TimeSpan.FromSeconds(60), new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(NoDisplay.ExitCode, run.ExitCode);
+        var line = Assert.Single(run.Output.Split('\n'), l => l.StartsWith("WardPals:", StringComparison.Ordinal));
+        Assert.Contains($"no display was found ({why})", line);
+        Assert.Contains("xvfb-run", line);
+    }
+
+    [SkippableTheory]
+    [InlineData("--screenshot", "screenshot")]
+    [InlineData("--record-audio", "recording")]
+    public void An_output_that_cannot_be_written_leaves_no_partial_file_and_the_exit_code_says_so(string flag, string what)
+    {
+        if (!DesktopProcess.CanOpenWindow && !DesktopProcess.WindowRequired)
+            throw new SkipException("no X server and no xvfb-run on this machine");
+        // A folder where the file should go: the write succeeds and the final rename fails.
+        var target = Directory.CreateDirectory(Path.Combine(_dir, "taken")).FullName;
+
+        var run = DesktopProcess.Run(new[]
+        {
+            "--size", "800x450", "--data-dir", Path.Combine(_dir, "data"), "--mute", flag, target, "--screenshot-after", "0.5", "--exit-after", "1",
+        }, window: true, TimeSpan.FromSeconds(90));
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains($"{what} '{target}' could not be written", run.Output);
+        Assert.Empty(Directory.GetFiles(_dir, "*" + AtomicFile.PartSuffix, SearchOption.AllDirectories));
+        Assert.True(Directory.Exists(target));
+    }
+
+    [SkippableFact]
+    public void A_window_larger_than_the_display_opens_at_the_largest_size_of_its_shape_that_fits()
+    {
+        if (!DesktopProcess.CanOpenWindow && !DesktopProcess.WindowRequired)
+            throw new SkipException("no X server and no xvfb-run on this machine");
+        var shot = Path.Combine(_dir, "shot.png");
+
+        var run = DesktopProcess.Run(new[]
+        {
+            "--size", "16384x8192", "--data-dir", Path.Combine(_dir, "data"), "--mute", "--screenshot", shot, "--screenshot-after", "0.5", "--exit-after", "1",
+        }, window: true, TimeSpan.FromSeconds(90));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("--size 16384x8192 is larger than the display (1920x1080); the window opens at 1920x960", run.Output);
+        using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
+        Assert.Equal((1920, 960), (bitmap.Width, bitmap.Height));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(16384, 16384, 1920, 1080, 1080, 1080)]
+    [InlineData(3000, 1000, 1920, 1080, 1920, 640)]
+    [InlineData(1920, 1080, 1920, 1080, 1920, 1080)]
+    [InlineData(4000, 3000, 0, 0, 4000, 3000)]
+    public void Window_sizes_fit_the_display_keeping_their_shape(int w, int h, int dw, int dh, int fw, int fh) =>
+        Assert.Equal((fw, fh), WindowFit.Fit(w, h, dw, dh));
+}
