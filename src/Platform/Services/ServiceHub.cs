@@ -107,7 +107,11 @@ public sealed class ServiceHub : Component
         var info = new OverlayInfo(kind, owner, node);
         _overlays.Add(info);
         _shown.Add(info);
-        if (info.FullScreen) node.SetAsLastSibling();
+        if (info.FullScreen)
+        {
+            node.SetAsLastSibling();
+            GameScene.Input.CancelTouches(); // a drag under way does not carry on beneath the ad
+        }
         else
         {
             // Strips and toasts stay under any full-screen card that is already up.

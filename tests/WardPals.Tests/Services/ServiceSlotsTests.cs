@@ -99,3 +99,42 @@ public class ServiceHubTests
         Assert.True(game.Scene.Input.BackKeyDown); // nothing up: the screen hears it again
     }
 }
+
+/// <summary>A draggable widget that counts what it hears.</summary>
+public sealed class CountingDrag : WardPals.Platform.Scene.Component, WardPals.Platform.Input.IDragHandler
+{
+    public int Begins, Moves, Ends;
+    public void OnDragBegin() => Begins++;
+    public void OnDrag() => Moves++;
+    public void OnDragEnd() => Ends++;
+}
+
+public class OverlayTouchTests
+{
+    [Fact]
+    public void A_full_screen_ad_that_comes_up_mid_drag_ends_the_drag_and_the_rest_of_the_touch_is_ignored()
+    {
+        using var game = ServicesFixture.Start();
+        game.Frames(1);
+        var tool = new WardPals.Platform.Scene.SceneNode("Tool") { Size = new System.Numerics.Vector2(2f, 2f) };
+        tool.AddComponent(new WardPals.Platform.UI.Image { sprite = game.Scene.Resources.GetSprite("Ads/Close") });
+        var drag = tool.AddComponent<CountingDrag>();
+        game.Scene.AddRoot(tool);
+        WardPals.Game.Services.AdManager.instance!.Initialize();
+        WardPals.Game.Services.AdManager.instance.adMediationInterstitial = "AdMob";
+        game.Advance(2f);
+
+        game.DragTo(tool, new System.Numerics.Vector3(1f, 0f, 0f), steps: 5, release: false);
+        Assert.Equal((1, 0), (drag.Begins, drag.Ends));
+        int moves = drag.Moves;
+        WardPals.Game.Services.AdManager.instance.ShowInterstitial();
+        Assert.Equal(1, drag.Ends);
+
+        game.Scene.Input.PointerMove(new System.Numerics.Vector2(1500, 500));
+        game.Frames(1);
+        game.Scene.Input.PointerUp(new System.Numerics.Vector2(1500, 500));
+        game.Frames(1);
+        Assert.Equal((moves, 1), (drag.Moves, drag.Ends));
+        Assert.NotNull(game.Overlay(OverlayKind.Interstitial));
+    }
+}
