@@ -32,6 +32,9 @@ public sealed class ServiceHub : Component
     private readonly List<OverlayInfo> _shown = new();
     private long _seq;
 
+    // Made only by Create, never by a template: a hub without its slots would be no hub.
+    private ServiceHub() { }
+
     public ServiceSlots Slots { get; private set; } = null!;
     public Scene.Scene GameScene { get; private set; } = null!;
     public IReadOnlyList<OverlayInfo> Overlays => _overlays;
