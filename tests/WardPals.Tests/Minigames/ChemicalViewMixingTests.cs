@@ -104,6 +104,7 @@ public class ChemicalViewMixingTests
         game.Pour(0);
         game.Pour(3);
         game.Advance(1f);
+        Assert.Equal(1, game.CloseAds()); // the failure's interstitial comes first, over the pop-up
         int clicks = game.Audio.CountOf("ButtonClick");
         Assert.True(game.Tap("ChemicalView/TryAgainPopUp/Button"));
         game.Advance(0.3f);

@@ -100,7 +100,12 @@ internal static class LabFixture
 
     public static void AdvanceTo(this TestDriver game, double time)
     {
-        while (game.Now() < time - 1e-6) game.Frames(1);
+        // A full-screen ad holds game time; close it as a player would, or the time never comes.
+        while (game.Now() < time - 1e-6)
+        {
+            game.Frames(1);
+            if (game.Scene.Clock.GameTimeHeld) game.CloseAds();
+        }
     }
 
     /// <summary>Carries a dose into the patient's mouth; returns the game time at which it touched.</summary>
@@ -119,8 +124,8 @@ internal static class LabFixture
 
     public static string? Sprite(this TestDriver game, string path) => game.Node(path).GetComponent<Image>()!.sprite?.Path;
 
-    /// <summary>When the ad manager showed interstitials, as the game time of each.</summary>
-    public static int Interstitials(this TestDriver game) => game.Log.Lines.Count(l => l == "AdManager: interstitial requested");
+    /// <summary>How many interstitials the ad networks have put up so far.</summary>
+    public static int Interstitials(this TestDriver game) => game.OverlaysShown.Count(o => o.Kind == WardPals.Platform.Services.OverlayKind.Interstitial);
 
     public static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, was {actual}");
