@@ -115,9 +115,7 @@ internal static class LabFixture
     {
         var card = game.Overlay(OverlayKind.Interstitial);
         Assert.NotNull(card);
-        var close = card!.Node.Find("Card/Close")!;
-        for (int frames = 0; !close.ActiveInHierarchy && frames < 600; frames++) game.Frames(1); // its cross comes after a while
-        Assert.True(game.Tap(close));
+        Assert.Equal(1, game.CloseAds()); // waits for its cross, which comes after a while
         game.Frames(2);
         Assert.Null(game.Overlay(OverlayKind.Interstitial));
     }

@@ -301,7 +301,7 @@ public class XrayViewTests
         Assert.NotNull(ad);
         room.Game.Advance(2.5f);
         Assert.Equal(XrayRoom.Root, room.Game.Screen());
-        Assert.True(room.Game.Tap(ad!.Node.Find("Card/Close")!));
+        Assert.Equal(1, room.Game.CloseAds());
 
         room.Game.Advance(0.8f); // t + 3.9
         Assert.Equal(XrayRoom.Root, room.Game.Screen());
@@ -347,7 +347,7 @@ public class XrayViewTests
         var ad = room.Game.Overlay(OverlayKind.Interstitial);
         Assert.NotNull(ad);
         room.Game.Advance(2.5f);
-        Assert.True(room.Game.Tap(ad!.Node.Find("Card/Close")!));
+        Assert.Equal(1, room.Game.CloseAds());
         room.Game.Advance(3f);
         Assert.Equal(0, room.Game.Audio.CountOf("Tada")); // the pop-up was never shown
         Assert.Equal("LevelSelection", room.Game.Screen());
