@@ -60,10 +60,14 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     /// </summary>
     public void PrewarmTemplate(SceneNode prototype, Camera camera)
     {
-        // A prototype is not laid out on a screen yet (an overlay's canvas scales it only when it opens), so its
-        // sizes can come out far too big; nothing made ahead is larger than the window, which bounds the guess.
+        // A template without a canvas of its own (an overlay, which opens under the hub's canvas) is laid out in
+        // design units all the same: measure it as placed under one. Nothing made ahead is larger than the window,
+        // which bounds any guess that is still off.
         int maxSide = (int)MathF.Ceiling(Math.Max(camera.ViewportWidth, camera.ViewportHeight) * PixelDensity);
-        PrewarmTemplate(prototype, camera.WorldToScreenMatrix, maxSide);
+        var toScreen = prototype.GetComponent<WardPals.Platform.UI.Canvas>() != null
+            ? camera.WorldToScreenMatrix
+            : Matrix3x2.CreateScale(WardPals.Platform.UI.Canvas.DesignToWorld) * camera.WorldToScreenMatrix;
+        PrewarmTemplate(prototype, toScreen, maxSide);
     }
 
     private void PrewarmTemplate(SceneNode node, in Matrix3x2 toScreen, int maxSide)
