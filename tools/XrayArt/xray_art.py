@@ -371,9 +371,9 @@ def piece_box(pts, pad=14):
     return x0, y0, math.ceil(w), math.ceil(h)
 
 
-def close_up(i, spec):
+def close_up(i, layout):
     """Writes the broken bone, its two places and its two pieces; returns each place's centre in card space."""
-    shafts = spec["shafts"]
+    shafts = layout["shafts"]
     # knobby ends and the shaft segments that are not missing, as one shape: every outline first, then every
     # fill, so the knobs and the shaft melt together and only the outside and the broken edges keep a rim
     shapes = []
@@ -385,7 +385,7 @@ def close_up(i, spec):
             for sgn in (-1, 1):
                 shapes.append(f'<circle cx="{f(cx + nx * hw * 0.9 * sgn)}" cy="{f(cy + ny * hw * 0.9 * sgn)}" r="{f(hw * 1.05)}"')
     for si, (a, b, hw) in enumerate(shafts):
-        cuts = sorted((t0, t1, z) for (k, t0, t1, z) in spec["gaps"] if k == si)
+        cuts = sorted((t0, t1, z) for (k, t0, t1, z) in layout["gaps"] if k == si)
         t = 0.0
         prev_zig = None
         for (t0, t1, z) in cuts + [(1.0, 1.0, None)]:
@@ -407,7 +407,7 @@ def close_up(i, spec):
     write(f"Fix/Bone{i}", svg(CARD_W, CARD_H, body))
 
     centres = []
-    for n, (si, t0, t1, z) in enumerate(spec["gaps"], start=1):
+    for n, (si, t0, t1, z) in enumerate(layout["gaps"], start=1):
         a, b, hw = shafts[si]
         p, q = lerp(a, b, t0), lerp(a, b, t1)
         pts = shaft_polygon(p[0], p[1], q[0], q[1], hw, z, z)
@@ -627,8 +627,8 @@ def main():
     write("Fix/Card", fix_card())
     write("Background", background())
     write("TutorialPicture", tutorial_picture())
-    for i, spec in enumerate(CLOSE_UPS):
-        for n, (x, y, w, h) in enumerate(close_up(i, spec), start=1):
+    for i, layout in enumerate(CLOSE_UPS):
+        for n, (x, y, w, h) in enumerate(close_up(i, layout), start=1):
             print(f"Fix{i} place {n}: position [{f(x)}, {f(y)}]  size {w}x{h}")  # the places in the room's template
 
 

@@ -62,7 +62,8 @@ public class RemoteConfigTests
     [Fact]
     public async Task A_server_that_never_answers_times_out_as_a_failed_fetch()
     {
-        using var server = new LoopbackServer(async token => { await Task.Delay(Timeout.Infinite, token); return null; });
+        // the handler answers nothing until the server is stopped
+        using var server = new LoopbackServer(async token => { await NeverUntil(token); return null; });
         using var folder = new TempFolder();
         using var game = Game(folder.Path, server.Url, TimeSpan.FromMilliseconds(300));
         await Fetched(game);
@@ -145,5 +146,12 @@ public class RemoteConfigTests
         game.Advance(2f);
         Ads.ShowInterstitial();
         Assert.Equal("Unity", game.Overlay(OverlayKind.Interstitial)?.Owner);
+    }
+
+    private static Task NeverUntil(CancellationToken token)
+    {
+        var never = new TaskCompletionSource();
+        token.Register(() => never.TrySetCanceled(token));
+        return never.Task;
     }
 }
