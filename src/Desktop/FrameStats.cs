@@ -9,10 +9,15 @@ public sealed class FrameStats
     private readonly List<double> _intervals = new(4096);
 
     public double? FirstFrameMilliseconds { get; private set; }
+    /// <summary>When the first frame was presented, on the wall clock, so a bench that started the process can time it.</summary>
+    public long? FirstFrameUnixMilliseconds { get; private set; }
 
     public void FirstFrameShown()
     {
-        FirstFrameMilliseconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (FirstFrameMilliseconds != null) return;
+        FirstFrameUnixMilliseconds = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        using var self = Process.GetCurrentProcess();
+        FirstFrameMilliseconds = (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     public void Add(double workMilliseconds, double intervalMilliseconds)
@@ -21,14 +26,17 @@ public sealed class FrameStats
         _intervals.Add(intervalMilliseconds);
     }
 
+    /// <summary>The longest time between two frames after the first one, while art may still be arriving.</summary>
+    public double LongestInterval => _intervals.Count > 1 ? _intervals.Skip(1).Max() : 0;
+
     public string Summary()
     {
-        var p = Process.GetCurrentProcess();
+        using var p = Process.GetCurrentProcess();
         p.Refresh();
-        return $"stats: first frame {FirstFrameMilliseconds:F0} ms after process start; {_work.Count} frames; " +
+        return $"stats: first frame {FirstFrameMilliseconds:F0} ms after process start (shown at unix ms {FirstFrameUnixMilliseconds}); {_work.Count} frames; " +
                $"work per frame median {Percentile(_work, 0.5):F2} ms, p99 {Percentile(_work, 0.99):F2} ms; " +
-               $"frame interval median {Percentile(_intervals, 0.5):F2} ms, p99 {Percentile(_intervals, 0.99):F2} ms; " +
-               $"peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB";
+               $"frame interval median {Percentile(_intervals, 0.5):F2} ms, p99 {Percentile(_intervals, 0.99):F2} ms, longest after the first {LongestInterval:F1} ms; " +
+               $"peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB ({p.PeakWorkingSet64} bytes)";
     }
 
     private static double Percentile(List<double> values, double q)

@@ -48,12 +48,15 @@ public sealed class SpriteCache : IDisposable
     private readonly List<AtlasPage> _pages = new();
     private readonly List<Texture2D> _ownTextures = new();
     private readonly Log _log;
+    private readonly RasterDiskCache? _disk;
     private readonly int[] _pending = new int[3];
     private long _frame;
+    private int _rasterised, _fromDisk;
 
-    public SpriteCache(Log log, int workerCount)
+    public SpriteCache(Log log, int workerCount, RasterDiskCache? disk = null)
     {
         _log = log;
+        _disk = disk;
         for (int i = 0; i < Math.Max(1, workerCount); i++)
         {
             var t = new Thread(WorkerLoop) { IsBackground = true, Name = $"svg-raster-{i}" };
@@ -68,6 +71,9 @@ public sealed class SpriteCache : IDisposable
     public int Pending => UrgentPending + Volatile.Read(ref _pending[(int)Priority.Settled]) + Volatile.Read(ref _pending[(int)Priority.Prewarm]);
     public int PageCount => _pages.Count;
     public int RasterCount { get; private set; }
+    /// <summary>Rasters drawn from their SVG this run, and rasters read back from the disk cache instead.</summary>
+    public int RasterisedCount => Volatile.Read(ref _rasterised);
+    public int FromDiskCount => Volatile.Read(ref _fromDisk);
 
     public void BeginFrame()
     {
@@ -222,24 +228,46 @@ public sealed class SpriteCache : IDisposable
 
     private void WorkerLoop()
     {
-        using var rasterizer = new SvgRasterizer();
+        // Skia and the SVG library are only loaded once a raster is not found on disk: a second start needs neither.
+        SvgRasterizer? rasterizer = null;
         var token = _stop.Token;
-        while (!token.IsCancellationRequested)
+        try
         {
-            try { _jobSignal.Wait(token); }
-            catch (OperationCanceledException) { return; }
-            Job job = default;
-            bool got = false;
-            foreach (var q in _jobs)
-                if (q.TryDequeue(out job)) { got = true; break; }
-            if (!got) continue;
-            RasterImage? image;
-            string? error;
-            try { image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error); }
-            catch (Exception ex) { image = null; error = ex.Message; } // a broken picture must not take the game down
-            _done.Enqueue(new Done(job.Entry, image, error));
-            _doneSignal.Release();
+            while (!token.IsCancellationRequested)
+            {
+                try { _jobSignal.Wait(token); }
+                catch (OperationCanceledException) { return; }
+                Job job = default;
+                bool got = false;
+                foreach (var q in _jobs)
+                    if (q.TryDequeue(out job)) { got = true; break; }
+                if (!got) continue;
+                RasterImage? image;
+                string? error;
+                try { image = Produce(job, ref rasterizer, out error); }
+                catch (Exception ex) { image = null; error = ex.Message; } // a broken picture must not take the game down
+                _done.Enqueue(new Done(job.Entry, image, error));
+                _doneSignal.Release();
+            }
         }
+        finally { rasterizer?.Dispose(); }
+    }
+
+    private RasterImage? Produce(Job job, ref SvgRasterizer? rasterizer, out string? error)
+    {
+        error = null;
+        var file = job.Entry.Sprite.FilePath;
+        var key = _disk?.KeyOf(file, job.Width, job.Height, trim: true);
+        if (key is { } k && _disk!.TryLoad(k) is { } stored)
+        {
+            Interlocked.Increment(ref _fromDisk);
+            return stored;
+        }
+        rasterizer ??= new SvgRasterizer();
+        var image = rasterizer.Rasterize(file, job.Width, job.Height, out error);
+        Interlocked.Increment(ref _rasterised);
+        if (image != null && key is { } put) _disk!.Store(put, image);
+        return image;
     }
 
     public void Dispose()
