@@ -111,7 +111,7 @@ public sealed class DesktopApp
             sprites.UploadFinished(double.MaxValue);
         }
         // Every other template's art follows in the background while the first screen plays.
-        foreach (var name in host.Templates.Names())
+        foreach (var name in host.Templates.GameNames())
             if (host.Templates.Get(name) is { } prototype) renderer.PrewarmTemplate(prototype, scene.MainCamera);
 
         // ---- Frame loop ----

@@ -65,10 +65,6 @@ public sealed class MainView : Component
     public void OnQuitYesButtonClicked()
     {
         Sounds?.PlayButtonClickSound(0);
-        Scene.Log.Info("MainView: the player chose to quit");
-        QuitRequested = true;
+        Scene.Services.Slots?.Quit.Quit();
     }
-
-    /// <summary>Set when the player answered yes; the host ends the run.</summary>
-    public static bool QuitRequested { get; set; }
 }

@@ -38,7 +38,8 @@ public sealed class GameHost
 
         if (options.ValidateAllTemplates)
         {
-            var errors = templates.LoadAll();
+            // Fixtures are checked by the tests; the game pays only for what it may show (and what it opens below).
+            var errors = templates.LoadAll(name => !TemplateLibrary.IsFixture(name));
             if (errors.Count > 0) throw new TemplateLoadException(errors);
         }
 

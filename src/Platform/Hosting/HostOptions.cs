@@ -20,7 +20,7 @@ public sealed class HostOptions
     public List<Assembly> ComponentAssemblies { get; } = new();
     /// <summary>Templates cloned as roots at start, in order (the managers, or one template to preview).</summary>
     public List<string> StartTemplates { get; } = new();
-    /// <summary>Load every template before anything is shown and refuse to start on any fault.</summary>
+    /// <summary>Load every template the game may show (not the test fixtures) before anything is shown, and refuse to start on any fault.</summary>
     public bool ValidateAllTemplates { get; set; } = true;
     /// <summary>The host services, each in its typed slot; starting with any slot empty is refused, naming it.</summary>
     public WardPals.Platform.Services.HostServices Services { get; } = new();

@@ -104,14 +104,13 @@ public sealed class TestDriver : IDisposable
 
     // ----- input -----
 
-    /// <summary>Presses and releases at the node's centre. True when the press landed on this node's button.</summary>
+    /// <summary>Presses and releases at the node's centre. True when the game would click this node's button there.</summary>
     public bool Tap(string path) => Tap(Find(path));
 
     public bool Tap(SceneNode node)
     {
         var at = ScreenPointOf(node);
-        var hit = Scene.Input.HitTest(at);
-        bool reaches = hit != null && ButtonNodeOf(hit) == node;
+        bool reaches = Scene.Input.ClickableButtonAt(at) == node;
         Scene.Input.PointerDown(at);
         Frames(1);
         Scene.Input.PointerUp(at);
@@ -150,13 +149,6 @@ public sealed class TestDriver : IDisposable
     {
         Scene.Input.BackKey();
         Frames(1);
-    }
-
-    private static SceneNode? ButtonNodeOf(SceneNode hit)
-    {
-        for (var n = hit; n != null; n = n.Parent)
-            if (n.GetComponent<Button>() != null) return n;
-        return null;
     }
 
     public void Dispose()

@@ -56,6 +56,17 @@ public sealed class InputSystem
     public void PointerUp(Vector2 screen, int touch = 0) => _queue.Add(new RawEvent(Kind.Up, screen, touch));
     public void BackKey() => _queue.Add(new RawEvent(Kind.Back, default, 0));
 
+    /// <summary>
+    /// The node whose button a press at this screen point would click, or null: the same walk as a real press
+    /// (an overlay taking the input, the topmost widget, a button that cannot be clicked).
+    /// </summary>
+    public SceneNode? ClickableButtonAt(Vector2 screen)
+    {
+        if (Interceptor?.Invoke(screen) == true) return null;
+        var hit = HitTest(screen);
+        return hit != null ? FindButtonNode(hit) : null;
+    }
+
     /// <summary>The topmost raycast-target widget under a screen point, or null.</summary>
     public SceneNode? HitTest(Vector2 screen) => _hits.TopmostAt(_scene.MainCamera.ScreenToWorld(screen));
 

@@ -21,8 +21,12 @@ public sealed class ClickEvent
 
     public int Count => Handlers.Count;
 
-    public void Add(SceneNode target, Type componentType, string operation, CallArgument argument = default) =>
+    /// <summary>Wires a handler in code; in strict mode the target must have the component and the operation now.</summary>
+    public void Add(SceneNode target, Type componentType, string operation, CallArgument argument = default)
+    {
+        target.Scene?.Dispatcher.CheckHandler(target, componentType, operation, argument.Kind);
         Handlers.Add(new ClickHandler { Target = target, ComponentType = componentType, Operation = operation, Argument = argument });
+    }
 
     public void Invoke()
     {

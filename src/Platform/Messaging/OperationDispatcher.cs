@@ -49,6 +49,41 @@ public sealed class OperationDispatcher
 
     public static bool HasAnyOperation(Type type, string name) => Lookup(type, name).Any;
 
+    // In strict mode a name is checked where the call is scheduled or requested, so a misspelt one fails at its
+    // source rather than when (or if) it falls due. The game itself checks nothing early: it keeps the one debug
+    // line written when the call is made.
+
+    /// <summary>Strict mode: a deferred call the component could not take is refused now.</summary>
+    public void CheckOwn(Component target, string name)
+    {
+        if (!Strict || name == NoCall) return;
+        var op = Lookup(target.GetType(), name);
+        if (op.NoArg == null && op.IntArg == null)
+            Missing($"'{target.GetType().Name}' on '{target.Node?.Path}' has no operation '{name}' to call later");
+    }
+
+    /// <summary>Strict mode: a completion name that no component of the node has is refused now.</summary>
+    public void CheckOnNode(SceneNode node, string name)
+    {
+        if (!Strict || name == NoCall || string.IsNullOrEmpty(name)) return;
+        foreach (var c in node.Components)
+        {
+            var op = Lookup(c.GetType(), name);
+            if (op.IntArg != null || op.NoArg != null) return;
+        }
+        Missing($"no component on '{node.Path}' has an operation '{name}' to call on completion");
+    }
+
+    /// <summary>Strict mode: a handler wired in code must reach a component of its type with that operation.</summary>
+    public void CheckHandler(SceneNode target, Type componentType, string name, CallArgumentKind kind)
+    {
+        if (!Strict || name == NoCall) return;
+        if (target.GetComponent(componentType) == null)
+            Missing($"'{target.Path}' has no {componentType.Name} for a wired '{name}'");
+        else if (!HasOperation(componentType, name, kind) && !HasOperation(componentType, name, CallArgumentKind.None))
+            Missing($"{componentType.Name} has no operation '{name}' taking {kind} to wire");
+    }
+
     /// <summary>A deferred call: the component's own operation, taking nothing (or an int, which gets 0).</summary>
     public void CallOwn(Component target, string name)
     {

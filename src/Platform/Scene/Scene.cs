@@ -282,20 +282,29 @@ public sealed partial class Scene
 
     private void ActivateSubtree(SceneNode node)
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
+        if (!node.ActiveSelf || IsLeaving(node)) return;
         // Components may add or remove siblings while they come alive; walk over a snapshot count.
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             ActivateComponent(comps[i]);
-            if (node.IsDestroyed || !node.ActiveInHierarchy) return;
+            // A node that removed itself while coming alive (a duplicate manager) wakes nothing more: no music for a frame.
+            if (node.IsDestroyPending || IsLeaving(node) || !node.ActiveInHierarchy) return;
         }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
         {
             ActivateSubtree(children[i]);
-            if (!node.ActiveInHierarchy) return;
+            if (!node.ActiveInHierarchy || IsLeaving(node)) return;
         }
+    }
+
+    /// <summary>Destroyed, or marked to leave at the end of this frame, itself or through an ancestor.</summary>
+    internal static bool IsLeaving(SceneNode node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.IsDestroyed || n.IsDestroyPending) return true;
+        return false;
     }
 
     private void DeactivateSubtree(SceneNode node)

@@ -17,9 +17,39 @@ public sealed class SceneNode
 
     public string Name { get; set; }
     public string Tag { get; set; } = "";
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
-    public Vector3 LocalEulerAngles { get; set; }
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
+    private Vector3 _localEulerAngles;
+    private bool _badNumberReported;
+
+    // A NaN or infinity would spread into the draw list and the collisions: it is refused at the node, which keeps
+    // its last good value.
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { if (Finite(value, "position")) _localPosition = value; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { if (Finite(value, "scale")) _localScale = value; }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => _localEulerAngles;
+        set { if (Finite(value, "rotation")) _localEulerAngles = value; }
+    }
+
+    private bool Finite(Vector3 v, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        // One line per node is enough to find the fault; a tween would repeat it every frame.
+        if (!_badNumberReported) Scene?.Log.Warning($"'{Path}': {what} {v} refused (not a finite number); the node keeps {what} as it was");
+        _badNumberReported = true;
+        return false;
+    }
     /// <summary>Width and height of the node's rectangle in its own units, centred on its position.</summary>
     public Vector2 Size { get; set; }
 

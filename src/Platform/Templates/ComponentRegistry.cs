@@ -22,8 +22,12 @@ public sealed class ComponentRegistry
 
     public ComponentRegistry() => Register(typeof(ComponentRegistry).Assembly);
 
+    /// <summary>How templates set fields of each type; a registered assembly's own converters join it.</summary>
+    public FieldConverterTable Converters { get; } = new();
+
     public ComponentRegistry Register(Assembly assembly)
     {
+        Converters.AddFrom(assembly);
         foreach (var t in assembly.GetTypes())
         {
             if (!typeof(Component).IsAssignableFrom(t) || t.IsGenericTypeDefinition || t == typeof(Component)) continue;

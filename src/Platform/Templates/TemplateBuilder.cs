@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -22,7 +21,12 @@ namespace WardPals.Platform.Templates;
 /// Node keys replace the node's; a widget key ("image", "text", ...) or a type under "components" sets fields of
 /// that node's existing component of that type (or a subclass). Paths count from the root of the template they
 /// are written in (an override's values are written in the including one); a path starting with "/" counts from
-/// the outermost root being built, so an included panel wires "/" to reach the screen it is in.
+/// the outermost root being built, so an included panel wires "/" to reach the screen it is in. A template
+/// whose root says "part": true is built only where it is included.
+///
+/// A node field may instead name a whole template to clone later, { "template": "Screens/MainMenu" }: it holds
+/// that template's prototype (see <see cref="TemplateLibrary"/>), which is no inclusion, so two templates may
+/// name each other.
 /// </summary>
 internal sealed class TemplateBuilder
 {
@@ -323,72 +327,23 @@ internal sealed class TemplateBuilder
             if (t.IsValueType) { Error(path, $"{label} cannot be null"); return false; }
             return true;
         }
-        try
-        {
-            if (t == typeof(int)) { value = v.GetInt32(); return true; }
-            if (t == typeof(float))
-            {
-                if (v.ValueKind != JsonValueKind.Number) throw new InvalidOperationException();
-                value = ReadNumber(v, path, label);
-                return value != null;
-            }
-            if (t == typeof(double))
-            {
-                var d = v.GetDouble();
-                if (!double.IsFinite(d)) { Error(path, $"{label}: {v.GetRawText()} is not a finite number"); return false; }
-                value = d;
-                return true;
-            }
-            if (t == typeof(long)) { value = v.GetInt64(); return true; }
-            if (t == typeof(bool)) { value = v.GetBoolean(); return true; }
-            if (t == typeof(string)) { value = v.GetString(); return true; }
-        }
-        catch (Exception e) when (e is InvalidOperationException or FormatException)
-        {
-            Error(path, $"{label} must be {Describe(t)}, not {v.ValueKind}");
-            return false;
-        }
-        if (t.IsEnum) return ConvertEnum(v, t, path, label, out value);
-        if (t == typeof(ColorF))
-        {
-            if (v.ValueKind == JsonValueKind.String && ColorF.TryParse(v.GetString(), out var c)) { value = c; return true; }
-            Error(path, $"{label} must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
-            return false;
-        }
-        if (t == typeof(Vector2) || t == typeof(Vector3))
-        {
-            var vec = ReadVector(v, path, label, 0f);
-            if (vec == null) return false;
-            value = t == typeof(Vector2) ? new Vector2(vec.Value.X, vec.Value.Y) : vec.Value;
-            return true;
-        }
         if (t == typeof(SceneNode)) return ConvertNode(v, path, label, out value);
         if (typeof(Component).IsAssignableFrom(t)) return ConvertComponent(v, t, path, label, out value);
-        if (t == typeof(Sprite)) return ConvertAsset(v, path, label, p => _resources.GetSprite(p), "sprite", out value);
-        if (t == typeof(SoundClip)) return ConvertAsset(v, path, label, p => _resources.GetClip(p), "sound", out value);
         if (t == typeof(ClickEvent)) return ConvertClickEvent(v, path, label, out value);
-        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
-            return ConvertList(v, t, path, label, out value);
+        if (_registry.Converters.Find(t) is { } converter)
+            return converter.TryConvert(v, new FieldContext(this, t, path, label), out value);
         Error(path, $"{label}: fields of type {t.Name} cannot be set from a template");
         return false;
     }
 
-    private bool ConvertEnum(JsonElement v, Type t, string path, string label, out object? value)
-    {
-        value = null;
-        if (v.ValueKind == JsonValueKind.String && Enum.TryParse(t, v.GetString(), ignoreCase: false, out var e) && Enum.IsDefined(t, e!))
-        {
-            value = e;
-            return true;
-        }
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i))
-        {
-            value = Enum.ToObject(t, i); // numbers outside the names are allowed: a component may decide what they mean
-            return true;
-        }
-        Error(path, $"{label} must be one of {string.Join(", ", Enum.GetNames(t))}");
-        return false;
-    }
+    // ----- what field converters reach through their context -----
+
+    internal ResourceStore Resources => _resources;
+    internal void ReportAt(string nodePath, string message) => Error(nodePath, message);
+    internal bool Convert(JsonElement v, Type t, string path, string label, out object? value) => TryConvert(v, t, path, label, out value);
+    internal float? Number(JsonElement v, string path, string label) => ReadNumber(v, path, label);
+    internal Vector3? Vector(JsonElement v, string path, string label, float defaultZ) => ReadVector(v, path, label, defaultZ);
+    internal SceneNode? NodeAt(string nodePath) => Resolve(nodePath);
 
     /// <summary>A node path as written in the current template: from its root, or from the outermost root with "/".</summary>
     private SceneNode? Resolve(string nodePath) => nodePath.StartsWith('/') ? _root.Find(nodePath) : (_scope.Root ?? _root).Find(nodePath);
@@ -405,6 +360,8 @@ internal sealed class TemplateBuilder
         }
         if (TemplateName(v, path, label) is { } name)
         {
+            // A clone remaps every reference into its own tree, so a template holding itself would hand out the live copy.
+            if (name == _templateName) { Error(path, $"{label}: a template cannot name itself to clone later"); return false; }
             value = _library.Reference(name, _templateName, new TemplateError(_scope.File, path, label));
             return true;
         }
@@ -444,15 +401,6 @@ internal sealed class TemplateBuilder
         return true;
     }
 
-    private bool ConvertAsset(JsonElement v, string path, string label, Func<string, object?> load, string what, out object? value)
-    {
-        value = null;
-        if (v.ValueKind != JsonValueKind.String) { Error(path, $"{label} must be a {what} path"); return false; }
-        value = load(v.GetString()!);
-        if (value == null) { Error(path, $"{label}: missing {what} '{v.GetString()}'"); return false; }
-        return true;
-    }
-
     private bool ConvertClickEvent(JsonElement v, string path, string label, out object? value)
     {
         value = null;
@@ -465,6 +413,17 @@ internal sealed class TemplateBuilder
             string where = $"{label}[{index++}]";
             if (h.ValueKind != JsonValueKind.Object) { Error(path, $"{where} must be an object"); ok = false; continue; }
             string? Str(string key) => h.TryGetProperty(key, out var s) && s.ValueKind == JsonValueKind.String ? s.GetString() : null;
+            string? wrongKey = null;
+            int arguments = 0;
+            foreach (var k in h.EnumerateObject())
+            {
+                if (k.Name is "int" or "node" or "string") arguments++;
+                else if (k.Name is not ("target" or "component" or "operation" or "comment")) wrongKey = $"unknown key '{k.Name}'";
+                if (k.Name is "target" or "component" or "operation" or "node" or "string" && k.Value.ValueKind != JsonValueKind.String)
+                    wrongKey = $"\"{k.Name}\" must be a string, not {k.Value.GetRawText()}";
+            }
+            if (arguments > 1) wrongKey = "takes one argument at most (\"int\", \"node\" or \"string\")";
+            if (wrongKey != null) { Error(path, $"{where}: {wrongKey}"); ok = false; continue; }
             var targetPath = Str("target") ?? ".";
             var compName = Str("component");
             var op = Str("operation");
@@ -489,7 +448,7 @@ internal sealed class TemplateBuilder
             }
             else if (h.TryGetProperty("string", out var sv))
             {
-                arg = CallArgument.Of(sv.ValueKind == JsonValueKind.String ? sv.GetString() : sv.ToString());
+                arg = CallArgument.Of(sv.GetString());
             }
             if (!OperationDispatcher.HasOperation(compType, op, arg.Kind) && !OperationDispatcher.HasOperation(compType, op, CallArgumentKind.None))
             {
@@ -500,35 +459,6 @@ internal sealed class TemplateBuilder
             evt.Handlers.Add(new ClickHandler { Target = target, ComponentType = compType, Operation = op, Argument = arg });
         }
         value = evt;
-        return ok;
-    }
-
-    private bool ConvertList(JsonElement v, Type t, string path, string label, out object? value)
-    {
-        value = null;
-        if (v.ValueKind != JsonValueKind.Array) { Error(path, $"{label} must be an array"); return false; }
-        var element = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
-        var items = new List<object?>();
-        bool ok = true;
-        int i = 0;
-        foreach (var item in v.EnumerateArray())
-        {
-            if (TryConvert(item, element, path, $"{label}[{i}]", out var converted)) items.Add(converted);
-            else ok = false;
-            i++;
-        }
-        if (t.IsArray)
-        {
-            var arr = Array.CreateInstance(element, items.Count);
-            for (int k = 0; k < items.Count; k++) arr.SetValue(items[k], k);
-            value = arr;
-        }
-        else
-        {
-            var list = (IList)Activator.CreateInstance(t)!;
-            foreach (var o in items) list.Add(o);
-            value = list;
-        }
         return ok;
     }
 
@@ -569,11 +499,6 @@ internal sealed class TemplateBuilder
     }
 
     private void Error(string nodePath, string message) => _errors.Add(new TemplateError(_scope.File, nodePath, message));
-
-    private static string Describe(Type t) => t == typeof(int) || t == typeof(long) ? "an integer"
-        : t == typeof(float) || t == typeof(double) ? "a number"
-        : t == typeof(bool) ? "true or false"
-        : t == typeof(string) ? "a string" : t.Name;
 
     private static string Describe(CallArgumentKind k) => k switch
     {

@@ -47,6 +47,17 @@ public sealed class TemplateLibrary
             yield return Path.GetRelativePath(root, f)[..^".json".Length].Replace(Path.DirectorySeparatorChar, '/');
     }
 
+    /// <summary>Test and measurement fixtures live under this folder: the game never loads them unless it opens one.</summary>
+    public const string FixtureFolder = "Fixtures/";
+
+    public static bool IsFixture(string name) => name.StartsWith(FixtureFolder, StringComparison.Ordinal);
+
+    /// <summary>Every template the game itself may show: all but the fixtures.</summary>
+    public IEnumerable<string> GameNames() => Names().Where(n => !IsFixture(n));
+
+    /// <summary>Whether the template has been built (or found broken) already.</summary>
+    public bool IsLoaded(string name) => _loaded.ContainsKey(name);
+
     /// <summary>
     /// Loads every template and returns all faults found in any of them. Parts are checked where they are
     /// included; one that is valid JSON but included nowhere is not built.
@@ -155,7 +166,10 @@ public sealed class TemplateLibrary
         {
             var errors = new List<TemplateError>();
             var builder = new TemplateBuilder(file, name, this, _resources, _registry, errors);
-            var root = builder.Build(doc.RootElement, _shells.GetValueOrDefault(name));
+            // The root object exists before the build, so a reference met while this template is still being
+            // built (a template naming itself) gets the very node that is built.
+            if (!_shells.TryGetValue(name, out var shell)) _shells[name] = shell = new SceneNode(name);
+            var root = builder.Build(doc.RootElement, shell);
             foreach (var e in errors) Report(e);
             return errors.Count == 0 ? root : null;
         }

@@ -32,6 +32,7 @@ public sealed class Scheduler
 
     public void Schedule(Component owner, string operation, float delaySeconds)
     {
+        _dispatcher.CheckOwn(owner, operation);
         var e = _free.Count > 0 ? _free.Pop() : new Entry();
         e.Owner = owner;
         e.Operation = operation;

@@ -59,6 +59,11 @@ public sealed partial class TweenEngine
         t.Kind = kind;
         t.RequestFrame = _scene.Clock.Frame;
         TweenArgsReader.Read(args, t, _scene.Log);
+        if (!string.IsNullOrEmpty(t.OnComplete))
+        {
+            try { _scene.Dispatcher.CheckOnNode(t.CompleteTarget ?? node, t.OnComplete); }
+            catch (Messaging.UnknownOperationException) { t.Reset(); _pool.Push(t); throw; }
+        }
         if (kind is TweenKind.RotateBy or TweenKind.ShakePosition or TweenKind.PunchPosition)
             t.GivenAxes &= NonZeroAxes(t.Target); // an axis moved by nothing is left free for other requests
 

@@ -171,10 +171,8 @@ public class SoundManagerTests
         game.Frames(1);
         Assert.Same(sound, SoundManager.instance);
         Assert.Same(particles, ParticleManager.instance);
-        // every registering manager of the copy gave way (the remote settings fetch has no such rule)
-        Assert.DoesNotContain(second.SelfAndDescendants().Where(n => !n.IsDestroyed).SelectMany(n => n.Components),
-            c => c is SoundManager or ParticleManager or WardPals.Game.Shell.GameManager or WardPals.Game.Shell.NavigationManager
-                or WardPals.Game.Services.AdManager or WardPals.Game.Services.AnalyticsManager or WardPals.Game.Services.CrossPromotion);
+        // Remote configuration is no singleton: its node stays and fetches on its own; every manager goes.
+        Assert.Equal(new[] { "RemoteConfigManager" }, second.Children.Select(c => c.Name));
         Assert.True(sound.Node.IsAlive);
     }
 }

@@ -110,9 +110,11 @@ public class TweenEngineTests
         Assert.Equal(new[] { "Stage:Count(7)", "Stage:Ping" }, Seen.Lines);
         Assert.Equal(new Vector3(1), far.LocalScale); // a scale-to without a target only waited
 
-        // A misspelt callback is a fault the tests must see.
-        tweens.ScaleTo(far, Args(("time", 0.1f), ("oncomplete", "Pnig"), ("oncompletetarget", stage)));
-        Assert.Throws<UnknownOperationException>(() => game.Advance(0.2f));
+        // A misspelt callback is a fault the tests must see, where the tween is asked for; none is left running.
+        int before = tweens.Count;
+        Assert.Throws<UnknownOperationException>(() => tweens.ScaleTo(far, Args(("time", 0.1f), ("oncomplete", "Pnig"), ("oncompletetarget", stage))));
+        Assert.Equal(before, tweens.Count);
+        game.Advance(0.2f);
     }
 
     [Fact]

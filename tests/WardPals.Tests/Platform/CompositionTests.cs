@@ -24,7 +24,8 @@ public class CompositionTests
         using var game = Fixture.Start("Platform/Screen");
         Assert.True(game.Tap("Screen/Settings/Close"));
         Assert.True(game.Tap("Screen/Settings/Music"));
-        Assert.Equal(new[] { "ProbeScreen:PanelClicked", "Settings:Ping(plain)", "ProbeScreen:Choice(2)" }, Seen.Lines);
+        Assert.True(game.Tap("Screen/Settings/Sound")); // a part inside the part
+        Assert.Equal(new[] { "ProbeScreen:PanelClicked", "Settings:Ping(plain)", "ProbeScreen:Choice(2)", "ProbeScreen:Choice(7)" }, Seen.Lines);
 
         // The screen's own field names a node inside the included part by an ordinary path.
         Assert.Same(game.Find("Screen/Settings/Close"), game.Component<ProbeScreen>("Screen").settingsClose);
@@ -106,6 +107,10 @@ public class CompositionTests
         { "Broken/BadReferences", "Broken/BadReferences.json: BadReferences: CallProbe.partner: template 'Platform/Parts/Panel' is a part (built only inside the templates that include it) and cannot be cloned on its own" },
         { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Wired: Button.onClick[0]: \"int\" must be an integer, not \"5\"" },
         { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Wired: Button.onClick[1]: component type 'TwinProbe' is ambiguous: WardPals.Tests.Platform.Twins.Left.TwinProbe and WardPals.Tests.Platform.Twins.Right.TwinProbe share that name" },
+        { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Wired: Button.onClick[2]: \"string\" must be a string, not 5" },
+        { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Wired: Button.onClick[3]: \"target\" must be a string, not 0" },
+        { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Wired: Button.onClick[4]: takes one argument at most" },
+        { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Wired: Button.onClick[5]: unknown key 'Int'" },
         { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Twin: component type 'TwinProbe' is ambiguous: WardPals.Tests.Platform.Twins.Left.TwinProbe and WardPals.Tests.Platform.Twins.Right.TwinProbe share that name" },
         { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Far: position: 1e39 is not a finite number that fits a float" },
         { "Broken/BadWiring", "Broken/BadWiring.json: BadWiring/Huge: scale: -1e39 is not a finite number that fits a float" },
@@ -116,6 +121,11 @@ public class CompositionTests
         { "Broken/BadInclude", "Broken/BadInclude.json: BadInclude/Extra/Close: override: node 'Close' has no TextLabel" },
         { "Broken/BadInclude", "Broken/BadInclude.json: BadInclude/Extra/Close: override: unknown key 'colour'" },
         { "Broken/BadInclude", "Platform/Parts/Panel.json: BadInclude/Extra/Close: Button.onClick[0]: node 'BadInclude' has no ProbeScreenBase" },
+        { "Broken/Looper", "Broken/Looper.json: Looper: CallProbe.partner: a template cannot name itself to clone later" },
+        { "Broken/Converted", "Broken/Converted.json: Converted: DoseProbe.dose must be a dose such as \"2 spoons\"" },
+        { "Broken/Looper", "Broken/Looper.json: Looper: CallProbe.partner: a template cannot name itself to clone later" },
+        { "Broken/Converted", "Broken/Converted.json: Converted: DoseProbe.doses[1] must be a dose such as \"2 spoons\"" },
+        { "Broken/Converted", "Broken/Converted.json: Converted: DoseProbe.next[1] must be one of Launch, Lab, Germs" },
     };
 
     [Theory]
@@ -126,6 +136,18 @@ public class CompositionTests
         Assert.Null(library.Get(template));
         var found = library.Errors.Select(e => e.ToString()).ToList();
         Assert.True(found.Any(f => f.StartsWith(expected, StringComparison.Ordinal)), $"wanted: {expected}\nfound:\n{string.Join("\n", found)}");
+    }
+
+    [Fact]
+    public void A_field_type_of_the_game_converts_through_its_own_converter_alone_and_in_lists()
+    {
+        var library = Library();
+        var probe = library.Require("Platform/Converted").GetComponent<DoseProbe>()!;
+        Assert.Equal(new Dose(2, "spoons"), probe.dose);
+        Assert.Equal(new[] { new Dose(1, "cup"), new Dose(3, "drops") }, probe.doses);
+        Assert.Equal(new[] { new Dose(1, "pill") }, probe.byDay);
+        Assert.Equal(ProbeScreenId.Lab, probe.screen);
+        Assert.Equal(new[] { ProbeScreenId.Germs, ProbeScreenId.Launch }, probe.next);
     }
 
     [Fact]

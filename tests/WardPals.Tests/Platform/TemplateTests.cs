@@ -55,3 +55,20 @@ public class TemplateTests
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 }
+
+public class StartupCostTests
+{
+    [Fact]
+    public void The_game_checks_what_it_may_show_at_start_but_not_the_test_and_measurement_fixtures()
+    {
+        var options = new WardPals.Platform.Hosting.HostOptions { ContentRoot = ContentRoot.Locate(), ValidateAllTemplates = true };
+        options.ComponentAssemblies.Add(WardPals.Game.Shell.GameAssembly.Components);
+        options.StartTemplates.Add("Managers");
+        using var game = WardPals.Platform.Hosting.TestDriver.Start(options);
+        var library = game.Host.Templates;
+        Assert.True(library.IsLoaded("Showcase/Kit"));
+        Assert.False(library.IsLoaded("Fixtures/Crowd"));
+        Assert.DoesNotContain("Fixtures/Crowd", library.GameNames());
+        Assert.Contains("Fixtures/Crowd", library.Names()); // the tests still load it
+    }
+}

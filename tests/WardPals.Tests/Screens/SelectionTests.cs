@@ -19,10 +19,11 @@ public class SelectionTests
         }
         int clicks = game.Audio.CountOf("ButtonClick");
         Assert.True(game.Tap(screen + "/" + button));
+        Assert.False(game.InterstitialPending());
         game.Advance(0.5f);
         Assert.Equal(next, game.Screen());
         Assert.Equal(clicks + 1, game.Audio.CountOf("ButtonClick"));
-        Assert.DoesNotContain("AdManager: interstitial requested", game.Log.Lines);
+        Assert.DoesNotContain(game.OverlaysShown, o => o.Kind == WardPals.Platform.Services.OverlayKind.Interstitial);
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public class AdManagerTests
         game.Advance(2f);
         CrossPromotion.instance!.EnableCrossPromotion();
         game.Frames(1);
-        const string icon = "Managers/Services/CrossPromotion/Display/Corner/Icon";
+        const string icon = "Managers/CrossPromotion/Display/Corner/Icon";
 
         Ads.ShowInterstitial();
         var card = game.Overlay(OverlayKind.Interstitial)!;

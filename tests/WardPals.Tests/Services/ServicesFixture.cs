@@ -46,6 +46,7 @@ internal static class ServicesFixture
         var gate = game.Overlay(OverlayKind.ParentalGate);
         if (gate == null) return false;
         var view = gate.Node.GetComponent<ParentalGateView>()!;
+        game.Advance(0.4f); // the panel has popped into place, as a grown-up's finger would wait for
         return game.Tap(gate.Node.Find($"Panel/Answer{view.Correct}")!);
     }
 }

@@ -50,10 +50,19 @@ public sealed class ParentalGateView : Component
 
     public void OnCancel() => Finish(false);
 
+    protected internal override void OnCreate() => Pop();
+
     protected internal override void OnUpdate()
     {
-        if (panel == null || _elapsed > 0.5f) return;
+        if (_elapsed > 0.5f) return;
         _elapsed += Scene.Clock.RealDeltaTime;
+        Pop();
+    }
+
+    // Starts small in its first frame too, so nothing is drawn (or tapped) at full size before the pop.
+    private void Pop()
+    {
+        if (panel == null) return;
         float k = 0.6f + 0.4f * HouseAds.Arrive(_elapsed, 0.35f);
         panel.LocalScale = new System.Numerics.Vector3(k, k, 1f);
     }

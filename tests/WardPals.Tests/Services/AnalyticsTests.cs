@@ -1,0 +1,108 @@
+using System.Text.Json;
+using WardPals.Game.Services;
+using WardPals.Platform.Hosting;
+using WardPals.Platform.Services;
+using static WardPals.Tests.Services.ServicesFixture;
+
+namespace WardPals.Tests.Services;
+
+/// <summary>Event strings turned into custom events, as the analytics file keeps them.</summary>
+public class AnalyticsTests
+{
+    private static (string Name, Dictionary<string, string> Parameters, string Time) Parse(string line)
+    {
+        using var doc = JsonDocument.Parse(line);
+        var root = doc.RootElement;
+        var p = root.GetProperty("parameters").EnumerateObject().ToDictionary(e => e.Name, e => e.Value.GetString()!);
+        return (root.GetProperty("name").GetString()!, p, root.GetProperty("time").GetString()!);
+    }
+
+    public static TheoryData<string, string?, string[]> Strings => new()
+    {
+        // the string, the event sent (null: nothing), its parameters as key=value
+        { "menu_opened", "menu_opened", Array.Empty<string>() },
+        { "level,game,GermHunt,seconds,42", "level", new[] { "game=GermHunt", "seconds=42" } },
+        { "tap, where ,left", "tap", new[] { " where =left" } },
+        { "odd,,", "odd", new[] { "=" } },
+        { "", "", Array.Empty<string>() },
+        { "level,game", null, Array.Empty<string>() },
+        { "level,game,A,seconds", null, Array.Empty<string>() },
+        { "level,game,A,game,B", null, Array.Empty<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strings))]
+    public void A_string_becomes_an_event_only_when_its_pairs_are_whole_and_its_keys_unique(string data, string? name, string[] parameters)
+    {
+        using var game = Start();
+        game.Frames(1);
+        AnalyticsManager.instance!.LogEvent(data);
+
+        if (name == null) { Assert.Empty(game.AnalyticsLines); return; }
+        var e = Parse(Assert.Single(game.AnalyticsLines));
+        Assert.Equal(name, e.Name);
+        Assert.Equal(parameters, e.Parameters.Select(p => $"{p.Key}={p.Value}"));
+        Assert.True(DateTimeOffset.TryParse(e.Time, out _));
+    }
+
+    [Fact]
+    public void Values_that_look_like_numbers_are_still_text_and_nothing_else_is_written()
+    {
+        using var game = Start();
+        game.Frames(1);
+        AnalyticsManager.instance!.LogEvent("done,count,10");
+        using var doc = JsonDocument.Parse(Assert.Single(game.AnalyticsLines));
+        Assert.Equal(JsonValueKind.String, doc.RootElement.GetProperty("parameters").GetProperty("count").ValueKind);
+        Assert.Equal(new[] { "name", "parameters", "time" }, doc.RootElement.EnumerateObject().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void The_mini_game_moments_and_a_wired_template_event_share_one_wording()
+    {
+        using var game = Start();
+        game.Frames(1);
+        var analytics = AnalyticsManager.instance!;
+        analytics.LogMiniGameStarted("GermHunt");
+        analytics.LogMiniGameTriedAgain("GermHunt");
+        analytics.LogMiniGameFinished("GermHunt");
+        var screen = OnScreen<AnalyticsEvent>(game);
+        screen.LogEvent("share_tapped,from,MainMenu");
+
+        Assert.Equal(new[] { "minigame_started", "minigame_tried_again", "minigame_finished", "share_tapped" },
+            game.AnalyticsLines.Select(l => Parse(l).Name));
+        Assert.All(game.AnalyticsLines.Take(3), l => Assert.Equal("GermHunt", Parse(l).Parameters["game"]));
+    }
+
+    [Fact]
+    public void An_authored_on_enable_event_goes_each_time_its_node_comes_on()
+    {
+        using var game = Start();
+        game.Frames(1);
+        var node = new WardPals.Platform.Scene.SceneNode("PopUp");
+        node.SetActive(false);
+        node.AddComponent(new AnalyticsEvent { onEnable = "minigame_finished,game,XRay" });
+        game.Scene.AddRoot(node);
+        Assert.Empty(game.AnalyticsLines);
+        node.SetActive(true);
+        node.SetActive(false);
+        node.SetActive(true);
+        Assert.Equal(2, game.AnalyticsLines.Count);
+    }
+
+    [Fact]
+    public void At_the_size_cap_the_older_half_goes_and_every_kept_line_is_whole()
+    {
+        using var folder = new TempFolder();
+        var file = Path.Combine(folder.Path, "events.jsonl");
+        using var game = Start(s => s.Analytics = new JsonLinesAnalytics(file, maxBytes: 2000), dataFolder: folder.Path);
+        game.Frames(1);
+        for (int i = 0; i < 60; i++) AnalyticsManager.instance!.LogEvent($"tap,n,{i}");
+
+        Assert.True(new FileInfo(file).Length <= 2000);
+        var kept = game.AnalyticsLines.Select(l => int.Parse(Parse(l).Parameters["n"])).ToList();
+        Assert.Equal(59, kept[^1]); // the newest is always there
+        Assert.Equal(Enumerable.Range(kept[0], kept.Count), kept); // a run of the newest, oldest dropped
+        Assert.True(kept.Count >= 10);
+        Assert.False(File.Exists(file + ".tmp"));
+    }
+}

@@ -1,0 +1,149 @@
+using WardPals.Game.Services;
+using WardPals.Platform.Hosting;
+using WardPals.Platform.Services;
+using static WardPals.Tests.Services.ServicesFixture;
+
+namespace WardPals.Tests.Services;
+
+/// <summary>Remote settings fetched over HTTP from a real server on loopback: what is applied, logged and kept.</summary>
+public class RemoteConfigTests
+{
+    private const string Fresh = "New settings loaded this session; updated values accordingly.";
+    private const string FromCache = "No settings loaded this session; using cached values from a previous session.";
+    private const string Defaults = "No settings loaded this session; using default values.";
+    private static readonly string[] Authored = { "AdMobUnity", "AdMobUnity", "UnityAdMob" };
+
+    private static TestDriver Game(string folder, string? address, TimeSpan? timeout = null) =>
+        Start(s => s.RemoteConfig = new HttpRemoteConfigService(folder, address) { FetchTimeout = timeout ?? TimeSpan.FromSeconds(5) }, dataFolder: folder);
+
+    private static HttpRemoteConfigService Service(TestDriver game) => (HttpRemoteConfigService)game.Services.RemoteConfig;
+
+    /// <summary>Waits for the fetch to come back (no sleeping: the task ends when the answer or the timeout does), then lets a frame apply it.</summary>
+    private static async Task Fetched(TestDriver game)
+    {
+        await Service(game).Fetching!;
+        game.Frames(1);
+    }
+
+    private static string[] Modes() => new[] { Ads.adMediationBanner, Ads.adMediationInterstitial, Ads.adMediationRewarded };
+
+    public static TheoryData<string, byte[], string, string[]> Answers => new()
+    {
+        { "all three", LoopbackServer.Response(200, """{"adMediationBanner":"Unity","adMediationInterstitial":"AdMob","adMediationRewarded":"UnityAdMob"}"""), Fresh,
+            new[] { "Unity", "AdMob", "UnityAdMob" } },
+        { "one key", LoopbackServer.Response(200, """{"adMediationInterstitial":"Unity"}"""), Fresh, new[] { "", "Unity", "" } },
+        { "other keys too", LoopbackServer.Response(200, """{"adMediationBanner":"AdMob","colour":"blue"}""", withLength: false), Fresh, new[] { "AdMob", "", "" } },
+        { "server error", LoopbackServer.Response(500, """{"adMediationBanner":"Unity"}"""), Defaults, Authored },
+        { "garbage", LoopbackServer.Response(200, "<html>not json{{"), Defaults, Authored },
+        { "a number", LoopbackServer.Response(200, """{"adMediationBanner":3}"""), Defaults, Authored },
+        { "a list", LoopbackServer.Response(200, """["Unity"]"""), Defaults, Authored },
+        { "huge, said up front", LoopbackServer.Response(200, """{"adMediationBanner":"Unity","pad":" """ + new string('x', 200_000) + "\"}"), Defaults, Authored },
+        { "huge, not said", LoopbackServer.Response(200, """{"adMediationBanner":"Unity","pad":" """ + new string('x', 200_000) + "\"}", withLength: false), Defaults, Authored },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public async Task A_fresh_answer_sets_the_three_modes_and_anything_else_is_a_failed_fetch(string what, byte[] answer, string logged, string[] modes)
+    {
+        using var server = LoopbackServer.Answering(answer);
+        using var folder = new TempFolder();
+        using var game = Game(folder.Path, server.Url);
+        Assert.Equal(Authored, Modes()); // nothing changes before the answer is applied on the main thread
+
+        await Fetched(game);
+
+        Assert.True(server.Requests == 1, what);
+        Assert.Contains(logged, game.Log.Lines);
+        Assert.Equal(modes, Modes());
+        Assert.Equal(logged == Fresh, File.Exists(Path.Combine(folder.Path, HttpRemoteConfigService.CacheFileName)));
+        Assert.False(File.Exists(Path.Combine(folder.Path, HttpRemoteConfigService.CacheFileName + ".tmp")));
+    }
+
+    [Fact]
+    public async Task A_server_that_never_answers_times_out_as_a_failed_fetch()
+    {
+        using var server = new LoopbackServer(async token => { await Task.Delay(Timeout.Infinite, token); return null; });
+        using var folder = new TempFolder();
+        using var game = Game(folder.Path, server.Url, TimeSpan.FromMilliseconds(300));
+        await Fetched(game);
+        Assert.Contains(Defaults, game.Log.Lines);
+        Assert.Contains(game.Log.Lines, l => l.StartsWith("remote config: fetch failed (no answer within 0.3 s)", StringComparison.Ordinal));
+        Assert.Equal(Authored, Modes());
+    }
+
+    [Fact]
+    public async Task A_copy_kept_by_an_earlier_run_makes_a_later_failure_cached_and_changes_nothing()
+    {
+        using var folder = new TempFolder();
+        using (var server = LoopbackServer.Answering(LoopbackServer.Response(200, """{"adMediationBanner":"Unity","adMediationInterstitial":"Unity","adMediationRewarded":"Unity"}""")))
+        using (var first = Game(folder.Path, server.Url))
+        {
+            await Fetched(first);
+            Assert.Equal(new[] { "Unity", "Unity", "Unity" }, Modes());
+        }
+
+        using var broken = LoopbackServer.Answering(LoopbackServer.Response(503, ""));
+        using var second = Game(folder.Path, broken.Url);
+        await Fetched(second);
+        Assert.Contains(FromCache, second.Log.Lines);
+        Assert.Equal(ConfigOrigin.Cached, Service(second).LastOrigin);
+        Assert.Equal(Authored, Modes()); // the service holds the old values, but only fresh ones are applied
+        Assert.Equal("Unity", second.Services.RemoteConfig.AppConfig.GetString("adMediationBanner", ""));
+    }
+
+    [Fact]
+    public async Task An_answer_after_the_manager_was_disabled_is_never_applied()
+    {
+        var release = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = new LoopbackServer(_ => release.Task);
+        using var folder = new TempFolder();
+        using var game = Game(folder.Path, server.Url);
+        game.Frames(1);
+        game.Component<RemoteConfigManager>("Managers/RemoteConfigManager").Enabled = false;
+
+        release.SetResult(LoopbackServer.Response(200, """{"adMediationBanner":"Unity","adMediationInterstitial":"Unity","adMediationRewarded":"Unity"}"""));
+        await Fetched(game);
+        game.Frames(2);
+
+        Assert.Equal(ConfigOrigin.Remote, Service(game).LastOrigin); // the service did get it
+        Assert.DoesNotContain(Fresh, game.Log.Lines);
+        Assert.Equal(Authored, Modes());
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/config.json")]
+    [InlineData("not an address")]
+    public async Task Only_http_and_https_addresses_are_fetched(string address)
+    {
+        using var folder = new TempFolder();
+        using var game = Game(folder.Path, address);
+        await Fetched(game);
+        Assert.Contains(Defaults, game.Log.Lines);
+        Assert.Contains(game.Log.Lines, l => l.Contains("is not an http or https address", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, "http://127.0.0.1:8765/config.json")]
+    [InlineData("https://config.example/wardpals.json", "https://config.example/wardpals.json")]
+    public void The_address_authored_in_the_content_is_used_unless_the_host_overrides_it(string? hostOverride, string used)
+    {
+        using var folder = new TempFolder();
+        // the fetch itself fails fast: nothing is asked of these addresses before the test ends
+        using var game = Start(s => s.RemoteConfig = new HttpRemoteConfigService(folder.Path, hostOverride) { FetchTimeout = TimeSpan.FromMilliseconds(1) }, dataFolder: folder.Path);
+        Assert.Equal(used, Service(game).Address);
+    }
+
+    [Fact]
+    public async Task A_mode_from_the_server_decides_the_next_interstitial()
+    {
+        using var server = LoopbackServer.Answering(LoopbackServer.Response(200, """{"adMediationInterstitial":"Unity"}"""));
+        using var folder = new TempFolder();
+        using var game = Game(folder.Path, server.Url);
+        await Fetched(game);
+        Ads.Initialize();
+        game.Advance(2f);
+        Ads.ShowInterstitial();
+        Assert.Equal("Unity", game.Overlay(OverlayKind.Interstitial)?.Owner);
+    }
+}
