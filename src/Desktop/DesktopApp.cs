@@ -48,9 +48,15 @@ public sealed class DesktopApp
         }
 
         // ---- Init ----
+        var rasterCache = new RasterDiskCache(o.CacheDir ?? RasterDiskCache.DefaultFolder(), log: log);
+        // Drawn on a worker while the window opens; on a first start this also warms the SVG library up off this thread.
+        var icon = WindowIcon.Prepare(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), rasterCache, log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
         if (NoDisplay.BeforeWindow() is { } none) return NoDisplay.Report(none);
+        // The sound device and the game (its templates checked, its first screen built) start on a worker while the
+        // window opens; neither touches the window or the GL.
+        var starting = Task.Run(() => StartGame(o, contentRoot, log));
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
         // Any raylib call after a failed start takes the process down, so this is the last one.
         if (!Raylib.IsWindowReady()) return NoDisplay.Report(NoDisplay.AfterFailedWindow());
@@ -64,45 +70,41 @@ public sealed class DesktopApp
         }
         Raylib.SetWindowMinSize(Math.Min(DesktopOptions.MinWidth, fitWidth), Math.Min(DesktopOptions.MinHeight, fitHeight));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-        WindowIcon.Apply(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), log);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Measuring runs uncapped, so a frame's interval is its real cost; playing runs at the screen's rate.
         Raylib.SetTargetFPS(o.Stats || o.ResizeSoak != null ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
 
-        using var device = new RaylibAudioDevice(log, o.Mute);
-        AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;
-        var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4));
+        var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4), rasterCache);
         var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log);
         var renderer = new Renderer(sprites, fonts);
         var pointer = new PointerInput();
         var stats = new FrameStats();
 
-        var hostOptions = new HostOptions
-        {
-            ContentRoot = contentRoot,
-            DataFolder = o.DataDir,
-            Audio = recorder ?? (IAudioDevice)device,
-            Log = log,
-        };
-        var quit = DesktopServices.Fill(hostOptions.Services, o.DataDir ?? WardPals.Platform.Storage.DataFolders.Default(), o.RemoteConfig, log);
-        hostOptions.ComponentAssemblies.Add(GameAssembly.Components);
-        if (o.Template != null) hostOptions.StartTemplates.Add(o.Template);
-        else hostOptions.StartTemplates.AddRange(GameAssembly.StartTemplates);
-
-        GameHost host;
-        try { host = GameHost.Start(hostOptions); }
+        StartedGame started;
+        try { started = starting.GetAwaiter().GetResult(); }
         catch (TemplateLoadException e)
         {
             Console.Error.WriteLine($"WardPals: the content has faults, so the game does not start:\n{string.Join("\n", e.Errors)}");
+            sprites.Dispose();
             Raylib.CloseWindow();
             return 1;
         }
+        using var device = started.Device;
+        var recorder = started.Recorder;
+        var host = started.Host;
+        var quit = started.Quit;
         var scene = host.Scene;
         if (recorder != null) recorder.Clock = () => scene.Clock.RealTime;
 
-        // The first screen's art is rasterised before it is shown, so it appears whole rather than piece by piece.
+        // The first screen's art is made before it is shown, so it appears whole rather than piece by piece, and at
+        // the size the window really has: a fullscreen window only takes the display's size once events are read.
         SyncViewport(scene, renderer);
+        if (o.Fullscreen)
+        {
+            scene.MainCamera.ViewportWidth = Math.Max(1, Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()));
+            scene.MainCamera.ViewportHeight = Math.Max(1, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+        }
         renderer.Prewarm(scene.Draw.Build(), scene.MainCamera);
         var warm = Stopwatch.StartNew();
         while (sprites.Pending > 0 && warm.ElapsedMilliseconds < 3000)
@@ -110,9 +112,7 @@ public sealed class DesktopApp
             sprites.WaitForWork(50);
             sprites.UploadFinished(double.MaxValue);
         }
-        // Every other template's art follows in the background while the first screen plays.
-        foreach (var name in host.Templates.GameNames())
-            if (host.Templates.Get(name) is { } prototype) renderer.PrewarmTemplate(prototype, scene.MainCamera);
+        bool laterArtAsked = false;
 
         // ---- Frame loop ----
         bool screenshotTaken = o.ScreenshotPath == null;
@@ -159,6 +159,19 @@ public sealed class DesktopApp
             double work = frameClock.Elapsed.TotalMilliseconds - frameStart;
             Raylib.EndDrawing();
             stats.FirstFrameShown();
+            if (!laterArtAsked)
+            {
+                // Once the first screen is up: every other template's art is made in the background, and the icon set.
+                laterArtAsked = true;
+                foreach (var name in host.Templates.GameNames())
+                    if (host.Templates.Get(name) is { } prototype) renderer.PrewarmTemplate(prototype, scene.MainCamera);
+            }
+            if (icon is { IsCompleted: true })
+            {
+                if (icon.IsCompletedSuccessfully && icon.Result is { } iconImage) WindowIcon.Apply(iconImage);
+                else if (icon.Exception is { } fault) log.Warning($"window icon cannot be drawn: {fault.InnerException?.Message}");
+                icon = null;
+            }
             stats.Add(work, frameStart - lastFrameStart);
             lastFrameStart = frameStart;
 
@@ -186,12 +199,45 @@ public sealed class DesktopApp
                 exitCode = 1;
             }
         }
-        if (o.Stats) Console.WriteLine(stats.Summary());
+        if (o.Stats)
+        {
+            Console.WriteLine(stats.Summary());
+            Console.WriteLine($"rasters: {sprites.RasterisedCount} drawn from SVG, {sprites.FromDiskCount} read from the cache in '{rasterCache.Folder}' " +
+                              $"({rasterCache.Rejected} refused there and drawn again)");
+        }
         if (soak is { Done: true }) Console.WriteLine(soak.Summary());
         sprites.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    private sealed record StartedGame(RaylibAudioDevice Device, AudioRecorder? Recorder, GameHost Host, WindowQuit Quit);
+
+    private static StartedGame StartGame(DesktopOptions o, string contentRoot, Log log)
+    {
+        var device = new RaylibAudioDevice(log, o.Mute);
+        try
+        {
+            AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;
+            var hostOptions = new HostOptions
+            {
+                ContentRoot = contentRoot,
+                DataFolder = o.DataDir,
+                Audio = recorder ?? (IAudioDevice)device,
+                Log = log,
+            };
+            var quit = DesktopServices.Fill(hostOptions.Services, o.DataDir ?? WardPals.Platform.Storage.DataFolders.Default(), o.RemoteConfig, log);
+            hostOptions.ComponentAssemblies.Add(GameAssembly.Components);
+            if (o.Template != null) hostOptions.StartTemplates.Add(o.Template);
+            else hostOptions.StartTemplates.AddRange(GameAssembly.StartTemplates);
+            return new StartedGame(device, recorder, GameHost.Start(hostOptions), quit);
+        }
+        catch
+        {
+            device.Dispose();
+            throw;
+        }
     }
 
     private static void SyncViewport(WardPals.Platform.Scene.Scene scene, Renderer renderer)

@@ -8,7 +8,7 @@ namespace WardPals.Desktop.Rendering;
 /// </summary>
 public sealed class AtlasPage : IDisposable
 {
-    private const int Padding = 4;
+    public const int Padding = 4;
 
     private readonly List<(int Y, int Height, int X)> _shelves = new();
     private int _nextShelfY;
@@ -17,18 +17,13 @@ public sealed class AtlasPage : IDisposable
     {
         Width = width;
         Height = height;
-        var blank = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
-        Texture = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
-        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        // Left unfilled: every raster goes up with a clear border, and nothing outside those is ever sampled.
+        Texture = SpriteCache.EmptyTexture(width, height);
     }
 
-    public Texture2D Texture { get; private set; }
+    public Texture2D Texture { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Pixels changed since the mipmaps were last made.</summary>
-    public bool Dirty { get; private set; }
 
     /// <summary>Finds room for a w x h picture; false when the page is full.</summary>
     public bool TryPlace(int w, int h, out int x, out int y)
@@ -58,21 +53,14 @@ public sealed class AtlasPage : IDisposable
         return false;
     }
 
-    public void Upload(int x, int y, RasterImage image)
+    /// <summary>The raster inside a clear border of <see cref="Padding"/> pixels, as it is written into its place.</summary>
+    public static RasterImage WithClearBorder(RasterImage image)
     {
-        Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, image.Width, image.Height), image.Pixels);
-        Dirty = true;
-    }
-
-    /// <summary>Rebuilds the mipmaps after uploads, so shrinking sprites stay smooth.</summary>
-    public void FinishUploads()
-    {
-        if (!Dirty) return;
-        var t = Texture;
-        Raylib.GenTextureMipmaps(ref t);
-        Texture = t;
-        Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
-        Dirty = false;
+        int pw = image.Width + 2 * Padding, ph = image.Height + 2 * Padding;
+        var padded = new byte[pw * ph * 4];
+        for (int y = 0; y < image.Height; y++)
+            Buffer.BlockCopy(image.Pixels, y * image.Width * 4, padded, ((y + Padding) * pw + Padding) * 4, image.Width * 4);
+        return new RasterImage { Pixels = padded, Width = pw, Height = ph, Left = image.Left, Top = image.Top, Right = image.Right, Bottom = image.Bottom };
     }
 
     public void Dispose() => Raylib.UnloadTexture(Texture);

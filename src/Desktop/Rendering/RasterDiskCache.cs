@@ -79,6 +79,9 @@ public sealed class RasterDiskCache
         return new RasterKey(SHA256.HashData(input));
     }
 
+    /// <summary>Whether an entry is there (not whether it reads back whole: that is for <see cref="TryLoad"/>).</summary>
+    public bool Contains(RasterKey key) => File.Exists(Path.Combine(Folder, key.FileName));
+
     /// <summary>The raster stored for the key, or null when there is none or it cannot be trusted.</summary>
     public RasterImage? TryLoad(RasterKey key)
     {

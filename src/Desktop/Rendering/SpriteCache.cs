@@ -31,10 +31,26 @@ public sealed class SpriteCache : IDisposable
         public int WantedFrames;
         public long LastWantedFrame = -1;
         public Priority Priority;
+        public bool DiskQueued;
     }
 
-    private readonly record struct Job(Entry Entry, int Width, int Height);
-    private readonly record struct Done(Entry Entry, RasterImage? Image, string? Error);
+    /// <summary>A raster to make; a disk-only one is made ahead of time for the disk cache and not kept in memory.</summary>
+    private readonly record struct Job(Entry Entry, int Width, int Height, bool DiskOnly = false);
+    private readonly record struct Done(Entry Entry, RasterImage? Image, string? Error, bool DiskOnly = false);
+
+    /// <summary>A raster on its way to the GPU, a band of rows per step, so no frame waits for a whole picture.</summary>
+    private sealed class Upload(Entry entry, Texture2D texture, int x, int y, RasterImage image, SpriteRegion region)
+    {
+        public readonly Entry Entry = entry;
+        public readonly Texture2D Texture = texture;
+        public readonly int X = x, Y = y;
+        public readonly RasterImage Image = image;
+        public readonly SpriteRegion Region = region;
+        public int Row;
+    }
+
+    /// <summary>About a millisecond of software GL per band.</summary>
+    private const int BandPixels = 128 * 1024;
 
     private readonly Dictionary<(string Path, int Level), Entry> _entries = new();
     private readonly Dictionary<string, List<Entry>> _readyLevels = new(StringComparer.Ordinal);
@@ -47,6 +63,7 @@ public sealed class SpriteCache : IDisposable
     private readonly List<Thread> _workers = new();
     private readonly List<AtlasPage> _pages = new();
     private readonly List<Texture2D> _ownTextures = new();
+    private readonly Queue<Upload> _uploads = new();
     private readonly Log _log;
     private readonly RasterDiskCache? _disk;
     private readonly int[] _pending = new int[3];
@@ -68,7 +85,7 @@ public sealed class SpriteCache : IDisposable
     /// <summary>Sprites that had nothing to draw this frame (their first raster is on its way).</summary>
     public int MissingThisFrame { get; private set; }
     public int UrgentPending => Volatile.Read(ref _pending[(int)Priority.Urgent]);
-    public int Pending => UrgentPending + Volatile.Read(ref _pending[(int)Priority.Settled]) + Volatile.Read(ref _pending[(int)Priority.Prewarm]);
+    public int Pending => UrgentPending + Volatile.Read(ref _pending[(int)Priority.Settled]) + Volatile.Read(ref _pending[(int)Priority.Prewarm]) + _uploads.Count;
     public int PageCount => _pages.Count;
     public int RasterCount { get; private set; }
     /// <summary>Rasters drawn from their SVG this run, and rasters read back from the disk cache instead.</summary>
@@ -122,16 +139,29 @@ public sealed class SpriteCache : IDisposable
         if (_failed.Contains(sprite.FilePath) || pixelsPerUnit <= 0f) return;
         int level = RasterLevels.LevelOf(pixelsPerUnit);
         if (!_entries.TryGetValue((sprite.FilePath, level), out var entry)) entry = Add(sprite, level);
-        Enqueue(entry, urgent ? Priority.Urgent : Priority.Prewarm);
+        // Art for later screens goes to the disk cache only: ready in milliseconds when asked for, and no memory till then.
+        if (!urgent && _disk != null) EnqueueForDisk(entry);
+        else Enqueue(entry, urgent ? Priority.Urgent : Priority.Prewarm);
     }
 
-    /// <summary>Moves finished rasters to the GPU until the budget is spent.</summary>
+    /// <summary>Moves finished rasters to the GPU, a band at a time, until the budget is spent.</summary>
     public void UploadFinished(double budgetMilliseconds)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalMilliseconds < budgetMilliseconds && _done.TryDequeue(out var done))
+        while (clock.Elapsed.TotalMilliseconds < budgetMilliseconds)
         {
-            Interlocked.Decrement(ref _pending[(int)done.Entry.Priority]);
+            if (_uploads.TryPeek(out var up))
+            {
+                if (UploadBand(up)) Finish(_uploads.Dequeue());
+                continue;
+            }
+            if (!_done.TryDequeue(out var done)) break;
+            Interlocked.Decrement(ref _pending[(int)(done.DiskOnly ? Priority.Prewarm : done.Entry.Priority)]);
+            if (done.DiskOnly)
+            {
+                done.Entry.DiskQueued = false;
+                continue;
+            }
             done.Entry.Queued = false;
             if (done.Image == null)
             {
@@ -139,9 +169,8 @@ public sealed class SpriteCache : IDisposable
                     _log.Warning($"sprite '{done.Entry.Sprite.Path}' cannot be drawn: {done.Error}");
                 continue;
             }
-            Place(done.Entry, done.Image);
+            _uploads.Enqueue(Place(done.Entry, done.Image));
         }
-        foreach (var p in _pages) p.FinishUploads();
     }
 
     /// <summary>Blocks until a worker finishes something or the timeout passes (start-up only).</summary>
@@ -165,6 +194,16 @@ public sealed class SpriteCache : IDisposable
         _jobSignal.Release();
     }
 
+    private void EnqueueForDisk(Entry e)
+    {
+        if (e.DiskQueued || e.Queued || e.Ready) return;
+        e.DiskQueued = true;
+        var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
+        Interlocked.Increment(ref _pending[(int)Priority.Prewarm]);
+        _jobs[(int)Priority.Prewarm].Enqueue(new Job(e, w, h, DiskOnly: true));
+        _jobSignal.Release();
+    }
+
     private Entry? NearestReady(string file, int level)
     {
         if (!_readyLevels.TryGetValue(file, out var list)) return null;
@@ -174,55 +213,70 @@ public sealed class SpriteCache : IDisposable
             if (e.Level >= level) { if (above == null || e.Level < above.Level) above = e; }
             else if (below == null || e.Level > below.Level) below = e;
         }
-        // A bigger raster shrinks smoothly through its mipmaps; a smaller one would be blurred up.
-        if (above != null && above.Level - level <= 2 * RasterLevels.StepsPerOctave) return above;
+        // A bigger raster shrinks cleanly up to about half its size (there are no mipmaps); a smaller one would be blurred up.
+        if (above != null && above.Level - level <= RasterLevels.StepsPerOctave) return above;
         return below ?? above;
     }
 
-    private void Place(Entry e, RasterImage img)
+    /// <summary>Finds the raster its place on the GPU; its pixels follow in bands.</summary>
+    private Upload Place(Entry e, RasterImage img)
     {
-        SpriteRegion region;
         if (img.Width > OwnTextureAbove || img.Height > OwnTextureAbove)
         {
-            var tex = OwnTexture(img);
-            region = new SpriteRegion(tex, 0, 0, 1, 1, img.Left, img.Top, img.Right, img.Bottom);
+            var tex = EmptyTexture(img.Width, img.Height);
+            _ownTextures.Add(tex);
+            return new Upload(e, tex, 0, 0, img, new SpriteRegion(tex, 0, 0, 1, 1, img.Left, img.Top, img.Right, img.Bottom));
         }
-        else
+        AtlasPage? page = null;
+        int x = 0, y = 0;
+        foreach (var p in _pages)
+            if (p.TryPlace(img.Width, img.Height, out x, out y)) { page = p; break; }
+        if (page == null)
         {
-            AtlasPage? page = null;
-            int x = 0, y = 0;
-            foreach (var p in _pages)
-                if (p.TryPlace(img.Width, img.Height, out x, out y)) { page = p; break; }
-            if (page == null)
-            {
-                page = new AtlasPage(PageSize, PageSize);
-                _pages.Add(page);
-                page.TryPlace(img.Width, img.Height, out x, out y);
-            }
-            page.Upload(x, y, img);
-            float iw = 1f / page.Width, ih = 1f / page.Height;
-            region = new SpriteRegion(page.Texture, x * iw, y * ih, (x + img.Width) * iw, (y + img.Height) * ih,
-                img.Left, img.Top, img.Right, img.Bottom);
+            page = new AtlasPage(PageSize, PageSize);
+            _pages.Add(page);
+            page.TryPlace(img.Width, img.Height, out x, out y);
         }
-        e.Region = region;
+        float iw = 1f / page.Width, ih = 1f / page.Height;
+        var region = new SpriteRegion(page.Texture, x * iw, y * ih, (x + img.Width) * iw, (y + img.Height) * ih,
+            img.Left, img.Top, img.Right, img.Bottom);
+        // The clear border goes up with the pixels, so nothing else on the page bleeds in at the edges.
+        var padded = AtlasPage.WithClearBorder(img);
+        return new Upload(e, page.Texture, x - AtlasPage.Padding, y - AtlasPage.Padding, padded, region);
+    }
+
+    /// <summary>Sends the next band of rows; true once the whole raster is up.</summary>
+    private static unsafe bool UploadBand(Upload up)
+    {
+        var img = up.Image;
+        int rows = Math.Clamp(BandPixels / Math.Max(1, img.Width), 1, img.Height - up.Row);
+        fixed (byte* data = img.Pixels)
+            Raylib.UpdateTextureRec(up.Texture, new Rectangle(up.X, up.Y + up.Row, img.Width, rows), data + (long)up.Row * img.Width * 4);
+        up.Row += rows;
+        return up.Row >= img.Height;
+    }
+
+    private void Finish(Upload up)
+    {
+        var e = up.Entry;
+        e.Region = up.Region;
         e.Ready = true;
         RasterCount++;
         if (!_readyLevels.TryGetValue(e.Sprite.FilePath, out var list)) _readyLevels[e.Sprite.FilePath] = list = new List<Entry>();
         list.Add(e);
     }
 
-    private unsafe Texture2D OwnTexture(RasterImage img)
+    /// <summary>
+    /// A texture with no pixels yet and no mipmaps: rasters are made at the size they are drawn (within a step), so
+    /// plain bilinear filtering is enough, and software GL would spend tens of milliseconds building the levels.
+    /// </summary>
+    internal static unsafe Texture2D EmptyTexture(int width, int height)
     {
-        Texture2D tex;
-        fixed (byte* data = img.Pixels)
-        {
-            var image = new Image { Data = data, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var format = PixelFormat.UncompressedR8G8B8A8;
+        uint id = Rlgl.LoadTexture(null, width, height, format, 1);
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format };
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _ownTextures.Add(tex);
         return tex;
     }
 
@@ -244,13 +298,25 @@ public sealed class SpriteCache : IDisposable
                 if (!got) continue;
                 RasterImage? image;
                 string? error;
-                try { image = Produce(job, ref rasterizer, out error); }
+                try { image = job.DiskOnly ? PrepareOnDisk(job, ref rasterizer, out error) : Produce(job, ref rasterizer, out error); }
                 catch (Exception ex) { image = null; error = ex.Message; } // a broken picture must not take the game down
-                _done.Enqueue(new Done(job.Entry, image, error));
+                _done.Enqueue(new Done(job.Entry, image, error, job.DiskOnly));
                 _doneSignal.Release();
             }
         }
         finally { rasterizer?.Dispose(); }
+    }
+
+    private RasterImage? PrepareOnDisk(Job job, ref SvgRasterizer? rasterizer, out string? error)
+    {
+        error = null;
+        var key = _disk!.KeyOf(job.Entry.Sprite.FilePath, job.Width, job.Height, trim: true);
+        if (key is not { } k || _disk.Contains(k)) return null;
+        rasterizer ??= new SvgRasterizer();
+        var image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error);
+        Interlocked.Increment(ref _rasterised);
+        if (image != null) _disk.Store(k, image);
+        return null;
     }
 
     private RasterImage? Produce(Job job, ref SvgRasterizer? rasterizer, out string? error)
