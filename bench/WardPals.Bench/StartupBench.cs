@@ -105,11 +105,12 @@ internal static partial class StartupBench
     /// <summary>Starts a program, waits for it, and reads what its --stats line says.</summary>
     private static Sample RunOnce(string exe, string[] args)
     {
-        // On a busy machine a virtual display may refuse a client now and then: that run is taken again.
+        // A virtual display refuses clients while it resets after its last one left (run Xvfb with -noreset to
+        // avoid that), and a busy machine slows the reset: such a run is taken again.
         for (int attempt = 1; ; attempt++)
         {
             try { return RunOnceOrThrow(exe, args); }
-            catch (DisplayRefusedException) when (attempt < 3) { Thread.Sleep(500); }
+            catch (DisplayRefusedException) when (attempt < 5) { Thread.Sleep(1000); }
         }
     }
 

@@ -202,7 +202,8 @@ public sealed class DesktopApp
         if (o.Stats)
         {
             Console.WriteLine(stats.Summary());
-            Console.WriteLine($"rasters: {sprites.RasterisedCount} drawn from SVG, {sprites.FromDiskCount} read from the cache in '{rasterCache.Folder}' " +
+            Console.WriteLine($"rasters: {sprites.RasterisedCount} drawn from SVG for the screen, {sprites.RasterisedAheadCount} drawn ahead for later screens, " +
+                              $"{sprites.FromDiskCount} read from the cache in '{rasterCache.Folder}' " +
                               $"({rasterCache.Rejected} refused there and drawn again)");
         }
         if (soak is { Done: true }) Console.WriteLine(soak.Summary());
@@ -231,7 +232,12 @@ public sealed class DesktopApp
             hostOptions.ComponentAssemblies.Add(GameAssembly.Components);
             if (o.Template != null) hostOptions.StartTemplates.Add(o.Template);
             else hostOptions.StartTemplates.AddRange(GameAssembly.StartTemplates);
-            return new StartedGame(device, recorder, GameHost.Start(hostOptions), quit);
+            var host = GameHost.Start(hostOptions);
+            // The first step starts every component of the first screen; done here it is off the window's thread.
+            host.Scene.MainCamera.ViewportWidth = o.Width;
+            host.Scene.MainCamera.ViewportHeight = o.Height;
+            host.Step(0f);
+            return new StartedGame(device, recorder, host, quit);
         }
         catch
         {

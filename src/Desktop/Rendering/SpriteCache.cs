@@ -68,7 +68,7 @@ public sealed class SpriteCache : IDisposable
     private readonly RasterDiskCache? _disk;
     private readonly int[] _pending = new int[3];
     private long _frame;
-    private int _rasterised, _fromDisk;
+    private int _rasterised, _rasterisedAhead, _fromDisk;
 
     public SpriteCache(Log log, int workerCount, RasterDiskCache? disk = null)
     {
@@ -88,8 +88,12 @@ public sealed class SpriteCache : IDisposable
     public int Pending => UrgentPending + Volatile.Read(ref _pending[(int)Priority.Settled]) + Volatile.Read(ref _pending[(int)Priority.Prewarm]) + _uploads.Count;
     public int PageCount => _pages.Count;
     public int RasterCount { get; private set; }
-    /// <summary>Rasters drawn from their SVG this run, and rasters read back from the disk cache instead.</summary>
+    /// <summary>
+    /// Rasters drawn from their SVG this run for what was on screen, rasters drawn ahead into the disk cache for later
+    /// screens, and rasters read back from the disk cache instead of being drawn.
+    /// </summary>
     public int RasterisedCount => Volatile.Read(ref _rasterised);
+    public int RasterisedAheadCount => Volatile.Read(ref _rasterisedAhead);
     public int FromDiskCount => Volatile.Read(ref _fromDisk);
 
     public void BeginFrame()
@@ -314,7 +318,7 @@ public sealed class SpriteCache : IDisposable
         if (key is not { } k || _disk.Contains(k)) return null;
         rasterizer ??= new SvgRasterizer();
         var image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error);
-        Interlocked.Increment(ref _rasterised);
+        Interlocked.Increment(ref _rasterisedAhead);
         if (image != null) _disk.Store(k, image);
         return null;
     }
