@@ -60,9 +60,26 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     {
         var toScreen = camera.WorldToScreenMatrix;
         foreach (var c in prototype.Components)
+        {
             if (c is WardPals.Platform.UI.Image { sprite: { } sprite } image)
                 sprites.Prewarm(sprite, PixelsPerSvgUnit(sprite, image.Node.Size, image.Node.WorldMatrix * toScreen), urgent: false);
+            else PrewarmFieldSprites(c, c.Node.WorldMatrix * toScreen);
+        }
         foreach (var child in prototype.Children) PrewarmTemplate(child, camera);
+    }
+
+    // Frame sequences and swapped pictures live in a screen's fields, not on its nodes: warm them too, at the size
+    // of their owner's node, so the first frame of an animation is not drawn empty while it is rasterised.
+    private void PrewarmFieldSprites(Component component, in Matrix3x2 m)
+    {
+        foreach (var field in component.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (field.FieldType == typeof(Sprite) && field.GetValue(component) is Sprite one)
+                sprites.Prewarm(one, PixelsPerSvgUnit(one, one.NativeSize, m), urgent: false);
+            else if (field.FieldType == typeof(Sprite[]) && field.GetValue(component) is Sprite[] many)
+                foreach (var s in many)
+                    if (s != null) sprites.Prewarm(s, PixelsPerSvgUnit(s, s.NativeSize, m), urgent: false);
+        }
     }
 
     private void DrawSprite(in DrawItem item, in Matrix3x2 m)
