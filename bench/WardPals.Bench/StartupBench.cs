@@ -13,7 +13,7 @@ namespace WardPals.Bench;
 /// </summary>
 internal static partial class StartupBench
 {
-    private sealed record Sample(double FirstFrameMs, double WholeMs, double CpuMs, double PeakMiB, double LongestFrameMs);
+    private sealed record Sample(double FirstFrameMs, double WholeMs, double CpuMs, double PeakMiB, double LongestFrameMs, double LongestBusyMs);
 
     private sealed record Programs(string Name, string Game, string Bare, double FirstFrameBar);
 
@@ -87,9 +87,9 @@ internal static partial class StartupBench
         Row("whole process with `--exit-after 0`", M(game, s => s.WholeMs), M(bare, s => s.WholeMs), "ms", null);
         Row("CPU for that process", M(game, s => s.CpuMs), M(bare, s => s.CpuMs), "ms", null);
         Row("peak memory, launch screen with its art", M(settled, s => s.PeakMiB), M(bare, s => s.PeakMiB), "MiB", 1.3);
-        double longest = M(settled, s => s.LongestFrameMs);
-        Console.WriteLine($"| longest frame while the art arrives (second start) | {longest:F0} ms | | | 50 ms: {Verdict(longest / 50)} |");
-        Console.WriteLine($"| longest frame while the art arrives (first start, empty cache) | {first.LongestFrameMs:F0} ms | | | 50 ms: {Verdict(first.LongestFrameMs / 50)} |");
+        double longest = M(settled, s => s.LongestFrameMs), busy = M(settled, s => s.LongestBusyMs);
+        Console.WriteLine($"| longest frame while the art arrives, second start (its work without presenting) | {longest:F0} ms ({busy:F0} ms) | | | 50 ms: {Verdict(longest / 50)} ({Verdict(busy / 50)}) |");
+        Console.WriteLine($"| longest frame while the art arrives, first start with an empty cache | {first.LongestFrameMs:F0} ms ({first.LongestBusyMs:F0} ms) | | | 50 ms: {Verdict(first.LongestFrameMs / 50)} ({Verdict(first.LongestBusyMs / 50)}) |");
         Console.WriteLine($"| first start, empty raster cache: first frame / peak memory | {first.FirstFrameMs:F0} ms / {first.PeakMiB:F0} MiB | | | |");
     }
 
@@ -145,12 +145,13 @@ internal static partial class StartupBench
             long.Parse(shown.Groups[1].Value, CultureInfo.InvariantCulture) - startUnix,
             whole, cpu,
             long.Parse(peak.Groups[1].Value, CultureInfo.InvariantCulture) / (1024.0 * 1024.0),
-            longest.Success ? double.Parse(longest.Groups[1].Value, CultureInfo.InvariantCulture) : 0);
+            longest.Success ? double.Parse(longest.Groups[1].Value, CultureInfo.InvariantCulture) : 0,
+            longest.Success ? double.Parse(longest.Groups[2].Value, CultureInfo.InvariantCulture) : 0);
     }
 
     [GeneratedRegex(@"shown at unix ms (\d+)")] private static partial Regex ShownAt();
     [GeneratedRegex(@"peak memory (?:\d+ MiB \()?(\d+) bytes")] private static partial Regex PeakBytes();
-    [GeneratedRegex(@"longest after the first ([\d.]+) ms")] private static partial Regex Longest();
+    [GeneratedRegex(@"longest after the first ([\d.]+) ms \(([\d.]+) ms without presenting\)")] private static partial Regex Longest();
 
     private static double Median(IEnumerable<double> values)
     {

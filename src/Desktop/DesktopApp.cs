@@ -120,7 +120,7 @@ public sealed class DesktopApp
         bool paused = false;
         int exitCode = 0;
         var frameClock = Stopwatch.StartNew();
-        double lastFrameStart = 0;
+        double lastPresented = 0;
         while (!Raylib.WindowShouldClose())
         {
             double frameStart = frameClock.Elapsed.TotalMilliseconds;
@@ -157,7 +157,10 @@ public sealed class DesktopApp
                 screenshotTaken = true;
             }
             double work = frameClock.Elapsed.TotalMilliseconds - frameStart;
+            double swapStart = frameClock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
+            // What a player sees as a stutter is the time between two pictures, so intervals run from present to present.
+            double presented = frameClock.Elapsed.TotalMilliseconds;
             stats.FirstFrameShown();
             if (!laterArtAsked)
             {
@@ -172,8 +175,8 @@ public sealed class DesktopApp
                 else if (icon.Exception is { } fault) log.Warning($"window icon cannot be drawn: {fault.InnerException?.Message}");
                 icon = null;
             }
-            stats.Add(work, frameStart - lastFrameStart);
-            lastFrameStart = frameStart;
+            stats.Add(work, presented - lastPresented, presented - swapStart);
+            lastPresented = presented;
 
             if (soak != null)
             {

@@ -62,23 +62,23 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         foreach (var c in prototype.Components)
         {
             if (c is WardPals.Platform.UI.Image { sprite: { } sprite } image)
-                sprites.Prewarm(sprite, PixelsPerSvgUnit(sprite, image.Node.Size, image.Node.WorldMatrix * toScreen), urgent: false);
-            else PrewarmFieldSprites(c, c.Node.WorldMatrix * toScreen);
+                sprites.Prewarm(sprite, AheadOfTime(sprite, PixelsPerSvgUnit(sprite, image.Node.Size, image.Node.WorldMatrix * toScreen), camera), urgent: false);
+            else PrewarmFieldSprites(c, c.Node.WorldMatrix * toScreen, camera);
         }
         foreach (var child in prototype.Children) PrewarmTemplate(child, camera);
     }
 
     // Frame sequences and swapped pictures live in a screen's fields, not on its nodes: warm them too, at the size
     // of their owner's node, so the first frame of an animation is not drawn empty while it is rasterised.
-    private void PrewarmFieldSprites(Component component, in Matrix3x2 m)
+    private void PrewarmFieldSprites(Component component, in Matrix3x2 m, Camera camera)
     {
         foreach (var field in component.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
         {
             if (field.FieldType == typeof(Sprite) && field.GetValue(component) is Sprite one)
-                sprites.Prewarm(one, PixelsPerSvgUnit(one, one.NativeSize, m), urgent: false);
+                sprites.Prewarm(one, AheadOfTime(one, PixelsPerSvgUnit(one, one.NativeSize, m), camera), urgent: false);
             else if (field.FieldType == typeof(Sprite[]) && field.GetValue(component) is Sprite[] many)
                 foreach (var s in many)
-                    if (s != null) sprites.Prewarm(s, PixelsPerSvgUnit(s, s.NativeSize, m), urgent: false);
+                    if (s != null) sprites.Prewarm(s, AheadOfTime(s, PixelsPerSvgUnit(s, s.NativeSize, m), camera), urgent: false);
         }
     }
 
@@ -154,6 +154,18 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
             }
             Raylib.DrawTextPro(font, line, pos, Vector2.Zero, rotation, px, spacing, color);
         }
+    }
+
+    /// <summary>
+    /// A template's prototype is not laid out for the window (an overlay's canvas scales it only once opened), so its
+    /// sizes can be far too big: ahead of time, no raster is made larger than the window it will be shown in.
+    /// </summary>
+    private float AheadOfTime(Sprite sprite, float pixelsPerUnit, Camera camera)
+    {
+        float side = MathF.Max(sprite.NativeSize.X, sprite.NativeSize.Y);
+        if (side <= 0f) return pixelsPerUnit;
+        float window = MathF.Max(camera.ViewportWidth, camera.ViewportHeight) * PixelDensity;
+        return MathF.Min(pixelsPerUnit, window / side);
     }
 
     private float PixelsPerSvgUnit(Sprite sprite, Vector2 size, in Matrix3x2 m)

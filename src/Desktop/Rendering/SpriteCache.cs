@@ -319,6 +319,7 @@ public sealed class SpriteCache : IDisposable
         rasterizer ??= new SvgRasterizer();
         var image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error);
         Interlocked.Increment(ref _rasterisedAhead);
+        rasterizer.Forget(job.Entry.Sprite.FilePath);
         if (image != null) _disk.Store(k, image);
         return null;
     }

@@ -46,6 +46,12 @@ public sealed class SvgRasterizer : IDisposable
         return Trim(bitmap.GetPixelSpan(), width, height);
     }
 
+    /// <summary>Lets go of a file's parsed picture (drawn ahead once, it is not wanted again soon).</summary>
+    public void Forget(string file)
+    {
+        if (_parsed.Remove(file, out var svg)) svg?.Dispose();
+    }
+
     private SKPicture? Load(string file, out string? error)
     {
         error = null;
