@@ -40,7 +40,7 @@ public sealed partial class RasterCacheStartTests : IDisposable
 
         // Every entry cut short: each is refused, drawn again and written whole, so the start after finds them all.
         foreach (var f in Directory.EnumerateFiles(cache, "*.raster"))
-            File.WriteAllBytes(f, File.ReadAllBytes(f)[..100]);
+            File.WriteAllBytes(f, File.ReadAllBytes(f)[..(int)(new FileInfo(f).Length / 2)]);
         var third = Start(cache, 3);
         Assert.True(third.Drawn >= first.Drawn, $"the damaged cache gave {third.FromCache} rasters");
         Assert.Equal(0, Start(cache, 4).Drawn);
