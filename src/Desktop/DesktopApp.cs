@@ -56,7 +56,9 @@ public sealed class DesktopApp
         if (NoDisplay.BeforeWindow() is { } none) return NoDisplay.Report(none);
         // The sound device and the game (its templates checked, its first screen built) start on a worker while the
         // window opens; neither touches the window or the GL.
-        var starting = Task.Run(() => StartGame(o, contentRoot, log));
+        // The raster workers start now too, so the first screen's art is read from the cache while the window opens.
+        var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4), rasterCache);
+        var starting = Task.Run(() => StartGame(o, contentRoot, log, sprites));
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
         // Any raylib call after a failed start takes the process down, so this is the last one.
         if (!Raylib.IsWindowReady()) return NoDisplay.Report(NoDisplay.AfterFailedWindow());
@@ -75,9 +77,6 @@ public sealed class DesktopApp
         // Measuring runs uncapped, so a frame's interval is its real cost; playing runs at the screen's rate.
         Raylib.SetTargetFPS(o.Stats || o.ResizeSoak != null ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
 
-        var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4), rasterCache);
-        var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log);
-        var renderer = new Renderer(sprites, fonts);
         var pointer = new PointerInput();
         var stats = new FrameStats();
 
@@ -94,6 +93,8 @@ public sealed class DesktopApp
         var recorder = started.Recorder;
         var host = started.Host;
         var quit = started.Quit;
+        var fonts = started.Fonts;
+        var renderer = started.Renderer;
         var scene = host.Scene;
         if (recorder != null) recorder.Clock = () => scene.Clock.RealTime;
 
@@ -216,9 +217,13 @@ public sealed class DesktopApp
         return exitCode;
     }
 
-    private sealed record StartedGame(RaylibAudioDevice Device, AudioRecorder? Recorder, GameHost Host, WindowQuit Quit);
+    private sealed record StartedGame(RaylibAudioDevice Device, AudioRecorder? Recorder, GameHost Host, WindowQuit Quit, FontCache Fonts, Renderer Renderer);
 
-    private static StartedGame StartGame(DesktopOptions o, string contentRoot, Log log)
+    /// <summary>
+    /// Everything of the start that needs neither the window nor the GL. The sprite cache belongs to this thread until
+    /// the main thread has the result.
+    /// </summary>
+    private static StartedGame StartGame(DesktopOptions o, string contentRoot, Log log, SpriteCache sprites)
     {
         var device = new RaylibAudioDevice(log, o.Mute);
         try
@@ -240,7 +245,11 @@ public sealed class DesktopApp
             host.Scene.MainCamera.ViewportWidth = o.Width;
             host.Scene.MainCamera.ViewportHeight = o.Height;
             host.Step(0f);
-            return new StartedGame(device, recorder, host, quit);
+            var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log);
+            var renderer = new Renderer(sprites, fonts);
+            // A fullscreen window's size is only known once it is open; the main thread asks again at the real size.
+            if (!o.Fullscreen) renderer.Prewarm(host.Scene.Draw.Build(), host.Scene.MainCamera, withText: false);
+            return new StartedGame(device, recorder, host, quit, fonts, renderer);
         }
         catch
         {
