@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public bool Stats { get; set; }
     public int? ResizeSoak { get; set; }
     public string? RemoteConfig { get; set; }
+    /// <summary>Ad network failures to switch on, to watch the fallbacks (see <see cref="Services.DesktopServices.Failures"/>).</summary>
+    public List<string> AdFailures { get; } = new();
     public bool Help { get; set; }
 
     public const string Usage = """
@@ -36,6 +38,9 @@ public sealed class DesktopOptions
           --record-audio PATH      write what the game played, mixed, to a WAV file at PATH
           --exit-after SECS        quit after this much game time
           --remote-config URL      fetch the remote settings from URL (http or https) instead of the authored address
+          --ad-fail LIST           make the simulated ad networks fail, to watch the fallbacks: a comma list of
+                                   admob-banner, admob-interstitial, admob-rewarded, admob-rewarded-show,
+                                   unity-banner, unity-video, unity-rewardedVideo
           --stats                  run uncapped and print start-up time, frame times and peak memory on exit
           --resize-soak N          resize the window through N sizes, print memory after the first and the last, and quit
           --help                   show this text
@@ -76,6 +81,18 @@ public sealed class DesktopOptions
                     if (!Uri.TryCreate(o.RemoteConfig, UriKind.Absolute, out var rc) || (rc.Scheme != Uri.UriSchemeHttp && rc.Scheme != Uri.UriSchemeHttps))
                         return Fail($"--remote-config wants an http or https address, not '{o.RemoteConfig}'", out error);
                     break;
+                case "--ad-fail":
+                {
+                    var list = Needed("a comma list of failures");
+                    if (list == null) return Fail(missing!, out error);
+                    foreach (var item in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!Services.DesktopServices.Failures.Contains(item))
+                            return Fail($"--ad-fail knows {string.Join(", ", Services.DesktopServices.Failures)}, not '{item}'", out error);
+                        o.AdFailures.Add(item);
+                    }
+                    break;
+                }
                 case "--record-audio": if ((o.RecordAudioPath = Needed("a file path")) == null) return Fail(missing!, out error); break;
                 case "--size":
                 {

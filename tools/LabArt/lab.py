@@ -281,19 +281,18 @@ def syrup():
 
 # ----- the room -----
 def table():
-    W, H = 1080, 420
+    W, H = 860, 420
     defs = vertical("top", "#D8F8EC", "#9FE6D3") + vertical("cab", "#FFFDF7", "#FDE7C7")
-    body = (rect(44, 60, W - 88, 350, 26, fill="url(#cab)", stroke=BROWN, width=7)
-            + rect(80, 110, 440, 130, 22, fill="#FFF6E5", stroke=BROWN, width=6)
-            + rect(560, 110, 440, 130, 22, fill="#FFF6E5", stroke=BROWN, width=6)
-            + rect(80, 262, 440, 124, 22, fill="#FFF6E5", stroke=BROWN, width=6)
-            + rect(560, 262, 440, 124, 22, fill="#FFF6E5", stroke=BROWN, width=6)
-            + rect(260, 160, 80, 26, 13, fill="#FFD25A", stroke="#C98A1E", width=5)
-            + rect(740, 160, 80, 26, 13, fill="#FFD25A", stroke="#C98A1E", width=5)
-            + circle(300, 324, 15, fill="#FF7A6B", stroke="#C9483D", width=5)
-            + circle(780, 324, 15, fill="#FF7A6B", stroke="#C9483D", width=5)
-            + rect(10, 14, W - 20, 62, 26, fill="url(#top)", stroke="#2FA89A", width=7)
-            + path(f"M44 34 L{W - 300} 34", stroke="#FFFFFF", width=8, so=0.8))
+    dw = (W - 160 - 40) // 2  # two columns of drawers
+    body = rect(44, 60, W - 88, 350, 26, fill="url(#cab)", stroke=BROWN, width=7)
+    for col in range(2):
+        x = 80 + col * (dw + 40)
+        body += (rect(x, 110, dw, 130, 22, fill="#FFF6E5", stroke=BROWN, width=6)
+                 + rect(x, 262, dw, 124, 22, fill="#FFF6E5", stroke=BROWN, width=6)
+                 + rect(x + dw / 2 - 40, 160, 80, 26, 13, fill="#FFD25A", stroke="#C98A1E", width=5)
+                 + circle(x + dw / 2, 324, 15, fill="#FF7A6B", stroke="#C9483D", width=5))
+    body += (rect(10, 14, W - 20, 62, 26, fill="url(#top)", stroke="#2FA89A", width=7)
+             + path(f"M44 34 L{W - 260} 34", stroke="#FFFFFF", width=8, so=0.8))
     write("ChemicalView/Table", W, H, body, defs)
 
 
@@ -369,7 +368,7 @@ def background():
         body += path(f"M{px+30} {sy-56} Q{px+30+dx} {sy-56-h*0.6} {px+30+dx*1.6} {sy-56-h}", stroke="#2FA89A", width=8)
         body += ellipse(px + 30 + dx * 1.6, sy - 56 - h, 18, 12, fill="#6FD3C0", stroke="#2FA89A", width=5)
     # poster with a big heart and a plus
-    qx, qy = 1480, 110
+    qx, qy = 2250, 120  # beside the window, seen on wide screens
     body += rect(qx, qy, 250, 290, 26, fill="#FFFFFF", stroke=BROWN, width=7)
     body += path(f"M{qx+125} {qy+120} Q{qx+125} {qy+70} {qx+170} {qy+70} Q{qx+215} {qy+70} {qx+215} {qy+124} "
                  f"Q{qx+215} {qy+178} {qx+125} {qy+236} Q{qx+35} {qy+178} {qx+35} {qy+124} Q{qx+35} {qy+70} {qx+80} {qy+70} "

@@ -23,7 +23,7 @@ public sealed class SystemUrlOpener(Log log) : IUrlOpener
         log.Info($"links: handed '{url}' to {start.FileName}");
     }
 
-    internal static ProcessStartInfo StartInfo(string url)
+    public static ProcessStartInfo StartInfo(string url)
     {
         if (OperatingSystem.IsWindows())
             return new ProcessStartInfo(url) { UseShellExecute = true }; // the association for http(s), not cmd.exe

@@ -11,10 +11,17 @@ namespace WardPals.Game.Services;
 public class AnalyticsEvent : Component
 {
     public string onEnable = "";
+    /// <summary>Sent by <see cref="Send"/>, for a shared button whose screen fills in the event.</summary>
+    public string onClick = "";
 
     protected override void OnEnable()
     {
         if (!string.IsNullOrEmpty(onEnable)) LogEvent(onEnable);
+    }
+
+    public void Send()
+    {
+        if (!string.IsNullOrEmpty(onClick)) LogEvent(onClick);
     }
 
     public void LogEvent(string data)

@@ -61,7 +61,6 @@ public sealed class NavigationManager : Component
 
     private void SetGameScene(GameScene scene)
     {
-        if (runningScene != null && !runningScene.IsDestroyed) Scene.Destroy(runningScene);
         var template = TemplateOf(scene);
         if (template == null)
         {
@@ -69,6 +68,7 @@ public sealed class NavigationManager : Component
             Scene.Log.Error($"NavigationManager: no screen template for {scene}; staying where we are");
             return;
         }
+        if (runningScene != null && !runningScene.IsDestroyed) Scene.Destroy(runningScene);
         var screen = GetGameSceneInstance(template);
         runningScene = screen;
         navigationStack.Push(scene);

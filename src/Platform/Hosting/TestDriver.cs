@@ -70,6 +70,25 @@ public sealed class TestDriver : IDisposable
     /// <summary>The overlays up now, bottom first.</summary>
     public IReadOnlyList<OverlayInfo> Overlays => Services.Hub.Overlays.ToList();
     public IReadOnlyList<OverlayInfo> OverlaysShown => Services.Hub.Shown.ToList();
+    /// <summary>
+    /// Closes every full-screen ad the way a player does: waits (in real time, game time being held) for its close
+    /// button, then taps it. For tests that play on through the moment a screen asks for an ad. Returns how many.
+    /// </summary>
+    public int CloseAds()
+    {
+        int closed = 0;
+        while (Services.Hub.Overlays.LastOrDefault(o => o.Kind is OverlayKind.Interstitial or OverlayKind.Rewarded) is { } ad)
+        {
+            var card = ad.Node.GetComponent<AdCardView>();
+            var close = card?.closeButton;
+            if (card == null || close == null) throw new InvalidOperationException($"the {ad.Kind} overlay has no close button");
+            for (int i = 0; i < 600 && !card.CloseShown; i++) Frames(1);
+            if (!Tap(close)) throw new InvalidOperationException($"the {ad.Kind}'s close button does not take a tap");
+            closed++;
+        }
+        return closed;
+    }
+
     public OverlayInfo? Overlay(OverlayKind kind) => Services.Hub.Overlays.LastOrDefault(o => o.Kind == kind);
     public IReadOnlyList<string> OpenedUrls => Services.Links.Opened;
     public IReadOnlyList<string> RefusedUrls => Services.Links.Refused;

@@ -49,6 +49,21 @@ public sealed class InputSystem
 
     /// <summary>Blocks every pointer event (an ad overlay takes the input while it is up).</summary>
     public Func<Vector2, bool>? Interceptor { get; set; }
+    /// <summary>Answers the back key before the game sees it (true: taken), as a full-screen ad does on a phone.</summary>
+    public Func<bool>? BackKeyInterceptor { get; set; }
+
+    /// <summary>
+    /// Ends every touch at once: a drag ends with its end step (so a tool goes home) and no press becomes a tap.
+    /// A full-screen overlay that comes up mid-touch does this, as a phone cancels the touch under an ad.
+    /// </summary>
+    public void CancelTouches()
+    {
+        foreach (var t in _touches.Values)
+            if (t.Dragging)
+                foreach (var h in t.Handlers)
+                    if (Live(h)) h.OnDragEnd();
+        _touches.Clear();
+    }
 
     // ----- fed by the host -----
     public void PointerDown(Vector2 screen, int touch = 0) => _queue.Add(new RawEvent(Kind.Down, screen, touch));
@@ -79,7 +94,7 @@ public sealed class InputSystem
         {
             switch (e.Kind)
             {
-                case Kind.Back: BackKeyDown = true; break;
+                case Kind.Back: if (BackKeyInterceptor?.Invoke() != true) BackKeyDown = true; break;
                 case Kind.Down: Down(e.Screen, e.Touch); break;
                 case Kind.Move: Move(e.Screen, e.Touch); break;
                 case Kind.Up: Up(e.Screen, e.Touch); break;

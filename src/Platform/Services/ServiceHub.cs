@@ -32,6 +32,9 @@ public sealed class ServiceHub : Component
     private readonly List<OverlayInfo> _shown = new();
     private long _seq;
 
+    // Made only by Create, never by a template: a hub without its slots would be no hub.
+    private ServiceHub() { }
+
     public ServiceSlots Slots { get; private set; } = null!;
     public Scene.Scene GameScene { get; private set; } = null!;
     public IReadOnlyList<OverlayInfo> Overlays => _overlays;
@@ -52,6 +55,7 @@ public sealed class ServiceHub : Component
         root.AddComponent(hub);
         scene.AddRoot(root);
         scene.MarkPersistent(root);
+        scene.Input.BackKeyInterceptor = hub.TakeBackKey;
         slots.Attach(hub);
         return hub;
     }
@@ -106,7 +110,11 @@ public sealed class ServiceHub : Component
         var info = new OverlayInfo(kind, owner, node);
         _overlays.Add(info);
         _shown.Add(info);
-        if (info.FullScreen) node.SetAsLastSibling();
+        if (info.FullScreen)
+        {
+            node.SetAsLastSibling();
+            GameScene.Input.CancelTouches(); // a drag under way does not carry on beneath the ad
+        }
         else
         {
             // Strips and toasts stay under any full-screen card that is already up.
@@ -125,6 +133,19 @@ public sealed class ServiceHub : Component
         _overlays.RemoveAt(i);
         GameScene.Destroy(node);
         UpdateHold();
+    }
+
+    /// <summary>
+    /// While a full-screen overlay is up the screen below never hears the back key: it cancels the grown-up check,
+    /// and closes an ad once its close button shows (before that it does nothing).
+    /// </summary>
+    internal bool TakeBackKey()
+    {
+        var top = _overlays.FindLast(o => o.FullScreen);
+        if (top == null) return false;
+        if (top.Node.GetComponent<ParentalGateView>() is { } gate) gate.OnCancel();
+        else if (top.Node.GetComponent<AdCardView>() is { CloseShown: true } card) card.OnCloseClicked();
+        return true;
     }
 
     public bool IsUp(OverlayKind kind) => _overlays.Exists(o => o.Kind == kind);

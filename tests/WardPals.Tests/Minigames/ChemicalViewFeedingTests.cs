@@ -88,13 +88,14 @@ public class ChemicalViewFeedingTests
         Assert.False(game.Node("PerfectPopUp").ActiveSelf);
         game.AdvanceTo(happy + 1.55);
         Assert.True(game.Node("PerfectPopUp").ActiveSelf);
-        Assert.Equal(1, game.Audio.CountOf("Tada") - 1); // the good job's, then the perfect's
+        Assert.Equal(2, game.Audio.CountOf("Tada")); // the good job's, then the perfect's
         game.AdvanceTo(happy + 1.85);
         Assert.Equal(1f, game.Node("PerfectPopUp").LocalScale.X, 3);
         game.AdvanceTo(happy + 2.45);
         Assert.Equal(0, game.Interstitials());
-        game.AdvanceTo(happy + 2.55);
+        game.Frames(6);
         Assert.Equal(1, game.Interstitials());
+        game.CloseInterstitial();
         int clicks = game.Audio.CountOf("ButtonClick");
         game.AdvanceTo(happy + 3.45);
         Assert.Equal("ChemicalView", game.Screen());
@@ -129,9 +130,13 @@ public class ChemicalViewFeedingTests
         Assert.Equal("ChemicalView/Mouth/Happy", game.Sprite(mouth));
         Assert.Equal(sparkles + 2, game.Audio.CountOf("Sparkle"));
         Assert.Equal(2, game.Lab().MedicineCounter);
+        game.AdvanceTo(t + 0.75 + 2.45);
+        Assert.Equal(0, game.Interstitials());
+        game.Frames(6);
+        Assert.Equal(1, game.Interstitials());
+        game.CloseInterstitial();
         game.AdvanceTo(t + 0.75 + 3.6);
         Assert.Equal("LevelSelection", game.Screen());
-        Assert.Equal(1, game.Interstitials());
     }
 
     [Theory]
@@ -193,17 +198,6 @@ public class ChemicalViewFeedingTests
         Assert.Equal($"Patients/{other}/Eyes", game.Sprite(other + "/Body/Eyes"));
         var mouth = game.Node(who + "/Mouth");
         Assert.Equal(mouth.GetComponent<Image>()!.sprite!.NativeSize, mouth.Size);
-    }
-
-    [Fact]
-    public void The_capsule_on_the_tray_is_the_capsule_of_the_medicine_made()
-    {
-        using var game = LabFixture.Open(3);
-        game.Pour(3);
-        game.Pour(1);
-        game.Advance(2.1f);
-        Assert.Equal("ChemicalView/Capsules/pink", game.Sprite(CapsulePath));
-        Assert.Equal(LabFixture.Hex("#F274F6"), game.Colour(SyrupPath + "/Drop"));
     }
 
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;

@@ -86,8 +86,10 @@ public class ChemicalViewMixingTests
         Assert.Equal(1, game.Audio.CountOf("Failed"));
         game.AdvanceTo(failed + 0.7);
         Assert.Equal(0, game.Interstitials());
-        game.AdvanceTo(failed + 0.8);
+        game.Frames(6);
         Assert.Equal(1, game.Interstitials());
+        game.CloseInterstitial();
+        game.Advance(0.1f);
         Assert.Equal(1f, game.Node("TryAgainPopUp").LocalScale.X, 3);
         game.AdvanceTo(failed + 1.2);
         Assert.Equal("ChemicalView/Explosion/7", game.Sprite("Explosion")); // the last frame stays
@@ -103,7 +105,9 @@ public class ChemicalViewMixingTests
         var first = game.Find("ChemicalView");
         game.Pour(0);
         game.Pour(3);
-        game.Advance(1f);
+        game.Advance(0.7f);
+        game.Frames(6);
+        game.CloseInterstitial();
         int clicks = game.Audio.CountOf("ButtonClick");
         Assert.True(game.Tap("ChemicalView/TryAgainPopUp/Button"));
         game.Advance(0.3f);
@@ -230,6 +234,7 @@ public class ChemicalViewMixingTests
         Assert.Equal(1, game.Audio.CountOf("Liquid"));
         game.Advance(0.2f);
         Assert.Equal(1, game.Interstitials()); // the home button's own, 0.15 s after
+        game.CloseInterstitial();
         game.Advance(4f);
         Assert.Equal("LevelSelection", game.Screen());
         Assert.Equal(1, game.Audio.CountOf("Liquid"));

@@ -4,6 +4,7 @@ using WardPals.Game.Minigames;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Scene;
+using WardPals.Platform.Services;
 using WardPals.Platform.UI;
 using WardPals.Tests.Screens;
 
@@ -98,9 +99,25 @@ internal static class LabFixture
         game.AdvanceTo(t + 3.25);
     }
 
+    /// <summary>Frames until the game clock reaches the time; an ad holding the clock fails the test instead of hanging it.</summary>
     public static void AdvanceTo(this TestDriver game, double time)
     {
-        while (game.Now() < time - 1e-6) game.Frames(1);
+        for (int frames = 0; game.Now() < time - 1e-6; frames++)
+        {
+            Assert.True(frames < 100_000, $"game time stands at {game.Now():0.00} s (an ad up?), {time:0.00} s never came");
+            Assert.Null(game.Overlay(OverlayKind.Interstitial));
+            game.Frames(1);
+        }
+    }
+
+    /// <summary>Closes the interstitial on show, as a parent would, so game time runs again.</summary>
+    public static void CloseInterstitial(this TestDriver game)
+    {
+        var card = game.Overlay(OverlayKind.Interstitial);
+        Assert.NotNull(card);
+        Assert.Equal(1, game.CloseAds()); // waits for its cross, which comes after a while
+        game.Frames(2);
+        Assert.Null(game.Overlay(OverlayKind.Interstitial));
     }
 
     /// <summary>Carries a dose into the patient's mouth; returns the game time at which it touched.</summary>
@@ -119,8 +136,8 @@ internal static class LabFixture
 
     public static string? Sprite(this TestDriver game, string path) => game.Node(path).GetComponent<Image>()!.sprite?.Path;
 
-    /// <summary>When the ad manager showed interstitials, as the game time of each.</summary>
-    public static int Interstitials(this TestDriver game) => game.Log.Lines.Count(l => l == "AdManager: interstitial requested");
+    /// <summary>How many interstitials have come up so far.</summary>
+    public static int Interstitials(this TestDriver game) => game.OverlaysShown.Count(o => o.Kind == OverlayKind.Interstitial);
 
     public static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, was {actual}");

@@ -123,7 +123,6 @@ public class CompositionTests
         { "Broken/BadInclude", "Platform/Parts/Panel.json: BadInclude/Extra/Close: Button.onClick[0]: node 'BadInclude' has no ProbeScreenBase" },
         { "Broken/Looper", "Broken/Looper.json: Looper: CallProbe.partner: a template cannot name itself to clone later" },
         { "Broken/Converted", "Broken/Converted.json: Converted: DoseProbe.dose must be a dose such as \"2 spoons\"" },
-        { "Broken/Looper", "Broken/Looper.json: Looper: CallProbe.partner: a template cannot name itself to clone later" },
         { "Broken/Converted", "Broken/Converted.json: Converted: DoseProbe.doses[1] must be a dose such as \"2 spoons\"" },
         { "Broken/Converted", "Broken/Converted.json: Converted: DoseProbe.next[1] must be one of Launch, Lab, Germs" },
     };

@@ -52,3 +52,20 @@ public class NavigationTests
         Assert.Same(game.Scene.MainCamera, game.Navigation().RunningScene!.GetComponent<WardPals.Platform.UI.Canvas>()!.RenderCamera);
     }
 }
+
+public class NavigationFaultTests
+{
+    [Fact]
+    public void A_screen_the_managers_were_not_given_leaves_the_running_one_in_place()
+    {
+        using var game = GameFixture.AtLevelSelection();
+        game.Navigation().eyeView = null;
+        var running = game.Navigation().RunningScene!;
+        game.Navigation().ReplaceScene(GameScene.EYEVIEW);
+        game.Frames(2);
+        Assert.False(running.IsDestroyed);
+        Assert.Equal("LevelSelection", game.Screen());
+        Assert.Equal(GameScene.LEVELSELECTION, game.Top());
+        Assert.Contains("NavigationManager: no screen template for EYEVIEW; staying where we are", game.Log.Lines);
+    }
+}

@@ -91,7 +91,7 @@ public class AdManagerTests
         Assert.NotNull(first);
 
         game.Advance(2.1f);
-        Assert.True(game.Tap(first!.Node.Find("Card/Close")!));
+        Assert.True(game.Tap(first!.Node.Find("Card/Face/Close")!));
         game.Advance(1.2f); // game time ran 4 s so far, and the next interstitial has loaded meanwhile
         Assert.NotNull(game.Overlay(OverlayKind.Interstitial));
         Assert.Equal(2, game.OverlaysShown.Count(o => o.Kind == OverlayKind.Interstitial));
@@ -111,7 +111,7 @@ public class AdManagerTests
         var card = game.Overlay(OverlayKind.Interstitial)!;
         double gameTime = game.Scene.Clock.GameTime;
         Assert.False(game.Tap(icon)); // the dim is over it
-        var close = card.Node.Find("Card/Close")!;
+        var close = card.Node.Find("Card/Face/Close")!;
         Assert.False(close.ActiveInHierarchy);
         game.Advance(2.05f);
         Assert.True(close.ActiveInHierarchy); // well within 5 s
@@ -159,7 +159,7 @@ public class AdManagerTests
         var card = game.Overlay(OverlayKind.Rewarded)!;
         Assert.Equal(network, card.Owner);
         game.Advance(watched ? 5.1f : 2.1f);
-        Assert.True(game.Tap(card.Node.Find("Card/Close")!));
+        Assert.True(game.Tap(card.Node.Find("Card/Face/Close")!));
         Assert.Equal(rewards, given);
         Assert.Null(game.Overlay(OverlayKind.Rewarded));
     }
@@ -235,7 +235,7 @@ public class AdManagerTests
         game.Advance(7f);
         Ads.ShowRewardedVideo();
         game.Advance(5.1f);
-        game.Tap(game.Overlay(OverlayKind.Rewarded)!.Node.Find("Card/Close")!);
+        game.Tap(game.Overlay(OverlayKind.Rewarded)!.Node.Find("Card/Face/Close")!);
         Ads.didInitialize(false);
         Ads.OnUnityAdsDidStart("video");
 

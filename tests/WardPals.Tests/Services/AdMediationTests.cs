@@ -115,7 +115,7 @@ public class AdMediationTests
         Ads.adMediationInterstitial = "Unity";
         Assert.Equal("AdMob", first.Owner); // already up, stays
         game.Advance(2.1f);
-        Assert.True(game.Tap(first.Node.Find("Card/Close")!));
+        Assert.True(game.Tap(first.Node.Find("Card/Face/Close")!));
         game.Frames(1);
 
         Ads.ShowInterstitial();

@@ -26,7 +26,8 @@ public class StoreLinksTests
         Assert.Equal(("android.intent.extra.TEXT", "Check out this fun game\n" + GameAddress), (extra.Key, extra.Value));
         Assert.Equal("Check out this fun game\n" + GameAddress, game.Clipboard);
         Assert.NotNull(game.Overlay(OverlayKind.ShareToast));
-        Assert.Contains(game.Log.Lines, l => l.StartsWith("share: intent action=android.intent.action.SEND type=text/plain", StringComparison.Ordinal));
+        Assert.Contains("share: intent action=android.intent.action.SEND type=text/plain extras=[android.intent.extra.TEXT=\"Check out this fun game\\n"
+            + GameAddress + "\"] chooser=\"Share this game\"", game.Log.Lines);
         Assert.False(game.Scene.Clock.GameTimeHeld); // the note covers nothing and stops nothing
 
         links.ShareGame(); // each tap is its own share

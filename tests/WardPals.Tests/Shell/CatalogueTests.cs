@@ -70,3 +70,18 @@ public class CatalogueTests
         _ => throw new ArgumentException(name),
     };
 }
+
+public class CataloguePictureTests
+{
+    [Fact]
+    public void Every_picture_the_catalogue_names_is_in_the_art()
+    {
+        var art = Path.Combine(WardPals.Platform.Resources.ContentRoot.Locate(), "art");
+        var missing = new[] { "face", "eyes", "chemical", "capsules", "glasses", "eyesLips" }
+            .SelectMany(CatalogueTests.List)
+            .Select(i => i.getInGameImageName())
+            .Where(path => !File.Exists(Path.Combine(art, path + ".svg")))
+            .ToList();
+        Assert.Empty(missing);
+    }
+}

@@ -30,15 +30,14 @@ public sealed class ParentalGateView : Component
         int slots = answerLabels?.Length ?? 0;
         Answers = new int[slots];
         Correct = slots == 0 ? -1 : random.Range(0, slots);
-        var used = new HashSet<int> { sum };
-        int[] offsets = { -2, 2, -1, 1, 3, -3, 4 };
-        int next = 0;
+        // Wrong answers a little either side, drawn too, so the right one is not always the middle one.
+        var offsets = new List<int> { -3, -2, -1, 1, 2, 3 };
         for (int i = 0; i < slots; i++)
         {
             if (i == Correct) { Answers[i] = sum; continue; }
-            int v;
-            do v = sum + offsets[next++ % offsets.Length]; while (!used.Add(v) && next < 32);
-            Answers[i] = v;
+            int pick = random.Range(0, offsets.Count);
+            Answers[i] = sum + offsets[pick];
+            offsets.RemoveAt(pick);
         }
         if (question != null) question.text = string.Create(CultureInfo.InvariantCulture, $"{a} + {b} = ?");
         for (int i = 0; i < slots; i++)

@@ -41,7 +41,7 @@ public sealed class IntentShareBridge(IClipboard clipboard) : IAndroidBridge, IS
         var intent = chooser.Intent;
         var shared = new SharedIntent(intent.Action ?? "", intent.Type ?? "", new Dictionary<string, string>(intent.Extras), chooser.Title);
         _shared.Add(shared);
-        _hub?.Log.Info($"share: intent action={shared.Action} type={shared.Type} extras=[{string.Join(", ", shared.Extras.Select(e => $"{e.Key}=\"{e.Value}\""))}] chooser=\"{shared.ChooserTitle}\"");
+        _hub?.Log.Info($"share: intent action={shared.Action} type={shared.Type} extras=[{string.Join(", ", shared.Extras.Select(e => $"{e.Key}=\"{OneLine(e.Value)}\""))}] chooser=\"{shared.ChooserTitle}\"");
         if (shared.Action != ActionSend || !shared.Extras.TryGetValue(ExtraText, out var text))
         {
             Unknown($"app to take a '{shared.Action}' intent");
@@ -55,6 +55,9 @@ public sealed class IntentShareBridge(IClipboard clipboard) : IAndroidBridge, IS
         }
         ShowToast();
     }
+
+    // A log entry stays on one line, so a reader sees where the text ends.
+    private static string OneLine(string text) => text.Replace("\\", "\\\\").Replace("\n", "\\n").Replace("\r", "\\r");
 
     private void ShowToast()
     {

@@ -1,0 +1,58 @@
+using WardPals.Game.Shell;
+
+namespace WardPals.Tests.Screens;
+
+/// <summary>What every treatment room shares: how it is entered and left, and which patient waits in it.</summary>
+public class MiniGameEntryTests
+{
+    public static TheoryData<string, int, string> Rooms => new()
+    {
+        { "Lab", 1, "ChemicalView" },
+        { "Germs", 2, "VirusView" },
+        { "Xray", 3, "XrayView" },
+        { "Eyes", 4, "EyeView" },
+    };
+
+    [Theory, MemberData(nameof(Rooms))]
+    public void The_chosen_patient_waits_in_every_room_and_the_back_key_returns_to_the_choice(string tile, int id, string room)
+    {
+        foreach (var character in new[] { 0, 1 })
+        {
+            using var game = GameFixture.AtLevelSelection(character);
+            Assert.True(game.Tap("LevelSelection/" + tile));
+            Assert.Equal(room, GameManager.instance!.currentScene);
+            game.Advance(0.2f);
+            Assert.Equal(room, game.Screen());
+            var view = game.Navigation().RunningScene!.GetComponent<WardPals.Game.Minigames.MiniGameView>()!;
+            var shown = character == 0 ? view.boyData : view.girlData;
+            var hidden = character == 0 ? view.girlData : view.boyData;
+            Assert.NotEmpty(shown);
+            Assert.All(shown, n => Assert.True(n.ActiveSelf, $"{n.Path} should show in {room}"));
+            Assert.All(hidden.Except(shown), n => Assert.False(n.ActiveSelf, $"{n.Path} should be hidden in {room}"));
+            Assert.Equal((GameScene)(id + 3), game.Top());
+
+            int clicks = game.Audio.CountOf("ButtonClick");
+            game.PressBack();
+            game.Advance(0.2f);
+            Assert.Equal("LevelSelection", game.Screen());
+            Assert.Equal(clicks, game.Audio.CountOf("ButtonClick"));
+            Assert.False(game.InterstitialPending());
+        }
+    }
+
+    [Theory, MemberData(nameof(Rooms))]
+    public void Home_in_a_room_asks_for_an_interstitial_and_returns_to_the_choice(string tile, int id, string room)
+    {
+        using var game = GameFixture.AtLevelSelection();
+        Assert.True(game.Tap("LevelSelection/" + tile));
+        game.Advance(0.2f);
+        var view = game.Navigation().RunningScene!.GetComponent<WardPals.Game.Minigames.MiniGameView>()!;
+        view.OnHomeClicked();
+        Assert.True(game.InterstitialPending());
+        game.Advance(0.2f);
+        Assert.Equal("LevelSelection", game.Screen());
+        Assert.Equal(room, GameManager.instance!.currentScene); // kept when going back to the menus
+        Assert.Equal(GameScene.LEVELSELECTION, game.Top());
+        _ = id;
+    }
+}
