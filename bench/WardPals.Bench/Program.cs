@@ -4,7 +4,8 @@ using WardPals.Platform.Scene;
 // `startup` measures the game's start beside a bare Raylib-cs window instead (see StartupBench).
 if (args.FirstOrDefault() == "startup") return StartupBench.Run(args[1..]);
 
-// Platform costs on this machine: cloning a screen, one frame of a screen, garbage per frame, a frame of many tweens.
+// Platform costs on this machine: cloning a screen, one frame of a screen, garbage per frame, a frame of many tweens;
+// then the real window's memory over many resizes.
 const int Nodes = 300;
 var template = BenchScene.Template(Nodes);
 
@@ -29,6 +30,8 @@ var tweenFrame = Measure.Time(2000, TweenFrame);
 Console.WriteLine($"frame advancing {TweenCount} running tweens: median {tweenFrame.MedianMs:0.000} ms, p99 {tweenFrame.P99Ms:0.000} ms");
 Console.WriteLine($"allocated per frame of {TweenCount} tweens: {Measure.AllocatedPerCall(2000, TweenFrame):0.0} bytes");
 if (tweenScene.Tweens.Count != TweenCount) throw new InvalidOperationException($"only {tweenScene.Tweens.Count} tweens still run");
+
+ResizeBench.Run(50);
 
 if (args.Contains("--detail"))
 {

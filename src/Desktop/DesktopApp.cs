@@ -51,15 +51,17 @@ public sealed class DesktopApp
         var rasterCache = new RasterDiskCache(o.CacheDir ?? RasterDiskCache.DefaultFolder(), log: log);
         // Drawn on a worker while the window opens; on a first start this also warms the SVG library up off this thread.
         var icon = WindowIcon.Prepare(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), rasterCache, log);
+        NativeHeap.KeepLargeBlocksSeparate();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
-        if (NoDisplay.BeforeWindow() is { } none) return NoDisplay.Report(none);
+        if (NoDisplay.BeforeWindow(out var displayCheck) is { } none) return NoDisplay.Report(none);
         // The sound device and the game (its templates checked, its first screen built) start on a worker while the
         // window opens; neither touches the window or the GL.
         // The raster workers start now too, so the first screen's art is read from the cache while the window opens.
         var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4), rasterCache);
         var starting = Task.Run(() => StartGame(o, contentRoot, log, sprites));
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
+        displayCheck?.Dispose();
         // Any raylib call after a failed start takes the process down, so this is the last one.
         if (!Raylib.IsWindowReady()) return NoDisplay.Report(NoDisplay.AfterFailedWindow());
         int monitor = Raylib.GetCurrentMonitor();
@@ -117,7 +119,7 @@ public sealed class DesktopApp
 
         // ---- Frame loop ----
         bool screenshotTaken = o.ScreenshotPath == null;
-        var soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes) : null;
+        var soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes, () => CacheState(sprites, fonts)) : null;
         bool paused = false;
         int exitCode = 0;
         var frameClock = Stopwatch.StartNew();
@@ -211,6 +213,7 @@ public sealed class DesktopApp
                               $"({rasterCache.Rejected} refused there and drawn again)");
         }
         if (soak is { Done: true }) Console.WriteLine(soak.Summary());
+        if (o.Stats) Console.WriteLine($"caches: {CacheState(sprites, fonts)}");
         sprites.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
@@ -257,6 +260,11 @@ public sealed class DesktopApp
             throw;
         }
     }
+
+    private static string CacheState(SpriteCache sprites, FontCache fonts) =>
+        $"{sprites.RasterCount} sprite rasters ({sprites.RasterBytes / 1048576.0:F0} MiB) in {sprites.PageCount} atlas pages " +
+        $"and {sprites.OwnTextureCount} own textures ({sprites.TextureBytes / 1048576.0:F0} MiB of textures), {sprites.EvictedCount} let go so far; " +
+        $"{fonts.SizeCount} font sizes ({fonts.Bytes / 1048576.0:F0} MiB)";
 
     private static void SyncViewport(WardPals.Platform.Scene.Scene scene, Renderer renderer)
     {

@@ -7,24 +7,39 @@ public static class NoDisplay
 
     /// <summary>
     /// Why no window can open, found before trying: the window library crashes the process when its display is
-    /// missing, so on X11 systems the display is opened once here first.
+    /// missing, so on X11 systems the display is opened here first. The connection is handed back open and must be
+    /// closed only once the window is up: an X server resets when its last client leaves, and a window opened
+    /// during that reset is refused.
     /// </summary>
-    public static string? BeforeWindow()
+    public static string? BeforeWindow(out IDisposable? connection)
     {
+        connection = null;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "DISPLAY is not set" : null;
         try
         {
-            var connection = X11.XOpenDisplay(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return $"display '{display}' cannot be opened";
-            X11.XCloseDisplay(connection);
+            var handle = X11.XOpenDisplay(IntPtr.Zero);
+            if (handle == IntPtr.Zero) return $"display '{display}' cannot be opened";
+            connection = new X11Connection(handle);
             return null;
         }
         catch (DllNotFoundException)
         {
             return "the X11 client library (libX11) is not installed";
+        }
+    }
+
+    private sealed class X11Connection(IntPtr handle) : IDisposable
+    {
+        private IntPtr _handle = handle;
+
+        public void Dispose()
+        {
+            if (_handle == IntPtr.Zero) return;
+            X11.XCloseDisplay(_handle);
+            _handle = IntPtr.Zero;
         }
     }
 

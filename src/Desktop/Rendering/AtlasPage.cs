@@ -4,54 +4,35 @@ namespace WardPals.Desktop.Rendering;
 
 /// <summary>
 /// One texture that holds many sprite rasters, packed in shelves. Software GL pays for every texture switch,
-/// so a screen's sprites drawn from a few pages batch into a few draw calls.
+/// so a screen's sprites drawn from a few pages batch into a few draw calls. Space is packed by a
+/// <see cref="ShelfPacker"/>; a page that holds nothing more is given back by its cache.
 /// </summary>
 public sealed class AtlasPage : IDisposable
 {
-    public const int Padding = 4;
+    public const int Padding = ShelfPacker.Padding;
 
-    private readonly List<(int Y, int Height, int X)> _shelves = new();
-    private int _nextShelfY;
+    private readonly ShelfPacker _packer;
 
     public AtlasPage(int width, int height)
     {
-        Width = width;
-        Height = height;
+        _packer = new ShelfPacker(width, height);
         // Left unfilled: every raster goes up with a clear border, and nothing outside those is ever sampled.
         Texture = SpriteCache.EmptyTexture(width, height);
     }
 
     public Texture2D Texture { get; }
-    public int Width { get; }
-    public int Height { get; }
+    public int Width => _packer.Width;
+    public int Height => _packer.Height;
+    /// <summary>Rasters placed and not yet freed.</summary>
+    public int Live => _packer.Live;
+    /// <summary>What the texture holds in memory (it has no mipmaps).</summary>
+    public long Bytes => Width * (long)Height * 4;
 
     /// <summary>Finds room for a w x h picture; false when the page is full.</summary>
-    public bool TryPlace(int w, int h, out int x, out int y)
-    {
-        int pw = w + 2 * Padding, ph = h + 2 * Padding;
-        for (int i = 0; i < _shelves.Count; i++)
-        {
-            var s = _shelves[i];
-            // A shelf takes pictures up to its height, but not much smaller ones, which would waste the rest of it.
-            if (ph <= s.Height && ph * 2 >= s.Height && s.X + pw <= Width)
-            {
-                x = s.X + Padding;
-                y = s.Y + Padding;
-                _shelves[i] = (s.Y, s.Height, s.X + pw);
-                return true;
-            }
-        }
-        if (_nextShelfY + ph <= Height && pw <= Width)
-        {
-            _shelves.Add((_nextShelfY, ph, pw));
-            x = Padding;
-            y = _nextShelfY + Padding;
-            _nextShelfY += ph;
-            return true;
-        }
-        x = y = 0;
-        return false;
-    }
+    public bool TryPlace(int w, int h, out AtlasSlot slot) => _packer.TryPlace(w, h, out slot);
+
+    /// <summary>Gives a raster's place back; the page is freed by its cache once nothing lives on it.</summary>
+    public void Free(AtlasSlot slot) => _packer.Free(slot);
 
     /// <summary>The raster inside a clear border of <see cref="Padding"/> pixels, as it is written into its place.</summary>
     public static RasterImage WithClearBorder(RasterImage image)

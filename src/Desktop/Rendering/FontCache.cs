@@ -5,15 +5,16 @@ namespace WardPals.Desktop.Rendering;
 
 /// <summary>
 /// The game's font, loaded at the pixel sizes text is shown at (in steps of about 12%), so letters are drawn from
-/// glyphs made for their size and stay crisp from a small caption to a big pop-up word.
+/// glyphs made for their size and stay crisp from a small caption to a big pop-up word. Sizes not used for a while
+/// are unloaded, least recently used first, once the sizes held pass a budget (a resize brings a new set).
 /// </summary>
 public sealed class FontCache : IDisposable
 {
-    private const int MaxSizes = 24;
 
     private readonly string? _file;
     private readonly Dictionary<int, Font> _bySize = new();
-    private readonly Queue<int> _loadOrder = new();
+    private readonly LruEviction<int> _eviction = new(RasterBudget.FontFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
+    private long _frame;
     private readonly int[] _codepoints;
 
     public FontCache(string? file, Log log)
@@ -37,15 +38,34 @@ public sealed class FontCache : IDisposable
     {
         if (_file == null) return Raylib.GetFontDefault();
         int size = Bucket(pixelSize);
-        if (_bySize.TryGetValue(size, out var font)) return font;
+        if (_bySize.TryGetValue(size, out var font))
+        {
+            _eviction.Touch(size, _frame);
+            return font;
+        }
         font = Raylib.LoadFontEx(_file, size, _codepoints, _codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _bySize[size] = font;
-        _loadOrder.Enqueue(size);
-        if (_loadOrder.Count > MaxSizes) Raylib.UnloadFont(_bySize[_loadOrder.Peek()]);
-        if (_loadOrder.Count > MaxSizes) _bySize.Remove(_loadOrder.Dequeue());
+        _eviction.Add(size, BytesOf(font), _frame);
         return font;
     }
+
+    /// <summary>Sizes loaded now, and about what they hold in memory.</summary>
+    public int SizeCount => _bySize.Count;
+    public long Bytes => _eviction.TotalBytes;
+
+    /// <summary>Starts a frame (before any text is drawn): unloads sizes not used for a while when over budget.</summary>
+    public void BeginFrame()
+    {
+        if (++_frame % 30 != 0) return; // twice a second is often enough to look
+        var victims = _eviction.TakeVictims(_frame);
+        foreach (var size in victims)
+            if (_bySize.Remove(size, out var font)) Raylib.UnloadFont(font);
+        if (victims.Count > 0) NativeHeap.ReturnFreed();
+    }
+
+    // The atlas texture (grey and alpha, as the GPU may widen it) and the glyph images raylib keeps beside it.
+    private static long BytesOf(Font font) => font.Texture.Width * (long)font.Texture.Height * 5;
 
     public static int Bucket(float pixelSize)
     {

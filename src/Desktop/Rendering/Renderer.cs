@@ -23,7 +23,9 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     {
         var toScreen = camera.WorldToScreenMatrix;
         ResolveClips(list, toScreen, camera);
+        // Before anything is drawn: what the caches let go of is in no batch yet.
         sprites.BeginFrame();
+        fonts.BeginFrame();
         Rlgl.DisableBackfaceCulling(); // mirrored sprites (negative scale) would otherwise vanish
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _textBlend = false;

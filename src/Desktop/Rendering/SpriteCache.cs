@@ -10,14 +10,21 @@ namespace WardPals.Desktop.Rendering;
 /// Sprite rasters by size. Rasterising runs on worker threads; the finished pixels go up to the GPU on the main
 /// thread within a time budget per frame. While the right size is on its way the nearest cached size stands in,
 /// and a size is only made once a sprite has stayed at it for a few frames, so a scale tween does not fill the
-/// cache with sizes it passes through.
+/// cache with sizes it passes through. Rasters not drawn for a while are let go (see <see cref="LruEviction{TKey}"/>):
+/// at once when a newer size of their sprite has been made, otherwise least recently used first over a budget
+/// (<see cref="RasterBudget"/>). Their atlas space is reused, and a page that empties is freed on the GPU. With a
+/// disk cache, rasters are read back from it instead of drawn, and later screens' art is drawn ahead into it only.
 /// </summary>
 public sealed class SpriteCache : IDisposable
 {
-    private const int PageSize = 2048;
-    private const int OwnTextureAbove = 1024;
+    private const int PageSize = 1024;
+    private const int OwnTextureAbove = 512;
     /// <summary>Frames a sprite must be wanted at a new size before that size is rasterised.</summary>
     private const int SettleFrames = 8;
+    /// <summary>Frames a size asked for but never made is remembered, so its settle count means something.</summary>
+    private const int ForgetWantedAfterFrames = 600;
+    /// <summary>How often the cache looks for rasters to let go.</summary>
+    private const int EvictionCheckFrames = 30;
 
     private enum Priority { Urgent, Settled, Prewarm }
 
@@ -31,6 +38,9 @@ public sealed class SpriteCache : IDisposable
         public int WantedFrames;
         public long LastWantedFrame = -1;
         public Priority Priority;
+        public AtlasPage? Page;
+        public AtlasSlot Slot;
+        public Texture2D? OwnTexture;
         public bool DiskQueued;
     }
 
@@ -52,6 +62,7 @@ public sealed class SpriteCache : IDisposable
     /// <summary>About a millisecond of software GL per band.</summary>
     private const int BandPixels = 128 * 1024;
 
+
     private readonly Dictionary<(string Path, int Level), Entry> _entries = new();
     private readonly Dictionary<string, List<Entry>> _readyLevels = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
@@ -62,13 +73,15 @@ public sealed class SpriteCache : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Thread> _workers = new();
     private readonly List<AtlasPage> _pages = new();
+    private readonly SvgPictures _pictures = new();
     private readonly List<Texture2D> _ownTextures = new();
     private readonly Queue<Upload> _uploads = new();
     private readonly Log _log;
     private readonly RasterDiskCache? _disk;
     private readonly int[] _pending = new int[3];
-    private long _frame;
     private int _rasterised, _rasterisedAhead, _fromDisk;
+    private readonly LruEviction<Entry> _eviction = new(RasterBudget.SpriteFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
+    private long _frame;
 
     public SpriteCache(Log log, int workerCount, RasterDiskCache? disk = null)
     {
@@ -87,7 +100,10 @@ public sealed class SpriteCache : IDisposable
     public int UrgentPending => Volatile.Read(ref _pending[(int)Priority.Urgent]);
     public int Pending => UrgentPending + Volatile.Read(ref _pending[(int)Priority.Settled]) + Volatile.Read(ref _pending[(int)Priority.Prewarm]) + _uploads.Count;
     public int PageCount => _pages.Count;
-    public int RasterCount { get; private set; }
+    public int OwnTextureCount => _ownTextures.Count;
+    /// <summary>Rasters held now.</summary>
+    public int RasterCount => _eviction.Count;
+    public int EvictedCount { get; private set; }
     /// <summary>
     /// Rasters drawn from their SVG this run for what was on screen, rasters drawn ahead into the disk cache for later
     /// screens, and rasters read back from the disk cache instead of being drawn.
@@ -96,10 +112,23 @@ public sealed class SpriteCache : IDisposable
     public int RasterisedAheadCount => Volatile.Read(ref _rasterisedAhead);
     public int FromDiskCount => Volatile.Read(ref _fromDisk);
 
+    /// <summary>Pixels of the rasters held now (they have no mipmaps).</summary>
+    public long RasterBytes => _eviction.TotalBytes;
+    /// <summary>What the GPU holds for sprites: whole atlas pages and the big rasters' own textures.</summary>
+    public long TextureBytes => _pages.Sum(p => p.Bytes) + _ownTextures.Sum(t => t.Width * (long)t.Height * 4);
+
+    /// <summary>Starts a frame (before anything is drawn): lets go of what has not been drawn for a while.</summary>
     public void BeginFrame()
     {
         _frame++;
         MissingThisFrame = 0;
+        if (_frame % EvictionCheckFrames == 0)
+        {
+            var victims = _eviction.TakeVictims(_frame);
+            foreach (var e in victims) Evict(e);
+            if (victims.Count > 0) NativeHeap.ReturnFreed();
+        }
+        if (_frame % ForgetWantedAfterFrames == 0) ForgetOldWants();
     }
 
     /// <summary>The raster to draw a sprite with at the given pixels per SVG unit; false when there is none yet.</summary>
@@ -113,6 +142,7 @@ public sealed class SpriteCache : IDisposable
         if (entry is { Ready: true })
         {
             region = entry.Region;
+            _eviction.Touch(entry, _frame);
             return true;
         }
 
@@ -125,6 +155,7 @@ public sealed class SpriteCache : IDisposable
             return false;
         }
         region = stand.Region;
+        _eviction.Touch(stand, _frame);
         if (Math.Abs(stand.Level - level) <= 1) return true; // within a step: not worth another raster
 
         entry ??= Add(sprite, level);
@@ -138,10 +169,13 @@ public sealed class SpriteCache : IDisposable
     }
 
     /// <summary>Asks for a raster ahead of time: urgent for the screen about to show, otherwise when workers are idle.</summary>
-    public void Prewarm(Sprite sprite, float pixelsPerUnit, bool urgent)
+    /// <param name="maxSide">Longest raster side worth making ahead; a bigger request is skipped (it is made if ever drawn).</param>
+    public void Prewarm(Sprite sprite, float pixelsPerUnit, bool urgent, int maxSide = int.MaxValue)
     {
         if (_failed.Contains(sprite.FilePath) || pixelsPerUnit <= 0f) return;
         int level = RasterLevels.LevelOf(pixelsPerUnit);
+        var (w, h) = RasterLevels.PixelSize(sprite.NativeSize.X, sprite.NativeSize.Y, level);
+        if (Math.Max(w, h) > maxSide) return;
         if (!_entries.TryGetValue((sprite.FilePath, level), out var entry)) entry = Add(sprite, level);
         // Art for later screens goes to the disk cache only: ready in milliseconds when asked for, and no memory till then.
         if (!urgent && _disk != null) EnqueueForDisk(entry);
@@ -166,13 +200,14 @@ public sealed class SpriteCache : IDisposable
                 done.Entry.DiskQueued = false;
                 continue;
             }
-            done.Entry.Queued = false;
             if (done.Image == null)
             {
+                done.Entry.Queued = false;
                 if (_failed.Add(done.Entry.Sprite.FilePath))
                     _log.Warning($"sprite '{done.Entry.Sprite.Path}' cannot be drawn: {done.Error}");
                 continue;
             }
+            // It stays queued until its last band is up, so it is not asked for a second time meanwhile.
             _uploads.Enqueue(Place(done.Entry, done.Image));
         }
     }
@@ -229,24 +264,29 @@ public sealed class SpriteCache : IDisposable
         {
             var tex = EmptyTexture(img.Width, img.Height);
             _ownTextures.Add(tex);
+            e.OwnTexture = tex;
             return new Upload(e, tex, 0, 0, img, new SpriteRegion(tex, 0, 0, 1, 1, img.Left, img.Top, img.Right, img.Bottom));
         }
         AtlasPage? page = null;
-        int x = 0, y = 0;
+        AtlasSlot slot = default;
+        // The fullest page first: new rasters gather where the live ones are, and pages of old sizes drain and go.
+        _pages.Sort((a, b) => b.Live.CompareTo(a.Live));
         foreach (var p in _pages)
-            if (p.TryPlace(img.Width, img.Height, out x, out y)) { page = p; break; }
+            if (p.TryPlace(img.Width, img.Height, out slot)) { page = p; break; }
         if (page == null)
         {
             page = new AtlasPage(PageSize, PageSize);
             _pages.Add(page);
-            page.TryPlace(img.Width, img.Height, out x, out y);
+            page.TryPlace(img.Width, img.Height, out slot);
         }
+        e.Page = page;
+        e.Slot = slot;
         float iw = 1f / page.Width, ih = 1f / page.Height;
-        var region = new SpriteRegion(page.Texture, x * iw, y * ih, (x + img.Width) * iw, (y + img.Height) * ih,
+        var region = new SpriteRegion(page.Texture, slot.X * iw, slot.Y * ih, (slot.X + img.Width) * iw, (slot.Y + img.Height) * ih,
             img.Left, img.Top, img.Right, img.Bottom);
-        // The clear border goes up with the pixels, so nothing else on the page bleeds in at the edges.
+        // The clear border goes up with the pixels, so nothing of an earlier raster on the page bleeds in at the edges.
         var padded = AtlasPage.WithClearBorder(img);
-        return new Upload(e, page.Texture, x - AtlasPage.Padding, y - AtlasPage.Padding, padded, region);
+        return new Upload(e, page.Texture, slot.X - AtlasPage.Padding, slot.Y - AtlasPage.Padding, padded, region);
     }
 
     /// <summary>Sends the next band of rows; true once the whole raster is up.</summary>
@@ -264,8 +304,9 @@ public sealed class SpriteCache : IDisposable
     {
         var e = up.Entry;
         e.Region = up.Region;
+        e.Queued = false;
         e.Ready = true;
-        RasterCount++;
+        _eviction.Add(e, up.Image.Width * (long)up.Image.Height * 4, _frame, e.Sprite.FilePath);
         if (!_readyLevels.TryGetValue(e.Sprite.FilePath, out var list)) _readyLevels[e.Sprite.FilePath] = list = new List<Entry>();
         list.Add(e);
     }
@@ -282,6 +323,44 @@ public sealed class SpriteCache : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
+    }
+
+    /// <summary>Lets a raster go: its atlas place is given back (the page too, once empty) or its texture freed.</summary>
+    private void Evict(Entry e)
+    {
+        _entries.Remove((e.Sprite.FilePath, e.Level));
+        if (_readyLevels.TryGetValue(e.Sprite.FilePath, out var list))
+        {
+            list.Remove(e);
+            if (list.Count == 0) _readyLevels.Remove(e.Sprite.FilePath);
+        }
+        if (e.Page is { } page)
+        {
+            page.Free(e.Slot);
+            if (page.Live == 0)
+            {
+                _pages.Remove(page);
+                page.Dispose();
+            }
+        }
+        else if (e.OwnTexture is { } tex)
+        {
+            _ownTextures.Remove(tex);
+            Raylib.UnloadTexture(tex);
+        }
+        e.Ready = false;
+        e.Page = null;
+        e.OwnTexture = null;
+        EvictedCount++;
+    }
+
+    /// <summary>Drops the notes of sizes that were asked for in passing (a tween) and never made.</summary>
+    private void ForgetOldWants()
+    {
+        var old = new List<(string, int)>();
+        foreach (var (key, e) in _entries)
+            if (!e.Ready && !e.Queued && _frame - e.LastWantedFrame > ForgetWantedAfterFrames) old.Add(key);
+        foreach (var key in old) _entries.Remove(key);
     }
 
     private void WorkerLoop()
@@ -316,10 +395,9 @@ public sealed class SpriteCache : IDisposable
         error = null;
         var key = _disk!.KeyOf(job.Entry.Sprite.FilePath, job.Width, job.Height, trim: true);
         if (key is not { } k || _disk.Contains(k)) return null;
-        rasterizer ??= new SvgRasterizer();
+        rasterizer ??= new SvgRasterizer(_pictures);
         var image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error);
         Interlocked.Increment(ref _rasterisedAhead);
-        rasterizer.Forget(job.Entry.Sprite.FilePath);
         if (image != null) _disk.Store(k, image);
         return null;
     }
@@ -334,7 +412,7 @@ public sealed class SpriteCache : IDisposable
             Interlocked.Increment(ref _fromDisk);
             return stored;
         }
-        rasterizer ??= new SvgRasterizer();
+        rasterizer ??= new SvgRasterizer(_pictures);
         var image = rasterizer.Rasterize(file, job.Width, job.Height, out error);
         Interlocked.Increment(ref _rasterised);
         if (image != null && key is { } put) _disk!.Store(put, image);
@@ -345,6 +423,7 @@ public sealed class SpriteCache : IDisposable
     {
         _stop.Cancel();
         foreach (var t in _workers) t.Join(1000);
+        _pictures.Dispose();
         foreach (var p in _pages) p.Dispose();
         foreach (var t in _ownTextures) Raylib.UnloadTexture(t);
         _pages.Clear();

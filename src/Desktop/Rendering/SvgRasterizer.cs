@@ -1,5 +1,4 @@
 using SkiaSharp;
-using Svg.Skia;
 
 namespace WardPals.Desktop.Rendering;
 
@@ -17,18 +16,18 @@ public sealed class RasterImage
 }
 
 /// <summary>
-/// Parses SVG files once and rasterises them with Skia at any size. Each instance belongs to one thread
-/// (the raster worker); Skia surfaces are not shared.
+/// Rasterises parsed SVG pictures with Skia at any size. Each instance belongs to one thread (a raster worker);
+/// Skia surfaces are not shared, the parsed pictures may be.
 /// </summary>
-public sealed class SvgRasterizer : IDisposable
+public sealed class SvgRasterizer(SvgPictures? shared = null) : IDisposable
 {
-    private readonly Dictionary<string, SKSvg?> _parsed = new(StringComparer.Ordinal);
+    private readonly SvgPictures _pictures = shared ?? new SvgPictures();
+    private readonly bool _ownsPictures = shared == null;
 
     /// <summary>The picture at the given pixel size, or null when the file cannot be read as SVG.</summary>
     public RasterImage? Rasterize(string file, int width, int height, out string? error, bool trim = true)
     {
-        error = null;
-        var picture = Load(file, out error);
+        var picture = _pictures.Get(file, out error);
         if (picture == null) return null;
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
@@ -44,33 +43,6 @@ public sealed class SvgRasterizer : IDisposable
         if (!trim)
             return new RasterImage { Pixels = bitmap.GetPixelSpan().ToArray(), Width = width, Height = height, Left = 0, Top = 0, Right = 1, Bottom = 1 };
         return Trim(bitmap.GetPixelSpan(), width, height);
-    }
-
-    /// <summary>Lets go of a file's parsed picture (drawn ahead once, it is not wanted again soon).</summary>
-    public void Forget(string file)
-    {
-        if (_parsed.Remove(file, out var svg)) svg?.Dispose();
-    }
-
-    private SKPicture? Load(string file, out string? error)
-    {
-        error = null;
-        if (!_parsed.TryGetValue(file, out var svg))
-        {
-            try
-            {
-                svg = SKSvg.CreateFromFile(file);
-                if (svg.Picture == null) { error = "it has no drawable content"; svg.Dispose(); svg = null; }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Xml.XmlException or FormatException or InvalidOperationException or ArgumentException)
-            {
-                error = e.Message;
-                svg = null;
-            }
-            _parsed[file] = svg;
-        }
-        if (svg == null) error ??= "it could not be read earlier";
-        return svg?.Picture;
     }
 
     // Large overlays (faces, glasses) are mostly transparent; drawing only the painted part saves fill rate.
@@ -103,7 +75,6 @@ public sealed class SvgRasterizer : IDisposable
 
     public void Dispose()
     {
-        foreach (var svg in _parsed.Values) svg?.Dispose();
-        _parsed.Clear();
+        if (_ownsPictures) _pictures.Dispose();
     }
 }

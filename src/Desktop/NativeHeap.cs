@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices;
+
+namespace WardPals.Desktop;
+
+/// <summary>
+/// Makes the C heap give freed raster memory back. Textures, glyph atlases and Skia bitmaps are megabytes each; by
+/// default glibc raises its mmap threshold after the first such block is freed, so later ones come from the heap
+/// proper, whose freed middle is not returned until trimmed, and resident memory only grows as sizes come and go.
+/// </summary>
+public static class NativeHeap
+{
+    private const int MmapThresholdOption = -3; // M_MMAP_THRESHOLD
+    private const int MmapThresholdBytes = 256 * 1024;
+
+    public static void KeepLargeBlocksSeparate()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = mallopt(MmapThresholdOption, MmapThresholdBytes); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: its own policy stands
+    }
+
+    /// <summary>Hands the C heap's free pages back to the system; called after a cache has freed textures.</summary>
+    public static void ReturnFreed()
+    {
+        if (!OperatingSystem.IsLinux() || !_canTrim) return;
+        try { _ = malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _canTrim = false; }
+    }
+
+    private static bool _canTrim = true;
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int mallopt(int option, int value);
+}

@@ -1,0 +1,156 @@
+using System.Text.RegularExpressions;
+using WardPals.Desktop.Rendering;
+
+namespace WardPals.Desktop.Tests;
+
+public sealed partial class CacheEvictionTests
+{
+    private const long MiB = 1024 * 1024;
+
+    /// <summary>Ten 1 MiB things, the n-th last used at frame n, looked at on frame 200 with a 3 MiB floor.</summary>
+    private static LruEviction<int> TenThings(double headroom = 1.0, int idle = 100)
+    {
+        var lru = new LruEviction<int>(3 * MiB, headroom, idle);
+        for (int i = 0; i < 10; i++) lru.Add(i, MiB, i);
+        return lru;
+    }
+
+    [Fact]
+    public void Over_budget_the_least_recently_used_go_first_and_only_as_many_as_needed()
+    {
+        var lru = TenThings();
+        lru.Touch(0, 50);   // used again later than all the others
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, lru.TakeVictims(200));
+        Assert.Equal(3 * MiB, lru.TotalBytes);
+        Assert.Empty(lru.TakeVictims(201));
+    }
+
+    [Fact]
+    public void What_was_used_lately_is_never_evicted_and_sets_the_budget()
+    {
+        var lru = TenThings(headroom: 1.5);
+        for (int i = 0; i < 6; i++) lru.Touch(i, 190);   // six on screen now: a budget of 9 MiB
+        var victims = lru.TakeVictims(200);
+        Assert.Equal(new[] { 6 }, victims);
+        Assert.Equal(9 * MiB, lru.BudgetBytes);
+
+        for (int i = 0; i < 10; i++) lru.Touch(i, 300);  // all in use: over the floor, but nothing may go
+        Assert.Empty(lru.TakeVictims(301));
+    }
+
+    [Fact]
+    public void Within_the_floor_nothing_is_evicted_however_old()
+    {
+        var lru = new LruEviction<string>(10 * MiB, 1.0, 1);
+        lru.Add("a", 4 * MiB, 0);
+        lru.Add("b", 4 * MiB, 0);
+        Assert.Empty(lru.TakeVictims(1_000_000));
+        Assert.True(lru.Remove("a"));
+        Assert.Equal(4 * MiB, lru.TotalBytes);
+    }
+
+    [Fact]
+    public void A_size_the_window_moved_on_from_goes_once_idle_even_within_the_floor()
+    {
+        var lru = new LruEviction<string>(100 * MiB, 1.0, 10);
+        lru.Add("button@small", MiB, 0, "button");
+        lru.Add("button@menu", MiB, 0, "button");     // made ahead for another screen at the same time
+        lru.Add("panel@small", MiB, 0, "panel");
+        lru.Touch("button@small", 20);                 // a stand-in while the new size is made, in the same frame
+        lru.Add("button@large", MiB, 20, "button");   // the window grew: a new size made once the others were last used
+        lru.Touch("button@large", 40);
+
+        Assert.Equal(new[] { "button@menu", "button@small" }, lru.TakeVictims(40).Order());
+        Assert.Empty(lru.TakeVictims(1000));           // the panel has no newer size; the current size is the newest
+        Assert.Equal(2 * MiB, lru.TotalBytes);
+
+        lru.Add("button@small", MiB, 1001, "button");  // the window shrank back: the small size is made again
+        lru.Add("button@tiny", MiB, 1001, "button");   // and a tween passed through another
+        lru.Touch("button@small", 1100);               // back at a size it had: only drawn, nothing new made
+        Assert.Equal(new[] { "button@large", "button@tiny" }, lru.TakeVictims(1200).Order());
+    }
+
+    [Fact]
+    public void A_shelf_whose_pictures_are_all_freed_is_packed_again_from_its_start()
+    {
+        var page = new ShelfPacker(256, 256);
+        Assert.True(page.TryPlace(100, 50, out var a));
+        Assert.True(page.TryPlace(100, 50, out var b));
+        Assert.Equal(a.Y, b.Y);
+        Assert.NotEqual(a.X, b.X);
+
+        page.Free(a);
+        Assert.Equal(1, page.Live);
+        Assert.True(page.TryPlace(40, 40, out var c));
+        Assert.NotEqual(a.Y, c.Y);                 // the first shelf still holds b: nothing goes into a's hole
+
+        page.Free(b);
+        Assert.True(page.TryPlace(100, 45, out var d));
+        Assert.Equal((a.X, a.Y), (d.X, d.Y));      // the first shelf is empty: packed from its start again
+        page.Free(c);
+        Assert.Equal(1, page.Live);
+        page.Free(d);
+        Assert.Equal(0, page.Live);
+    }
+
+    [Fact]
+    public void Packed_pictures_never_overlap_and_keep_their_border()
+    {
+        var page = new ShelfPacker(512, 512);
+        var rng = new Random(3);
+        var placed = new List<AtlasSlot>();
+        for (int i = 0; i < 400; i++)
+        {
+            if (placed.Count > 0 && rng.Next(3) == 0)
+            {
+                int k = rng.Next(placed.Count);
+                page.Free(placed[k]);
+                placed.RemoveAt(k);
+            }
+            else if (page.TryPlace(rng.Next(8, 120), rng.Next(8, 120), out var s)) placed.Add(s);
+        }
+        Assert.Equal(placed.Count, page.Live);
+        const int p = ShelfPacker.Padding;
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var s = placed[i];
+            Assert.InRange(s.X - p, 0, 512 - s.Width - 2 * p);
+            Assert.InRange(s.Y - p, 0, 512 - s.Height - 2 * p);
+            for (int j = i + 1; j < placed.Count; j++)
+            {
+                var t = placed[j];
+                Assert.False(s.X - p < t.X + t.Width + p && t.X - p < s.X + s.Width + p && s.Y - p < t.Y + t.Height + p && t.Y - p < s.Y + s.Height + p,
+                    $"{s} overlaps {t}");
+            }
+        }
+    }
+
+    [SkippableFact]
+    public void Resizing_through_many_sizes_lets_go_of_old_rasters_and_font_sizes()
+    {
+        if (!DesktopProcess.CanOpenWindow && !DesktopProcess.WindowRequired)
+            throw new SkipException("no X server and no xvfb-run on this machine");
+        var data = Directory.CreateTempSubdirectory("wardpals-soak-").FullName;
+        try
+        {
+            var run = DesktopProcess.Run(new[] { "--data-dir", data, "--mute", "--resize-soak", "12" }, window: true, TimeSpan.FromSeconds(120));
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+            var first = Caches().Match(run.Output[run.Output.IndexOf("after the first size", StringComparison.Ordinal)..]);
+            var last = Caches().Match(run.Output[run.Output.IndexOf("after the last size", StringComparison.Ordinal)..]);
+            Assert.True(first.Success && last.Success, run.Output);
+            int Num(Match m, string g) => int.Parse(m.Groups[g].Value);
+
+            // Back at the first size, the caches hold about what they held then, not every size on the way.
+            bool Within(string what, int slack) => Num(last, what) >= 1 && Num(last, what) <= Num(first, what) + slack;
+            Assert.True(Num(last, "gone") > Num(first, "gone"), run.Output);
+            Assert.True(Within("rasters", Num(first, "rasters") / 4), run.Output);
+            Assert.True(Within("pages", 1), run.Output);
+            Assert.True(Within("own", 1), run.Output);
+            Assert.True(Within("fonts", 2), run.Output);
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [GeneratedRegex(@"(?<rasters>\d+) sprite rasters .*? in (?<pages>\d+) atlas pages and (?<own>\d+) own textures .*?, (?<gone>\d+) let go so far; (?<fonts>\d+) font sizes")]
+    private static partial Regex Caches();
+}
