@@ -116,6 +116,23 @@ public sealed class RasterDiskCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_write_abandoned_long_ago_is_cleared_and_one_in_progress_is_left()
+    {
+        var file = Svg("dot.svg", "#FF8800");
+        Directory.CreateDirectory(CacheFolder);
+        var old = Path.Combine(CacheFolder, "abc" + RasterDiskCache.Extension + ".99.1.tmp");
+        var fresh = Path.Combine(CacheFolder, "def" + RasterDiskCache.Extension + ".98.1.tmp");
+        File.WriteAllBytes(old, new byte[1000]);
+        File.WriteAllBytes(fresh, new byte[1000]);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-3));
+
+        var cache = new RasterDiskCache(CacheFolder);
+        cache.Store(cache.KeyOf(file, 80, 40, trim: true)!.Value, Raster(file, 80, 40));
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(fresh));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_written_costs_nothing_but_the_cache()
     {
         var file = Svg("dot.svg", "#FF8800");

@@ -186,11 +186,26 @@ public sealed class RasterDiskCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
     }
 
+    // A game stopped in the middle of a write leaves its temporary file; an hour later no writer can still own it.
+    private void RemoveAbandonedWrites()
+    {
+        try
+        {
+            foreach (var f in new DirectoryInfo(Folder).EnumerateFiles("*" + Extension + ".*.tmp"))
+                if (f.LastWriteTimeUtc < DateTime.UtcNow.AddHours(-1)) f.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private void KeepWithinBound(long added)
     {
         lock (_sizeLock)
         {
-            if (_totalBytes < 0) _totalBytes = MeasureBytes(); // the new entry is among them already
+            if (_totalBytes < 0)
+            {
+                _totalBytes = MeasureBytes(); // the new entry is among them already
+                RemoveAbandonedWrites();
+            }
             else _totalBytes += added;
             if (_totalBytes <= BoundBytes) return;
             // Down to three quarters, so the folder is not listed again after every write near the bound.
