@@ -63,27 +63,38 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     /// </summary>
     public void PrewarmTemplate(SceneNode prototype, Camera camera)
     {
-        var toScreen = camera.WorldToScreenMatrix;
-        foreach (var c in prototype.Components)
+        // A template without a canvas of its own (an overlay, which opens under the hub's canvas) is laid out in
+        // design units all the same: measure it as placed under one. Nothing made ahead is larger than the window,
+        // which bounds any guess that is still off.
+        int maxSide = (int)MathF.Ceiling(Math.Max(camera.ViewportWidth, camera.ViewportHeight) * PixelDensity);
+        var toScreen = prototype.GetComponent<WardPals.Platform.UI.Canvas>() != null
+            ? camera.WorldToScreenMatrix
+            : Matrix3x2.CreateScale(WardPals.Platform.UI.Canvas.DesignToWorld) * camera.WorldToScreenMatrix;
+        PrewarmTemplate(prototype, toScreen, maxSide);
+    }
+
+    private void PrewarmTemplate(SceneNode node, in Matrix3x2 toScreen, int maxSide)
+    {
+        foreach (var c in node.Components)
         {
             if (c is WardPals.Platform.UI.Image { sprite: { } sprite } image)
-                sprites.Prewarm(sprite, AheadOfTime(sprite, PixelsPerSvgUnit(sprite, image.Node.Size, image.Node.WorldMatrix * toScreen), camera), urgent: false);
-            else PrewarmFieldSprites(c, c.Node.WorldMatrix * toScreen, camera);
+                sprites.Prewarm(sprite, PixelsPerSvgUnit(sprite, image.Node.Size, image.Node.WorldMatrix * toScreen), urgent: false, maxSide);
+            else PrewarmFieldSprites(c, c.Node.WorldMatrix * toScreen, maxSide);
         }
-        foreach (var child in prototype.Children) PrewarmTemplate(child, camera);
+        foreach (var child in node.Children) PrewarmTemplate(child, toScreen, maxSide);
     }
 
     // Frame sequences and swapped pictures live in a screen's fields, not on its nodes: warm them too, at the size
     // of their owner's node, so the first frame of an animation is not drawn empty while it is rasterised.
-    private void PrewarmFieldSprites(Component component, in Matrix3x2 m, Camera camera)
+    private void PrewarmFieldSprites(Component component, in Matrix3x2 m, int maxSide)
     {
         foreach (var field in component.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
         {
             if (field.FieldType == typeof(Sprite) && field.GetValue(component) is Sprite one)
-                sprites.Prewarm(one, AheadOfTime(one, PixelsPerSvgUnit(one, one.NativeSize, m), camera), urgent: false);
+                sprites.Prewarm(one, PixelsPerSvgUnit(one, one.NativeSize, m), urgent: false, maxSide);
             else if (field.FieldType == typeof(Sprite[]) && field.GetValue(component) is Sprite[] many)
                 foreach (var s in many)
-                    if (s != null) sprites.Prewarm(s, AheadOfTime(s, PixelsPerSvgUnit(s, s.NativeSize, m), camera), urgent: false);
+                    if (s != null) sprites.Prewarm(s, PixelsPerSvgUnit(s, s.NativeSize, m), urgent: false, maxSide);
         }
     }
 
@@ -159,18 +170,6 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
             }
             Raylib.DrawTextPro(font, line, pos, Vector2.Zero, rotation, px, spacing, color);
         }
-    }
-
-    /// <summary>
-    /// A template's prototype is not laid out for the window (an overlay's canvas scales it only once opened), so its
-    /// sizes can be far too big: ahead of time, no raster is made larger than the window it will be shown in.
-    /// </summary>
-    private float AheadOfTime(Sprite sprite, float pixelsPerUnit, Camera camera)
-    {
-        float side = MathF.Max(sprite.NativeSize.X, sprite.NativeSize.Y);
-        if (side <= 0f) return pixelsPerUnit;
-        float window = MathF.Max(camera.ViewportWidth, camera.ViewportHeight) * PixelDensity;
-        return MathF.Min(pixelsPerUnit, window / side);
     }
 
     private float PixelsPerSvgUnit(Sprite sprite, Vector2 size, in Matrix3x2 m)

@@ -77,6 +77,23 @@ public sealed class AssetCheckTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void A_spoilt_header_is_never_anything_but_a_clear_refusal()
+    {
+        var good = Wav((new byte[] { 0x4C, 0x49, 0x53, 0x54 }, new byte[5]), Fmt(channels: 2), Data(400));
+        Assert.Equal(0.0045, WavInfo.Read(WriteTo("fuzz.wav", good)).Duration, 4);
+        var file = Path.Combine(_root, "fuzz.wav");
+        var rng = new Random(11);
+        for (int i = 0; i < 3000; i++)
+        {
+            var bytes = good[..rng.Next(0, good.Length + 1)];
+            for (int k = rng.Next(1, 4); k > 0 && bytes.Length > 0; k--) bytes[rng.Next(Math.Min(bytes.Length, 80))] = (byte)rng.Next(256);
+            File.WriteAllBytes(file, bytes);
+            try { WavInfo.Read(file); }
+            catch (WavFormatException) { }
+        }
+    }
+
     [Theory]
     [InlineData("a body cut short", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect x=\"1\"", "not well-formed")]
     [InlineData("a body with a tag left open", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><g><rect/></svg>", "not well-formed")]
@@ -103,6 +120,13 @@ public sealed class AssetCheckTests : IDisposable
             "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"64px\" height=\"32\" viewBox=\"0,0,64,32\"><!-- a note --><rect width=\"64\" height=\"32\"/></svg>"));
         Assert.Equal(new System.Numerics.Vector2(64, 32), store.GetSprite("Good")!.NativeSize);
         Assert.Empty(log.Lines);
+    }
+
+    private string WriteTo(string name, byte[] content)
+    {
+        var file = Path.Combine(_root, name);
+        File.WriteAllBytes(file, content);
+        return file;
     }
 
     private (ResourceStore, Log) StoreWith(string relative, byte[] content)
