@@ -1,6 +1,9 @@
 using WardPals.Bench;
 using WardPals.Platform.Scene;
 
+// `startup` measures the game's start beside a bare Raylib-cs window instead (see StartupBench).
+if (args.FirstOrDefault() == "startup") return StartupBench.Run(args[1..]);
+
 // Platform costs on this machine: cloning a screen, one frame of a screen, garbage per frame, a frame of many tweens;
 // then the real window's memory over many resizes.
 const int Nodes = 300;
@@ -35,3 +38,4 @@ if (args.Contains("--detail"))
     Console.WriteLine($"  step only: {Measure.AllocatedPerCall(2000, () => scene.Step(1f / 60f)):0.0} bytes");
     Console.WriteLine($"  draw only: {Measure.AllocatedPerCall(2000, () => scene.Draw.Build()):0.0} bytes");
 }
+return 0;

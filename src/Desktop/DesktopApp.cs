@@ -48,10 +48,18 @@ public sealed class DesktopApp
         }
 
         // ---- Init ----
+        var rasterCache = new RasterDiskCache(o.CacheDir ?? RasterDiskCache.DefaultFolder(), log: log);
+        // Drawn on a worker while the window opens; on a first start this also warms the SVG library up off this thread.
+        var icon = WindowIcon.Prepare(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), rasterCache, log);
         NativeHeap.KeepLargeBlocksSeparate();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
         if (NoDisplay.BeforeWindow(out var displayCheck) is { } none) return NoDisplay.Report(none);
+        // The sound device and the game (its templates checked, its first screen built) start on a worker while the
+        // window opens; neither touches the window or the GL.
+        // The raster workers start now too, so the first screen's art is read from the cache while the window opens.
+        var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4), rasterCache);
+        var starting = Task.Run(() => StartGame(o, contentRoot, log, sprites));
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
         displayCheck?.Dispose();
         // Any raylib call after a failed start takes the process down, so this is the last one.
@@ -66,45 +74,40 @@ public sealed class DesktopApp
         }
         Raylib.SetWindowMinSize(Math.Min(DesktopOptions.MinWidth, fitWidth), Math.Min(DesktopOptions.MinHeight, fitHeight));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-        WindowIcon.Apply(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), log);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Measuring runs uncapped, so a frame's interval is its real cost; playing runs at the screen's rate.
         Raylib.SetTargetFPS(o.Stats || o.ResizeSoak != null ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
 
-        using var device = new RaylibAudioDevice(log, o.Mute);
-        AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;
-        var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4));
-        var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log);
-        var renderer = new Renderer(sprites, fonts);
         var pointer = new PointerInput();
         var stats = new FrameStats();
 
-        var hostOptions = new HostOptions
-        {
-            ContentRoot = contentRoot,
-            DataFolder = o.DataDir,
-            Audio = recorder ?? (IAudioDevice)device,
-            Log = log,
-        };
-        var quit = DesktopServices.Fill(hostOptions.Services, o.DataDir ?? WardPals.Platform.Storage.DataFolders.Default(), o.RemoteConfig, o.AdFailures, log);
-        hostOptions.ComponentAssemblies.Add(GameAssembly.Components);
-        if (o.Template != null) hostOptions.StartTemplates.Add(o.Template);
-        else hostOptions.StartTemplates.AddRange(GameAssembly.StartTemplates);
-
-        GameHost host;
-        try { host = GameHost.Start(hostOptions); }
+        StartedGame started;
+        try { started = starting.GetAwaiter().GetResult(); }
         catch (TemplateLoadException e)
         {
             Console.Error.WriteLine($"WardPals: the content has faults, so the game does not start:\n{string.Join("\n", e.Errors)}");
+            sprites.Dispose();
             Raylib.CloseWindow();
             return 1;
         }
+        using var device = started.Device;
+        var recorder = started.Recorder;
+        var host = started.Host;
+        var quit = started.Quit;
+        var fonts = started.Fonts;
+        var renderer = started.Renderer;
         var scene = host.Scene;
         if (recorder != null) recorder.Clock = () => scene.Clock.RealTime;
 
-        // The first screen's art is rasterised before it is shown, so it appears whole rather than piece by piece.
+        // The first screen's art is made before it is shown, so it appears whole rather than piece by piece, and at
+        // the size the window really has: a fullscreen window only takes the display's size once events are read.
         SyncViewport(scene, renderer);
+        if (o.Fullscreen)
+        {
+            scene.MainCamera.ViewportWidth = Math.Max(1, Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()));
+            scene.MainCamera.ViewportHeight = Math.Max(1, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+        }
         renderer.Prewarm(scene.Draw.Build(), scene.MainCamera);
         var warm = Stopwatch.StartNew();
         while (sprites.Pending > 0 && warm.ElapsedMilliseconds < 3000)
@@ -112,9 +115,7 @@ public sealed class DesktopApp
             sprites.WaitForWork(50);
             sprites.UploadFinished(double.MaxValue);
         }
-        // Every other template's art follows in the background while the first screen plays.
-        foreach (var name in host.Templates.GameNames())
-            if (host.Templates.Get(name) is { } prototype) renderer.PrewarmTemplate(prototype, scene.MainCamera);
+        bool laterArtAsked = false;
 
         // ---- Frame loop ----
         bool screenshotTaken = o.ScreenshotPath == null;
@@ -122,7 +123,7 @@ public sealed class DesktopApp
         bool paused = false;
         int exitCode = 0;
         var frameClock = Stopwatch.StartNew();
-        double lastFrameStart = 0;
+        double lastPresented = 0;
         while (!Raylib.WindowShouldClose())
         {
             double frameStart = frameClock.Elapsed.TotalMilliseconds;
@@ -159,10 +160,26 @@ public sealed class DesktopApp
                 screenshotTaken = true;
             }
             double work = frameClock.Elapsed.TotalMilliseconds - frameStart;
+            double swapStart = frameClock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
+            // What a player sees as a stutter is the time between two pictures, so intervals run from present to present.
+            double presented = frameClock.Elapsed.TotalMilliseconds;
             stats.FirstFrameShown();
-            stats.Add(work, frameStart - lastFrameStart);
-            lastFrameStart = frameStart;
+            if (!laterArtAsked)
+            {
+                // Once the first screen is up: every other template's art is made in the background, and the icon set.
+                laterArtAsked = true;
+                foreach (var name in host.Templates.GameNames())
+                    if (host.Templates.Get(name) is { } prototype) renderer.PrewarmTemplate(prototype, scene.MainCamera);
+            }
+            if (icon is { IsCompleted: true })
+            {
+                if (icon.IsCompletedSuccessfully && icon.Result is { } iconImage) WindowIcon.Apply(iconImage);
+                else if (icon.Exception is { } fault) log.Warning($"window icon cannot be drawn: {fault.InnerException?.Message}");
+                icon = null;
+            }
+            stats.Add(work, presented - lastPresented, presented - swapStart);
+            lastPresented = presented;
 
             if (soak != null)
             {
@@ -188,13 +205,60 @@ public sealed class DesktopApp
                 exitCode = 1;
             }
         }
-        if (o.Stats) Console.WriteLine(stats.Summary());
+        if (o.Stats)
+        {
+            Console.WriteLine(stats.Summary());
+            Console.WriteLine($"rasters: {sprites.RasterisedCount} drawn from SVG for the screen, {sprites.RasterisedAheadCount} drawn ahead for later screens, " +
+                              $"{sprites.FromDiskCount} read from the cache in '{rasterCache.Folder}' " +
+                              $"({rasterCache.Rejected} refused there and drawn again)");
+        }
         if (soak is { Done: true }) Console.WriteLine(soak.Summary());
         if (o.Stats) Console.WriteLine($"caches: {CacheState(sprites, fonts)}");
         sprites.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    private sealed record StartedGame(RaylibAudioDevice Device, AudioRecorder? Recorder, GameHost Host, WindowQuit Quit, FontCache Fonts, Renderer Renderer);
+
+    /// <summary>
+    /// Everything of the start that needs neither the window nor the GL. The sprite cache belongs to this thread until
+    /// the main thread has the result.
+    /// </summary>
+    private static StartedGame StartGame(DesktopOptions o, string contentRoot, Log log, SpriteCache sprites)
+    {
+        var device = new RaylibAudioDevice(log, o.Mute);
+        try
+        {
+            AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;
+            var hostOptions = new HostOptions
+            {
+                ContentRoot = contentRoot,
+                DataFolder = o.DataDir,
+                Audio = recorder ?? (IAudioDevice)device,
+                Log = log,
+            };
+            var quit = DesktopServices.Fill(hostOptions.Services, o.DataDir ?? WardPals.Platform.Storage.DataFolders.Default(), o.RemoteConfig, o.AdFailures, log);
+            hostOptions.ComponentAssemblies.Add(GameAssembly.Components);
+            if (o.Template != null) hostOptions.StartTemplates.Add(o.Template);
+            else hostOptions.StartTemplates.AddRange(GameAssembly.StartTemplates);
+            var host = GameHost.Start(hostOptions);
+            // The first step starts every component of the first screen; done here it is off the window's thread.
+            host.Scene.MainCamera.ViewportWidth = o.Width;
+            host.Scene.MainCamera.ViewportHeight = o.Height;
+            host.Step(0f);
+            var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log);
+            var renderer = new Renderer(sprites, fonts);
+            // A fullscreen window's size is only known once it is open; the main thread asks again at the real size.
+            if (!o.Fullscreen) renderer.Prewarm(host.Scene.Draw.Build(), host.Scene.MainCamera, withText: false);
+            return new StartedGame(device, recorder, host, quit, fonts, renderer);
+        }
+        catch
+        {
+            device.Dispose();
+            throw;
+        }
     }
 
     private static string CacheState(SpriteCache sprites, FontCache fonts) =>

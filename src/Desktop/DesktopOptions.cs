@@ -10,6 +10,7 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public string? DataDir { get; set; }
+    public string? CacheDir { get; set; }
     public bool Mute { get; set; }
     public string? ScreenshotPath { get; set; }
     public float ScreenshotAfter { get; set; } = 3f;
@@ -30,6 +31,7 @@ public sealed class DesktopOptions
           --size WxH               window size in pixels (default 1280x720; shrunk to fit the display)
           --fullscreen             start in borderless fullscreen (F11 toggles it while playing)
           --data-dir DIR           where the preference store and other user files go
+          --cache-dir DIR          where rasterised art is kept between starts (default: the user's cache folder)
           --mute                   play no sound (recordings still hear everything)
           --screenshot PATH        write a PNG picture of the window to exactly PATH
           --screenshot-after SECS  game time before that picture is taken (default 3)
@@ -72,6 +74,7 @@ public sealed class DesktopOptions
                 case "--stats": o.Stats = true; break;
                 case "--template": if ((o.Template = Needed("a template name")) == null) return Fail(missing!, out error); break;
                 case "--data-dir": if ((o.DataDir = Needed("a folder")) == null) return Fail(missing!, out error); break;
+                case "--cache-dir": if ((o.CacheDir = Needed("a folder")) == null) return Fail(missing!, out error); break;
                 case "--screenshot": if ((o.ScreenshotPath = Needed("a file path")) == null) return Fail(missing!, out error); break;
                 case "--remote-config":
                     if ((o.RemoteConfig = Needed("an http or https address")) == null) return Fail(missing!, out error);

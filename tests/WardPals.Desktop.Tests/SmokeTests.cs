@@ -18,7 +18,7 @@ public sealed class SmokeTests : IDisposable
 
         var run = DesktopProcess.Run(new[]
         {
-            "--size", "1280x720", "--data-dir", Path.Combine(_dir, "data"), "--mute",
+            "--size", "1280x720", "--data-dir", Path.Combine(_dir, "data"), "--cache-dir", Path.Combine(_dir, "cache"), "--mute",
             "--screenshot", shot, "--screenshot-after", "2", "--record-audio", wav, "--exit-after", "3",
         }, window: true, TimeSpan.FromSeconds(90));
 

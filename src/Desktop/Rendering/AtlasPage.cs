@@ -9,32 +9,24 @@ namespace WardPals.Desktop.Rendering;
 /// </summary>
 public sealed class AtlasPage : IDisposable
 {
-    private const int Padding = ShelfPacker.Padding;
-
-    /// <summary>One buffer for the bordered copy of each upload (uploads run on the main thread only).</summary>
-    private static byte[] _scratch = Array.Empty<byte>();
+    public const int Padding = ShelfPacker.Padding;
 
     private readonly ShelfPacker _packer;
 
     public AtlasPage(int width, int height)
     {
         _packer = new ShelfPacker(width, height);
-        var blank = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
-        Texture = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
-        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        // Left unfilled: every raster goes up with a clear border, and nothing outside those is ever sampled.
+        Texture = SpriteCache.EmptyTexture(width, height);
     }
 
-    public Texture2D Texture { get; private set; }
+    public Texture2D Texture { get; }
     public int Width => _packer.Width;
     public int Height => _packer.Height;
     /// <summary>Rasters placed and not yet freed.</summary>
     public int Live => _packer.Live;
-    /// <summary>What the texture holds in memory, with its mipmaps.</summary>
-    public long Bytes => Width * (long)Height * 4 * 4 / 3;
-    /// <summary>Pixels changed since the mipmaps were last made.</summary>
-    public bool Dirty { get; private set; }
+    /// <summary>What the texture holds in memory (it has no mipmaps).</summary>
+    public long Bytes => Width * (long)Height * 4;
 
     /// <summary>Finds room for a w x h picture; false when the page is full.</summary>
     public bool TryPlace(int w, int h, out AtlasSlot slot) => _packer.TryPlace(w, h, out slot);
@@ -42,28 +34,14 @@ public sealed class AtlasPage : IDisposable
     /// <summary>Gives a raster's place back; the page is freed by its cache once nothing lives on it.</summary>
     public void Free(AtlasSlot slot) => _packer.Free(slot);
 
-    /// <summary>Writes a raster into its slot with a clear border, so nothing of an earlier raster bleeds in at the edges.</summary>
-    public void Upload(AtlasSlot slot, RasterImage image)
+    /// <summary>The raster inside a clear border of <see cref="Padding"/> pixels, as it is written into its place.</summary>
+    public static RasterImage WithClearBorder(RasterImage image)
     {
         int pw = image.Width + 2 * Padding, ph = image.Height + 2 * Padding;
-        if (_scratch.Length < pw * ph * 4) _scratch = new byte[pw * ph * 4];
-        var padded = _scratch;
-        Array.Clear(padded, 0, pw * ph * 4);
+        var padded = new byte[pw * ph * 4];
         for (int y = 0; y < image.Height; y++)
             Buffer.BlockCopy(image.Pixels, y * image.Width * 4, padded, ((y + Padding) * pw + Padding) * 4, image.Width * 4);
-        Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X - Padding, slot.Y - Padding, pw, ph), padded);
-        Dirty = true;
-    }
-
-    /// <summary>Rebuilds the mipmaps after uploads, so shrinking sprites stay smooth.</summary>
-    public void FinishUploads()
-    {
-        if (!Dirty) return;
-        var t = Texture;
-        Raylib.GenTextureMipmaps(ref t);
-        Texture = t;
-        Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
-        Dirty = false;
+        return new RasterImage { Pixels = padded, Width = pw, Height = ph, Left = image.Left, Top = image.Top, Right = image.Right, Bottom = image.Bottom };
     }
 
     public void Dispose() => Raylib.UnloadTexture(Texture);

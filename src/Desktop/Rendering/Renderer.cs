@@ -42,15 +42,18 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>Asks for every sprite and font size of a draw list to be made, without drawing (before a screen shows).</summary>
-    public void Prewarm(DrawList list, Camera camera)
+    /// <summary>
+    /// Asks for every sprite and font size of a draw list to be made, without drawing (before a screen shows). Without
+    /// text it touches no GL, so it may run before the window is open.
+    /// </summary>
+    public void Prewarm(DrawList list, Camera camera, bool withText = true)
     {
         var toScreen = camera.WorldToScreenMatrix;
         foreach (var item in list.Items)
         {
             var m = item.Transform * toScreen;
             if (item.Kind == DrawKind.Sprite && item.Sprite != null) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item.Sprite, item.Size, m), urgent: true);
-            else if (item.Kind == DrawKind.Text) fonts.For(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity);
+            else if (item.Kind == DrawKind.Text && withText) fonts.For(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity);
         }
     }
 

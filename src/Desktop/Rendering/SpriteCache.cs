@@ -12,7 +12,8 @@ namespace WardPals.Desktop.Rendering;
 /// and a size is only made once a sprite has stayed at it for a few frames, so a scale tween does not fill the
 /// cache with sizes it passes through. Rasters not drawn for a while are let go (see <see cref="LruEviction{TKey}"/>):
 /// at once when a newer size of their sprite has been made, otherwise least recently used first over a budget
-/// (<see cref="RasterBudget"/>). Their atlas space is reused, and a page that empties is freed on the GPU.
+/// (<see cref="RasterBudget"/>). Their atlas space is reused, and a page that empties is freed on the GPU. With a
+/// disk cache, rasters are read back from it instead of drawn, and later screens' art is drawn ahead into it only.
 /// </summary>
 public sealed class SpriteCache : IDisposable
 {
@@ -40,10 +41,27 @@ public sealed class SpriteCache : IDisposable
         public AtlasPage? Page;
         public AtlasSlot Slot;
         public Texture2D? OwnTexture;
+        public bool DiskQueued;
     }
 
-    private readonly record struct Job(Entry Entry, int Width, int Height);
-    private readonly record struct Done(Entry Entry, RasterImage? Image, string? Error);
+    /// <summary>A raster to make; a disk-only one is made ahead of time for the disk cache and not kept in memory.</summary>
+    private readonly record struct Job(Entry Entry, int Width, int Height, bool DiskOnly = false);
+    private readonly record struct Done(Entry Entry, RasterImage? Image, string? Error, bool DiskOnly = false);
+
+    /// <summary>A raster on its way to the GPU, a band of rows per step, so no frame waits for a whole picture.</summary>
+    private sealed class Upload(Entry entry, Texture2D texture, int x, int y, RasterImage image, SpriteRegion region)
+    {
+        public readonly Entry Entry = entry;
+        public readonly Texture2D Texture = texture;
+        public readonly int X = x, Y = y;
+        public readonly RasterImage Image = image;
+        public readonly SpriteRegion Region = region;
+        public int Row;
+    }
+
+    /// <summary>About a millisecond of software GL per band.</summary>
+    private const int BandPixels = 128 * 1024;
+
 
     private readonly Dictionary<(string Path, int Level), Entry> _entries = new();
     private readonly Dictionary<string, List<Entry>> _readyLevels = new(StringComparer.Ordinal);
@@ -57,14 +75,18 @@ public sealed class SpriteCache : IDisposable
     private readonly List<AtlasPage> _pages = new();
     private readonly SvgPictures _pictures = new();
     private readonly List<Texture2D> _ownTextures = new();
+    private readonly Queue<Upload> _uploads = new();
     private readonly Log _log;
+    private readonly RasterDiskCache? _disk;
     private readonly int[] _pending = new int[3];
+    private int _rasterised, _rasterisedAhead, _fromDisk;
     private readonly LruEviction<Entry> _eviction = new(RasterBudget.SpriteFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
     private long _frame;
 
-    public SpriteCache(Log log, int workerCount)
+    public SpriteCache(Log log, int workerCount, RasterDiskCache? disk = null)
     {
         _log = log;
+        _disk = disk;
         for (int i = 0; i < Math.Max(1, workerCount); i++)
         {
             var t = new Thread(WorkerLoop) { IsBackground = true, Name = $"svg-raster-{i}" };
@@ -76,16 +98,24 @@ public sealed class SpriteCache : IDisposable
     /// <summary>Sprites that had nothing to draw this frame (their first raster is on its way).</summary>
     public int MissingThisFrame { get; private set; }
     public int UrgentPending => Volatile.Read(ref _pending[(int)Priority.Urgent]);
-    public int Pending => UrgentPending + Volatile.Read(ref _pending[(int)Priority.Settled]) + Volatile.Read(ref _pending[(int)Priority.Prewarm]);
+    public int Pending => UrgentPending + Volatile.Read(ref _pending[(int)Priority.Settled]) + Volatile.Read(ref _pending[(int)Priority.Prewarm]) + _uploads.Count;
     public int PageCount => _pages.Count;
     public int OwnTextureCount => _ownTextures.Count;
     /// <summary>Rasters held now.</summary>
     public int RasterCount => _eviction.Count;
     public int EvictedCount { get; private set; }
-    /// <summary>Pixels of the rasters held now, with their mipmaps.</summary>
+    /// <summary>
+    /// Rasters drawn from their SVG this run for what was on screen, rasters drawn ahead into the disk cache for later
+    /// screens, and rasters read back from the disk cache instead of being drawn.
+    /// </summary>
+    public int RasterisedCount => Volatile.Read(ref _rasterised);
+    public int RasterisedAheadCount => Volatile.Read(ref _rasterisedAhead);
+    public int FromDiskCount => Volatile.Read(ref _fromDisk);
+
+    /// <summary>Pixels of the rasters held now (they have no mipmaps).</summary>
     public long RasterBytes => _eviction.TotalBytes;
     /// <summary>What the GPU holds for sprites: whole atlas pages and the big rasters' own textures.</summary>
-    public long TextureBytes => _pages.Sum(p => p.Bytes) + _ownTextures.Sum(t => t.Width * (long)t.Height * 4 * 4 / 3);
+    public long TextureBytes => _pages.Sum(p => p.Bytes) + _ownTextures.Sum(t => t.Width * (long)t.Height * 4);
 
     /// <summary>Starts a frame (before anything is drawn): lets go of what has not been drawn for a while.</summary>
     public void BeginFrame()
@@ -147,26 +177,39 @@ public sealed class SpriteCache : IDisposable
         var (w, h) = RasterLevels.PixelSize(sprite.NativeSize.X, sprite.NativeSize.Y, level);
         if (Math.Max(w, h) > maxSide) return;
         if (!_entries.TryGetValue((sprite.FilePath, level), out var entry)) entry = Add(sprite, level);
-        Enqueue(entry, urgent ? Priority.Urgent : Priority.Prewarm);
+        // Art for later screens goes to the disk cache only: ready in milliseconds when asked for, and no memory till then.
+        if (!urgent && _disk != null) EnqueueForDisk(entry);
+        else Enqueue(entry, urgent ? Priority.Urgent : Priority.Prewarm);
     }
 
-    /// <summary>Moves finished rasters to the GPU until the budget is spent.</summary>
+    /// <summary>Moves finished rasters to the GPU, a band at a time, until the budget is spent.</summary>
     public void UploadFinished(double budgetMilliseconds)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalMilliseconds < budgetMilliseconds && _done.TryDequeue(out var done))
+        while (clock.Elapsed.TotalMilliseconds < budgetMilliseconds)
         {
-            Interlocked.Decrement(ref _pending[(int)done.Entry.Priority]);
-            done.Entry.Queued = false;
+            if (_uploads.TryPeek(out var up))
+            {
+                if (UploadBand(up)) Finish(_uploads.Dequeue());
+                continue;
+            }
+            if (!_done.TryDequeue(out var done)) break;
+            Interlocked.Decrement(ref _pending[(int)(done.DiskOnly ? Priority.Prewarm : done.Entry.Priority)]);
+            if (done.DiskOnly)
+            {
+                done.Entry.DiskQueued = false;
+                continue;
+            }
             if (done.Image == null)
             {
+                done.Entry.Queued = false;
                 if (_failed.Add(done.Entry.Sprite.FilePath))
                     _log.Warning($"sprite '{done.Entry.Sprite.Path}' cannot be drawn: {done.Error}");
                 continue;
             }
-            Place(done.Entry, done.Image);
+            // It stays queued until its last band is up, so it is not asked for a second time meanwhile.
+            _uploads.Enqueue(Place(done.Entry, done.Image));
         }
-        foreach (var p in _pages) p.FinishUploads();
     }
 
     /// <summary>Blocks until a worker finishes something or the timeout passes (start-up only).</summary>
@@ -190,6 +233,16 @@ public sealed class SpriteCache : IDisposable
         _jobSignal.Release();
     }
 
+    private void EnqueueForDisk(Entry e)
+    {
+        if (e.DiskQueued || e.Queued || e.Ready) return;
+        e.DiskQueued = true;
+        var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
+        Interlocked.Increment(ref _pending[(int)Priority.Prewarm]);
+        _jobs[(int)Priority.Prewarm].Enqueue(new Job(e, w, h, DiskOnly: true));
+        _jobSignal.Release();
+    }
+
     private Entry? NearestReady(string file, int level)
     {
         if (!_readyLevels.TryGetValue(file, out var list)) return null;
@@ -199,46 +252,77 @@ public sealed class SpriteCache : IDisposable
             if (e.Level >= level) { if (above == null || e.Level < above.Level) above = e; }
             else if (below == null || e.Level > below.Level) below = e;
         }
-        // A bigger raster shrinks smoothly through its mipmaps; a smaller one would be blurred up.
-        if (above != null && above.Level - level <= 2 * RasterLevels.StepsPerOctave) return above;
+        // A bigger raster shrinks cleanly up to about half its size (there are no mipmaps); a smaller one would be blurred up.
+        if (above != null && above.Level - level <= RasterLevels.StepsPerOctave) return above;
         return below ?? above;
     }
 
-    private void Place(Entry e, RasterImage img)
+    /// <summary>Finds the raster its place on the GPU; its pixels follow in bands.</summary>
+    private Upload Place(Entry e, RasterImage img)
     {
-        SpriteRegion region;
         if (img.Width > OwnTextureAbove || img.Height > OwnTextureAbove)
         {
-            var tex = OwnTexture(img);
+            var tex = EmptyTexture(img.Width, img.Height);
+            _ownTextures.Add(tex);
             e.OwnTexture = tex;
-            region = new SpriteRegion(tex, 0, 0, 1, 1, img.Left, img.Top, img.Right, img.Bottom);
+            return new Upload(e, tex, 0, 0, img, new SpriteRegion(tex, 0, 0, 1, 1, img.Left, img.Top, img.Right, img.Bottom));
         }
-        else
+        AtlasPage? page = null;
+        AtlasSlot slot = default;
+        // The fullest page first: new rasters gather where the live ones are, and pages of old sizes drain and go.
+        _pages.Sort((a, b) => b.Live.CompareTo(a.Live));
+        foreach (var p in _pages)
+            if (p.TryPlace(img.Width, img.Height, out slot)) { page = p; break; }
+        if (page == null)
         {
-            AtlasPage? page = null;
-            AtlasSlot slot = default;
-            // The fullest page first: new rasters gather where the live ones are, and pages of old sizes drain and go.
-            _pages.Sort((a, b) => b.Live.CompareTo(a.Live));
-            foreach (var p in _pages)
-                if (p.TryPlace(img.Width, img.Height, out slot)) { page = p; break; }
-            if (page == null)
-            {
-                page = new AtlasPage(PageSize, PageSize);
-                _pages.Add(page);
-                page.TryPlace(img.Width, img.Height, out slot);
-            }
-            page.Upload(slot, img);
-            e.Page = page;
-            e.Slot = slot;
-            float iw = 1f / page.Width, ih = 1f / page.Height;
-            region = new SpriteRegion(page.Texture, slot.X * iw, slot.Y * ih, (slot.X + img.Width) * iw, (slot.Y + img.Height) * ih,
-                img.Left, img.Top, img.Right, img.Bottom);
+            page = new AtlasPage(PageSize, PageSize);
+            _pages.Add(page);
+            page.TryPlace(img.Width, img.Height, out slot);
         }
-        e.Region = region;
+        e.Page = page;
+        e.Slot = slot;
+        float iw = 1f / page.Width, ih = 1f / page.Height;
+        var region = new SpriteRegion(page.Texture, slot.X * iw, slot.Y * ih, (slot.X + img.Width) * iw, (slot.Y + img.Height) * ih,
+            img.Left, img.Top, img.Right, img.Bottom);
+        // The clear border goes up with the pixels, so nothing of an earlier raster on the page bleeds in at the edges.
+        var padded = AtlasPage.WithClearBorder(img);
+        return new Upload(e, page.Texture, slot.X - AtlasPage.Padding, slot.Y - AtlasPage.Padding, padded, region);
+    }
+
+    /// <summary>Sends the next band of rows; true once the whole raster is up.</summary>
+    private static unsafe bool UploadBand(Upload up)
+    {
+        var img = up.Image;
+        int rows = Math.Clamp(BandPixels / Math.Max(1, img.Width), 1, img.Height - up.Row);
+        fixed (byte* data = img.Pixels)
+            Raylib.UpdateTextureRec(up.Texture, new Rectangle(up.X, up.Y + up.Row, img.Width, rows), data + (long)up.Row * img.Width * 4);
+        up.Row += rows;
+        return up.Row >= img.Height;
+    }
+
+    private void Finish(Upload up)
+    {
+        var e = up.Entry;
+        e.Region = up.Region;
+        e.Queued = false;
         e.Ready = true;
-        _eviction.Add(e, img.Width * (long)img.Height * 4 * 4 / 3, _frame, e.Sprite.FilePath);
+        _eviction.Add(e, up.Image.Width * (long)up.Image.Height * 4, _frame, e.Sprite.FilePath);
         if (!_readyLevels.TryGetValue(e.Sprite.FilePath, out var list)) _readyLevels[e.Sprite.FilePath] = list = new List<Entry>();
         list.Add(e);
+    }
+
+    /// <summary>
+    /// A texture with no pixels yet and no mipmaps: rasters are made at the size they are drawn (within a step), so
+    /// plain bilinear filtering is enough, and software GL would spend tens of milliseconds building the levels.
+    /// </summary>
+    internal static unsafe Texture2D EmptyTexture(int width, int height)
+    {
+        var format = PixelFormat.UncompressedR8G8B8A8;
+        uint id = Rlgl.LoadTexture(null, width, height, format, 1);
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format };
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     /// <summary>Lets a raster go: its atlas place is given back (the page too, once empty) or its texture freed.</summary>
@@ -279,41 +363,60 @@ public sealed class SpriteCache : IDisposable
         foreach (var key in old) _entries.Remove(key);
     }
 
-    private unsafe Texture2D OwnTexture(RasterImage img)
-    {
-        Texture2D tex;
-        fixed (byte* data = img.Pixels)
-        {
-            var image = new Image { Data = data, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _ownTextures.Add(tex);
-        return tex;
-    }
-
     private void WorkerLoop()
     {
-        using var rasterizer = new SvgRasterizer(_pictures);
+        // Skia and the SVG library are only loaded once a raster is not found on disk: a second start needs neither.
+        SvgRasterizer? rasterizer = null;
         var token = _stop.Token;
-        while (!token.IsCancellationRequested)
+        try
         {
-            try { _jobSignal.Wait(token); }
-            catch (OperationCanceledException) { return; }
-            Job job = default;
-            bool got = false;
-            foreach (var q in _jobs)
-                if (q.TryDequeue(out job)) { got = true; break; }
-            if (!got) continue;
-            RasterImage? image;
-            string? error;
-            try { image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error); }
-            catch (Exception ex) { image = null; error = ex.Message; } // a broken picture must not take the game down
-            _done.Enqueue(new Done(job.Entry, image, error));
-            _doneSignal.Release();
+            while (!token.IsCancellationRequested)
+            {
+                try { _jobSignal.Wait(token); }
+                catch (OperationCanceledException) { return; }
+                Job job = default;
+                bool got = false;
+                foreach (var q in _jobs)
+                    if (q.TryDequeue(out job)) { got = true; break; }
+                if (!got) continue;
+                RasterImage? image;
+                string? error;
+                try { image = job.DiskOnly ? PrepareOnDisk(job, ref rasterizer, out error) : Produce(job, ref rasterizer, out error); }
+                catch (Exception ex) { image = null; error = ex.Message; } // a broken picture must not take the game down
+                _done.Enqueue(new Done(job.Entry, image, error, job.DiskOnly));
+                _doneSignal.Release();
+            }
         }
+        finally { rasterizer?.Dispose(); }
+    }
+
+    private RasterImage? PrepareOnDisk(Job job, ref SvgRasterizer? rasterizer, out string? error)
+    {
+        error = null;
+        var key = _disk!.KeyOf(job.Entry.Sprite.FilePath, job.Width, job.Height, trim: true);
+        if (key is not { } k || _disk.Contains(k)) return null;
+        rasterizer ??= new SvgRasterizer(_pictures);
+        var image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error);
+        Interlocked.Increment(ref _rasterisedAhead);
+        if (image != null) _disk.Store(k, image);
+        return null;
+    }
+
+    private RasterImage? Produce(Job job, ref SvgRasterizer? rasterizer, out string? error)
+    {
+        error = null;
+        var file = job.Entry.Sprite.FilePath;
+        var key = _disk?.KeyOf(file, job.Width, job.Height, trim: true);
+        if (key is { } k && _disk!.TryLoad(k) is { } stored)
+        {
+            Interlocked.Increment(ref _fromDisk);
+            return stored;
+        }
+        rasterizer ??= new SvgRasterizer(_pictures);
+        var image = rasterizer.Rasterize(file, job.Width, job.Height, out error);
+        Interlocked.Increment(ref _rasterised);
+        if (image != null && key is { } put) _disk!.Store(put, image);
+        return image;
     }
 
     public void Dispose()

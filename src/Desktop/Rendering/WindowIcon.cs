@@ -3,29 +3,49 @@ using WardPals.Platform.Diagnostics;
 
 namespace WardPals.Desktop.Rendering;
 
-/// <summary>Gives the window the game's own icon, drawn from its SVG.</summary>
+/// <summary>
+/// Gives the window the game's own icon, drawn from its SVG. The picture is made on a worker thread while the window
+/// opens (read back from the raster cache on a later start) and set once the first frame is on screen.
+/// </summary>
 public static class WindowIcon
 {
-    public static unsafe void Apply(string svgFile, Log log)
+    private const int Side = 256;
+
+    /// <summary>The icon in straight alpha, as window systems want it; null (with a warning) when it cannot be drawn.</summary>
+    public static Task<RasterImage?> Prepare(string svgFile, RasterDiskCache? disk, Log log) => Task.Run(() => Draw(svgFile, disk, log));
+
+    private static RasterImage? Draw(string svgFile, RasterDiskCache? disk, Log log)
     {
-        using var rasterizer = new SvgRasterizer();
-        var raster = rasterizer.Rasterize(svgFile, 256, 256, out var error, trim: false);
+        var key = disk?.KeyOf(svgFile, Side, Side, trim: false);
+        var raster = key is { } k ? disk!.TryLoad(k) : null;
         if (raster == null)
         {
-            log.Warning($"window icon '{svgFile}' cannot be drawn: {error}");
-            return;
+            using var rasterizer = new SvgRasterizer();
+            raster = rasterizer.Rasterize(svgFile, Side, Side, out var error, trim: false);
+            if (raster == null)
+            {
+                log.Warning($"window icon '{svgFile}' cannot be drawn: {error}");
+                return null;
+            }
+            if (key is { } put) disk!.Store(put, raster);
         }
-        // Window systems want straight alpha; the rasteriser gives premultiplied.
+        // The rasteriser gives premultiplied alpha.
         var px = raster.Pixels;
         for (int i = 0; i < px.Length; i += 4)
         {
             int a = px[i + 3];
             if (a is 0 or 255) continue;
-            for (int k = 0; k < 3; k++) px[i + k] = (byte)Math.Min(255, px[i + k] * 255 / a);
+            for (int c = 0; c < 3; c++) px[i + c] = (byte)Math.Min(255, px[i + c] * 255 / a);
         }
-        fixed (byte* data = px)
+        return raster;
+    }
+
+    /// <summary>Sets a prepared icon (main thread).</summary>
+    public static unsafe void Apply(RasterImage straight)
+    {
+        fixed (byte* data = straight.Pixels)
         {
-            var image = new Image { Data = data, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = straight.Width, Height = straight.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetWindowIcon(image);
         }
     }

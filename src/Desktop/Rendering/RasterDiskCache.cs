@@ -1,0 +1,229 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using WardPals.Platform.Diagnostics;
+
+namespace WardPals.Desktop.Rendering;
+
+/// <summary>What a raster on disk is the raster of: the SVG file's content, the pixel size and whether it was trimmed.</summary>
+public readonly record struct RasterKey(byte[] Hash)
+{
+    public string FileName => Convert.ToHexStringLower(Hash) + RasterDiskCache.Extension;
+}
+
+/// <summary>
+/// Rasters kept on disk between starts, so a second start draws its art from files instead of rasterising it again.
+/// An entry is named and checked by a hash of the SVG's bytes and the raster size, so an edited picture simply misses.
+/// Anything that does not read back as exactly the entry asked for (cut, damaged, from another version or written
+/// by something else) is ignored, and the fresh raster overwrites it. The folder is kept within a bound by removing
+/// the entries used least recently. Safe to use from several raster workers at once.
+/// </summary>
+public sealed class RasterDiskCache
+{
+    public const string Extension = ".raster";
+    /// <summary>Every screen's art at a large window fits several times over (rasters compress well).</summary>
+    public const long DefaultBoundBytes = 256L * 1024 * 1024;
+
+    private static readonly byte[] Magic = "WPRASTER"u8.ToArray();
+    private const int FormatVersion = 1;
+    private const int HeaderBytes = 8 + 4 + 32 + 4 + 4 + 4 * 4 + 4;
+
+    private readonly ConcurrentDictionary<string, byte[]> _contentHashes = new(StringComparer.Ordinal);
+    private readonly object _sizeLock = new();
+    private readonly Log? _log;
+    private long _totalBytes = -1; // unknown until the folder is first looked at, after a write
+
+    public RasterDiskCache(string folder, long boundBytes = DefaultBoundBytes, Log? log = null)
+    {
+        Folder = folder;
+        BoundBytes = Math.Max(1, boundBytes);
+        _log = log;
+    }
+
+    public string Folder { get; }
+    public long BoundBytes { get; }
+    /// <summary>Entries found and used, and entries found but refused (rewritten after rasterising).</summary>
+    public int Hits => _hits;
+    public int Rejected => _rejected;
+    private int _hits, _rejected;
+
+    /// <summary>The user's cache folder for rasters: XDG cache home on Linux, Library/Caches on macOS, local app data on Windows.</summary>
+    public static string DefaultFolder()
+    {
+        const string app = WardPals.Platform.Storage.DataFolders.AppFolder;
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), app, "Cache", "rasters");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", app, "rasters");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".cache");
+        return Path.Combine(baseDir, app, "rasters");
+    }
+
+    /// <summary>The key of a raster of the file at a pixel size; null when the file cannot be read.</summary>
+    public RasterKey? KeyOf(string svgFile, int width, int height, bool trim)
+    {
+        if (!_contentHashes.TryGetValue(svgFile, out var content))
+        {
+            try { content = SHA256.HashData(File.ReadAllBytes(svgFile)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            _contentHashes[svgFile] = content;
+        }
+        Span<byte> input = stackalloc byte[32 + 4 + 4 + 4 + 1];
+        content.CopyTo(input);
+        BinaryPrimitives.WriteInt32LittleEndian(input[32..], FormatVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(input[36..], width);
+        BinaryPrimitives.WriteInt32LittleEndian(input[40..], height);
+        input[44] = trim ? (byte)1 : (byte)0;
+        return new RasterKey(SHA256.HashData(input));
+    }
+
+    /// <summary>Whether an entry is there (not whether it reads back whole: that is for <see cref="TryLoad"/>).</summary>
+    public bool Contains(RasterKey key) => File.Exists(Path.Combine(Folder, key.FileName));
+
+    /// <summary>The raster stored for the key, or null when there is none or it cannot be trusted.</summary>
+    public RasterImage? TryLoad(RasterKey key)
+    {
+        var path = Path.Combine(Folder, key.FileName);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var image = Decode(bytes, key.Hash);
+        if (image == null)
+        {
+            Interlocked.Increment(ref _rejected);
+            _log?.Info($"raster cache entry '{path}' is damaged or not ours; drawing it again");
+            return null;
+        }
+        Interlocked.Increment(ref _hits);
+        // Recently used entries are the last to go when the folder is trimmed.
+        try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return image;
+    }
+
+    /// <summary>Keeps a raster for later starts. A failure (full disk, read-only folder) only costs the next start time.</summary>
+    public void Store(RasterKey key, RasterImage image)
+    {
+        var path = Path.Combine(Folder, key.FileName);
+        // Each writer has its own temporary file, so two games sharing the folder never write into one file.
+        var temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        long written;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
+            {
+                Encode(fs, key.Hash, image);
+                written = fs.Length;
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            _log?.Debug($"raster cache entry '{path}' could not be written: {e.Message}");
+            return;
+        }
+        KeepWithinBound(written);
+    }
+
+    /// <summary>The bytes the folder's entries take now.</summary>
+    public long MeasureBytes() => Entries().Sum(f => f.Length);
+
+    private static void Encode(Stream output, byte[] hash, RasterImage image)
+    {
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        Magic.CopyTo(header);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], FormatVersion);
+        hash.CopyTo(header[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(header[44..], image.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(header[48..], image.Height);
+        BinaryPrimitives.WriteSingleLittleEndian(header[52..], image.Left);
+        BinaryPrimitives.WriteSingleLittleEndian(header[56..], image.Top);
+        BinaryPrimitives.WriteSingleLittleEndian(header[60..], image.Right);
+        BinaryPrimitives.WriteSingleLittleEndian(header[64..], image.Bottom);
+        BinaryPrimitives.WriteInt32LittleEndian(header[68..], image.Pixels.Length);
+        output.Write(header);
+        // zlib carries a checksum of the pixels, so damage inside the data is caught on reading too.
+        using var z = new ZLibStream(output, CompressionLevel.Fastest, leaveOpen: true);
+        z.Write(image.Pixels);
+    }
+
+    private static RasterImage? Decode(byte[] bytes, byte[] expectedHash)
+    {
+        if (bytes.Length < HeaderBytes) return null;
+        var h = bytes.AsSpan(0, HeaderBytes);
+        if (!h[..8].SequenceEqual(Magic) || BinaryPrimitives.ReadInt32LittleEndian(h[8..]) != FormatVersion) return null;
+        if (!h.Slice(12, 32).SequenceEqual(expectedHash)) return null;
+        int w = BinaryPrimitives.ReadInt32LittleEndian(h[44..]), ht = BinaryPrimitives.ReadInt32LittleEndian(h[48..]);
+        float l = BinaryPrimitives.ReadSingleLittleEndian(h[52..]), t = BinaryPrimitives.ReadSingleLittleEndian(h[56..]);
+        float r = BinaryPrimitives.ReadSingleLittleEndian(h[60..]), b = BinaryPrimitives.ReadSingleLittleEndian(h[64..]);
+        int length = BinaryPrimitives.ReadInt32LittleEndian(h[68..]);
+        if (w is < 1 or > RasterLevels.MaxSide || ht is < 1 or > RasterLevels.MaxSide || length != w * ht * 4) return null;
+        if (!Fraction(l) || !Fraction(t) || !Fraction(r) || !Fraction(b) || l > r || t > b) return null;
+        var pixels = GC.AllocateUninitializedArray<byte>(length);
+        try
+        {
+            using var z = new ZLibStream(new MemoryStream(bytes, HeaderBytes, bytes.Length - HeaderBytes, writable: false), CompressionMode.Decompress);
+            z.ReadExactly(pixels);
+            if (z.ReadByte() != -1) return null; // more than the header said
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { return null; }
+        return new RasterImage { Pixels = pixels, Width = w, Height = ht, Left = l, Top = t, Right = r, Bottom = b };
+    }
+
+    private static bool Fraction(float v) => v is >= 0f and <= 1f;
+
+    private IEnumerable<FileInfo> Entries()
+    {
+        try { return new DirectoryInfo(Folder).EnumerateFiles("*" + Extension).ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
+
+    // A game stopped in the middle of a write leaves its temporary file; an hour later no writer can still own it.
+    private void RemoveAbandonedWrites()
+    {
+        try
+        {
+            foreach (var f in new DirectoryInfo(Folder).EnumerateFiles("*" + Extension + ".*.tmp"))
+                if (f.LastWriteTimeUtc < DateTime.UtcNow.AddHours(-1)) f.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private void KeepWithinBound(long added)
+    {
+        lock (_sizeLock)
+        {
+            if (_totalBytes < 0)
+            {
+                _totalBytes = MeasureBytes(); // the new entry is among them already
+                RemoveAbandonedWrites();
+            }
+            else _totalBytes += added;
+            if (_totalBytes <= BoundBytes) return;
+            // Down to three quarters, so the folder is not listed again after every write near the bound.
+            long target = BoundBytes / 4 * 3;
+            var entries = Entries().OrderBy(f => f.LastWriteTimeUtc).ToList();
+            long total = entries.Sum(f => f.Length);
+            foreach (var f in entries)
+            {
+                if (total <= target) break;
+                long length = f.Length; // read first: a deleted file's info no longer has one
+                try
+                {
+                    f.Delete();
+                    total -= length;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            _totalBytes = total;
+        }
+    }
+}
