@@ -43,6 +43,11 @@ public sealed class ServiceHub : Component
     /// </summary>
     public event Action<OverlayInfo>? OverlayShown;
     public bool FullScreenUp => _overlays.Exists(o => o.FullScreen);
+    /// <summary>An interstitial or a rewarded video has the screen: a real network's ad takes the sound too.</summary>
+    public bool FullScreenAdUp => _overlays.Exists(o => o.Kind is OverlayKind.Interstitial or OverlayKind.Rewarded);
+    /// <summary>Raised with <see cref="FullScreenAdUp"/> each time it changes, on the main thread.</summary>
+    public event Action<bool>? FullScreenAdChanged;
+    private bool _adWasUp;
     public double RealTime => GameScene.Clock.RealTime;
     public Diagnostics.Log Log => GameScene.Log;
 
@@ -152,5 +157,12 @@ public sealed class ServiceHub : Component
 
     public bool IsUp(OverlayKind kind) => _overlays.Exists(o => o.Kind == kind);
 
-    private void UpdateHold() => GameScene.Clock.GameTimeHeld = FullScreenUp;
+    private void UpdateHold()
+    {
+        GameScene.Clock.GameTimeHeld = FullScreenUp;
+        bool adUp = FullScreenAdUp;
+        if (adUp == _adWasUp) return;
+        _adWasUp = adUp;
+        FullScreenAdChanged?.Invoke(adUp);
+    }
 }
