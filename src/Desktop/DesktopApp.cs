@@ -238,6 +238,7 @@ public sealed class DesktopApp
                 DataFolder = o.DataDir,
                 Audio = recorder ?? (IAudioDevice)device,
                 Log = log,
+                Random = o.Seed is { } seed ? new WardPals.Platform.Diagnostics.SystemRandom(seed) : null,
             };
             var quit = DesktopServices.Fill(hostOptions.Services, o.DataDir ?? WardPals.Platform.Storage.DataFolders.Default(), o.RemoteConfig, o.AdFailures, log);
             hostOptions.ComponentAssemblies.Add(GameAssembly.Components);

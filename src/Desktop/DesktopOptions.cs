@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public bool Stats { get; set; }
     public int? ResizeSoak { get; set; }
     public string? RemoteConfig { get; set; }
+    /// <summary>Random draws follow this seed, so a screenshot or a bug report can be made again exactly.</summary>
+    public int? Seed { get; set; }
     /// <summary>Ad network failures to switch on, to watch the fallbacks (see <see cref="Services.DesktopServices.Failures"/>).</summary>
     public List<string> AdFailures { get; } = new();
     public bool Help { get; set; }
@@ -41,6 +43,7 @@ public sealed class DesktopOptions
           --ad-fail LIST           make the simulated ad networks fail, to watch the fallbacks: a comma list of
                                    admob-banner, admob-interstitial, admob-rewarded, admob-rewarded-show,
                                    unity-banner, unity-video, unity-rewardedVideo
+          --seed N                 make every random draw follow the seed N (repeatable screenshots and bug reports)
           --stats                  run uncapped and print start-up time, frame times and peak memory on exit
           --resize-soak N          resize the window through N sizes, print memory after the first and the last, and quit
           --help                   show this text
@@ -117,6 +120,14 @@ public sealed class DesktopOptions
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is < 1 or > 1000)
                         return Fail($"--resize-soak wants a number of sizes from 1 to 1000, not '{v}'", out error);
                     o.ResizeSoak = n;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"--seed wants a whole number, not '{v}'", out error);
+                    o.Seed = seed;
                     break;
                 }
                 case "--exit-after":
