@@ -4,6 +4,7 @@ using WardPals.Platform.Hosting;
 using WardPals.Platform.Services;
 using WardPals.Tests.Minigames;
 using WardPals.Tests.Screens;
+using WardPals.Tests.Services;
 
 namespace WardPals.Tests.Layout;
 
@@ -54,6 +55,12 @@ public class WindowShapesTests
         walk.Look("the main menu");
         AwaitBanner(game);
         walk.Look("the main menu with the ad strip");
+        Tap(game, "MainMenu/GrownUps/Button", 0.3f);
+        walk.Look("the grown-up check");
+        Assert.True(ServicesFixture.PassGate(game));
+        game.Advance(0.4f);
+        walk.Look("the grown-ups' corner");
+        Tap(game, "MainMenu/GrownUps/Panel/Card/Close");
         game.PressBack();
         game.Advance(0.5f);
         walk.Look("the quit question");
@@ -90,6 +97,10 @@ public class WindowShapesTests
         game.Pour(3);
         game.Advance(0.7f);
         game.Frames(6);
+        var card = game.Overlay(OverlayKind.Interstitial)?.Node.GetComponent<AdCardView>();
+        Assert.NotNull(card);
+        for (int i = 0; i < 600 && !card.CloseShown; i++) game.Frames(1);
+        walk.Look("an interstitial over the lab");
         game.CloseInterstitial();
         walk.Look("ChemicalView try again");
         Tap(game, "ChemicalView/TryAgainPopUp/Button", 0.3f);
