@@ -57,7 +57,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         foreach (var item in list.Items)
         {
             var m = item.Transform * toScreen;
-            if (item.Kind == DrawKind.Sprite && item.Sprite != null) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item.Sprite, item.Size, m), urgent: true);
+            if (item.Kind == DrawKind.Sprite && item.Sprite is { FlatColour: null }) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item.Sprite, item.Size, m), urgent: true);
             else if (item.Kind == DrawKind.Text && withText) fonts.For(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity);
         }
     }
@@ -82,7 +82,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     {
         foreach (var c in node.Components)
         {
-            if (c is WardPals.Platform.UI.Image { sprite: { } sprite } image)
+            if (c is WardPals.Platform.UI.Image { sprite: { FlatColour: null } sprite } image)
                 sprites.Prewarm(sprite, PixelsPerSvgUnit(sprite, image.Node.Size, image.Node.WorldMatrix * toScreen), urgent: false, maxSide);
             else PrewarmFieldSprites(c, c.Node.WorldMatrix * toScreen, maxSide);
         }
@@ -107,6 +107,11 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     {
         var sprite = item.Sprite;
         if (sprite == null || item.Size.X == 0 || item.Size.Y == 0) return;
+        if (sprite.FlatColour is { } flat)
+        {
+            DrawFill(item, m, flat);
+            return;
+        }
         float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
         if (ppu <= 0f || !sprites.TryGet(sprite, ppu, out var region)) return;
         SetTextBlend(false);
@@ -131,6 +136,33 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         Rlgl.TexCoord2f(region.U0, region.V1); Rlgl.Vertex2f(bl.X, bl.Y);
         Rlgl.TexCoord2f(region.U1, region.V1); Rlgl.Vertex2f(br.X, br.Y);
         Rlgl.TexCoord2f(region.U1, region.V0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A plain colour over the item's rectangle, from GL's white pixel: no raster, no texture of its own.</summary>
+    private void DrawFill(in DrawItem item, in Matrix3x2 m, ColorF flat)
+    {
+        float hx = item.Size.X * 0.5f, hy = item.Size.Y * 0.5f;
+        var tl = Vector2.Transform(new Vector2(-hx, hy), m);
+        var bl = Vector2.Transform(new Vector2(-hx, -hy), m);
+        var br = Vector2.Transform(new Vector2(hx, -hy), m);
+        var tr = Vector2.Transform(new Vector2(hx, hy), m);
+        var c = item.Color;
+        float a = Math.Clamp(c.A * flat.A, 0f, 1f);
+        byte r = Premul(c.R * flat.R, a), g = Premul(c.G * flat.G, a), b = Premul(c.B * flat.B, a), A = (byte)(a * 255f + 0.5f);
+        if (A == 0) return;
+        SetTextBlend(false);
+        uint white = Rlgl.GetTextureIdDefault();
+        Counters.Quad(white, 1, 1, 0, 0, 1, 1, tl, bl, br, tr, r, g, b, A);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(white);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, A);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
