@@ -206,10 +206,9 @@ public sealed class DesktopApp
             if (drawn)
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Cream);
                 var recording = recordingDue ? new System.Text.StringBuilder() : null;
                 renderer.Counters.Recording = recording;
-                renderer.Draw(list, scene.MainCamera);
+                renderer.Draw(list, scene.MainCamera, Cream);
                 if (recording != null) report!.Recorded(recording.ToString());
                 if (screenshotDue)
                 {

@@ -39,6 +39,32 @@ public class FlatFillTests
         Assert.NotNull(store.GetSprite("Tutorial/Dim")!.FlatColour);
         Assert.NotNull(store.GetSprite("Ads/Dim")!.FlatColour);
         Assert.Null(store.GetSprite("ChemicalView/Background")!.FlatColour);
+        // Nothing shows through a room's wall, so nothing need be cleared under it; a veil lets the room through.
+        Assert.True(store.GetSprite("ChemicalView/Background")!.Opaque);
+        Assert.False(store.GetSprite("Tutorial/Dim")!.Opaque);
+    }
+
+    public static TheoryData<string, bool> Covers => new()
+    {
+        { """<rect width="200" height="100" fill="#FFFFFF"/><circle cx="5" cy="5" r="4" fill="#000000"/>""", true },
+        { """<defs><linearGradient id="w"><stop offset="0" stop-color="#FFF"/></linearGradient></defs><rect width="200" height="100" fill="url(#w)"/>""", true },
+        { """<defs><linearGradient id="w"><stop offset="0" stop-color="#FFF" stop-opacity="0.5"/></linearGradient></defs><rect width="200" height="100" fill="url(#w)"/>""", false },
+        { """<rect width="200" height="100" fill="#FFFFFF" fill-opacity="0.9"/>""", false },
+        { """<circle cx="5" cy="5" r="4" fill="#000000"/><rect width="200" height="100" fill="#FFFFFF"/>""", false },
+        { """<rect width="200" height="100" rx="8" fill="#FFFFFF"/>""", false },
+    };
+
+    [Theory, MemberData(nameof(Covers))]
+    public void A_picture_is_opaque_when_its_first_shape_covers_it_with_paint_that_lets_nothing_through(string body, bool opaque)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"wardpals-opaque-{Guid.NewGuid():N}.svg");
+        File.WriteAllText(file, $"""<svg xmlns="http://www.w3.org/2000/svg" width="200" height="100" viewBox="0 0 200 100">{body}</svg>""");
+        try
+        {
+            Assert.NotNull(SvgInfo.ReadSize(file, out _, out _, out bool seen));
+            Assert.Equal(opaque, seen);
+        }
+        finally { File.Delete(file); }
     }
 
     private static string Hex(ColorF c) => $"{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}";
