@@ -45,7 +45,7 @@ public static class RegularFile
         return buffer.ToArray();
     }
 
-    private static IOException TooLarge(string path, long cap) => new($"'{path}' is larger than {cap} bytes");
+    private static IOException TooLarge(string path, long cap) => new($"it is larger than {cap} bytes");
 
     private static SafeFileHandle Open(string path, bool write)
     {
@@ -71,7 +71,7 @@ public static class RegularFile
     }
 
     private static IOException NotRegular(string path, FileKindValue kind) =>
-        new($"'{path}' is {FileKind.Describe(kind)}, not a regular file");
+        new($"it is {FileKind.Describe(kind)}, not a regular file");
 
     /// <summary>The open flags that differ between systems; elsewhere the look before opening is all there is.</summary>
     private static class OpenFlags
@@ -95,7 +95,7 @@ public static class RegularFile
                 var why = Marshal.GetPInvokeErrorMessage(errno);
                 // EACCES and EPERM are the same on every Unix.
                 if (errno is 13 or 1) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied ({why}).");
-                throw new IOException($"'{path}' cannot be opened: {why}");
+                throw new IOException($"it cannot be opened: {why}");
             }
             return new SafeFileHandle(fd, ownsHandle: true);
         }
