@@ -22,8 +22,22 @@ public sealed class DesktopOptions
     /// <summary>Ad network failures to switch on, to watch the fallbacks (see <see cref="Services.DesktopServices.Failures"/>).</summary>
     public List<string> AdFailures { get; } = new();
     public bool Help { get; set; }
+    public bool Version { get; set; }
+    /// <summary>Our own player plays instead of the mouse (attract mode, and the bench's workload).</summary>
+    public bool Autoplay { get; set; }
+    /// <summary>The seed of the game's random draws and of the player's choices; a fresh one each run when not given.</summary>
+    public int? Seed { get; set; }
+    /// <summary>With autoplay: seconds to sit still on every screen reached, before playing on (idle figures).</summary>
+    public float SitStill { get; set; }
+    /// <summary>With autoplay: quit once this many rounds are played.</summary>
+    public int? Rounds { get; set; }
+    /// <summary>Where to write the bench's figures of this run (JSON), with one recorded frame of each screen beside it.</summary>
+    public string? BenchReport { get; set; }
 
-    public const string Usage = """
+    /// <summary>The options, where the log goes, and what the exit code says.</summary>
+    public static string Usage => UsageText.Replace("{logs}", LogFile.Folder(null), StringComparison.Ordinal);
+
+    private const string UsageText = """
         Ward Pals, a doctor-play game for young children.
 
         Usage: WardPals.Desktop [options]
@@ -43,7 +57,20 @@ public sealed class DesktopOptions
                                    unity-banner, unity-video, unity-rewardedVideo
           --stats                  run uncapped and print start-up time, frame times and peak memory on exit
           --resize-soak N          resize the window through N sizes, print memory after the first and the last, and quit
+          --version                print the game's version
+          --autoplay               let the game play itself: every treatment with both patients, over and over
+          --sit-still SECS         with --autoplay, sit still this long on every screen reached before playing on
+          --rounds N               with --autoplay, quit once N rounds are played
+          --bench-report PATH      write figures per screen for the bench to PATH (JSON)
+          --seed N                 seed the game's random draws (and the player's), so a run can be played again
           --help                   show this text
+
+        Each run writes its log to a file in {logs}
+        (in DIR/logs with --data-dir DIR); the newest 5 are kept, each at most 1 MiB.
+
+        Exit codes: 0 the game ran and was closed; 1 it could not run (content missing or faulty, an unexpected
+        fault) or a --screenshot or --record-audio file could not be written; 2 the command line was wrong;
+        3 no display to open the window on.
         """;
 
     /// <summary>Reads the arguments; a bad one gives null and a message saying what was wrong.</summary>
@@ -69,9 +96,32 @@ public sealed class DesktopOptions
             switch (flag)
             {
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--bench-report": if ((o.BenchReport = Needed("a file path")) == null) return Fail(missing!, out error); break;
+                case "--sit-still":
+                    if (!Seconds(Value(), out float sit)) return Fail("--sit-still wants a number of seconds (0 or more)", out error);
+                    o.SitStill = sit;
+                    break;
+                case "--rounds":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int rounds) || rounds < 1)
+                        return Fail($"--rounds wants a number of rounds (1 or more), not '{v}'", out error);
+                    o.Rounds = rounds;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"--seed wants a whole number, not '{v}'", out error);
+                    o.Seed = seed;
+                    break;
+                }
                 case "--template": if ((o.Template = Needed("a template name")) == null) return Fail(missing!, out error); break;
                 case "--data-dir": if ((o.DataDir = Needed("a folder")) == null) return Fail(missing!, out error); break;
                 case "--cache-dir": if ((o.CacheDir = Needed("a folder")) == null) return Fail(missing!, out error); break;
