@@ -110,5 +110,6 @@ public sealed class MixerAndOptionsTests : IDisposable
         public void SetVolume(int voice, float volume) { }
         public bool IsPlaying(int voice) => false;
         public void SetPaused(bool paused) { }
+        public void SetVoicePaused(int voice, bool paused) { }
     }
 }

@@ -58,6 +58,39 @@ public sealed class WavMixerTests : IDisposable
         Assert.Equal(mix.Left[(int)(1.3 * WavMixer.Rate)], mix.Right[(int)(1.3 * WavMixer.Rate)]);
     }
 
+    [Fact]
+    public void A_paused_take_is_silent_while_paused_and_goes_on_from_where_it_stopped()
+    {
+        // 0.1 s low then 0.1 s high, looped as music: where it picks up shows whether the pause kept its place.
+        var file = Path.Combine(_dir, "steps.wav");
+        using (var w = new BinaryWriter(File.Create(file)))
+        {
+            w.Write("RIFF"u8); w.Write(36 + 4410 * 2); w.Write("WAVEfmt "u8); w.Write(16);
+            w.Write((short)1); w.Write((short)1); w.Write(22050); w.Write(44100); w.Write((short)2); w.Write((short)16);
+            w.Write("data"u8); w.Write(4410 * 2);
+            for (int i = 0; i < 4410; i++) w.Write((short)(i < 2205 ? 4096 : 16384));
+        }
+        var steps = new SoundClip("steps", file, 0.2f);
+        double now = 0;
+        var recorder = new AudioRecorder(new SilentDevice()) { Clock = () => now };
+        int music = recorder.Play(steps, 1f, loop: true);
+        now = 0.05; recorder.SetVoicePaused(music, true);
+        now = 1.05;
+        Assert.True(recorder.IsPlaying(music));
+        recorder.SetVoicePaused(music, false);
+        int shot = recorder.Play(steps, 1f, loop: false);
+        now = 1.1; recorder.SetVoicePaused(shot, true); // still paused when the recording ends
+
+        var path = Path.Combine(_dir, "paused.wav");
+        WavMixer.Write(path, recorder.Takes, 1.5, new Log());
+        var mix = WavMixer.PcmClip.Load(path)!;
+        float At(double t) => mix.Left[(int)(t * WavMixer.Rate)];
+        Assert.Equal(0.125f, At(0.02), 2);
+        Assert.Equal(0f, At(0.5), 3);            // paused, and the shot not yet started
+        Assert.Equal(0.125f + 0.125f, At(1.07), 2); // the music picks up in its low half, beside the new shot
+        Assert.Equal(0.5f, At(1.15), 2);         // the music has reached its high half; the shot waits
+    }
+
     private sealed class SilentDevice : IAudioDevice
     {
         public int Play(SoundClip clip, float volume, bool loop) => IAudioDevice.NoVoice;
@@ -65,5 +98,6 @@ public sealed class WavMixerTests : IDisposable
         public void SetVolume(int voice, float volume) { }
         public bool IsPlaying(int voice) => false;
         public void SetPaused(bool paused) { }
+        public void SetVoicePaused(int voice, bool paused) { }
     }
 }

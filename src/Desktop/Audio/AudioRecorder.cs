@@ -17,6 +17,9 @@ public sealed class AudioRecorder(IAudioDevice inner) : IAudioDevice
         public double? Stop { get; set; }
         /// <summary>Volume changes over the take, in time order; the first is the starting volume.</summary>
         public List<(double Time, float Volume)> Volumes { get; } = new();
+        /// <summary>The spans the take stood paused, in time order; it goes on from where it stopped.</summary>
+        public List<(double From, double To)> Pauses { get; } = new();
+        public double? PausedSince { get; set; }
     }
 
     private readonly List<Take> _takes = new();
@@ -47,7 +50,12 @@ public sealed class AudioRecorder(IAudioDevice inner) : IAudioDevice
 
     public void Stop(int voice)
     {
-        if (_byVoice.Remove(voice, out var take)) take.Stop ??= Clock();
+        if (_byVoice.Remove(voice, out var take))
+        {
+            take.Stop ??= Clock();
+            if (take.PausedSince is { } since) take.Pauses.Add((since, take.Stop.Value));
+            take.PausedSince = null;
+        }
         _byOwnVoice.Remove(voice);
         inner.Stop(voice);
     }
@@ -61,9 +69,31 @@ public sealed class AudioRecorder(IAudioDevice inner) : IAudioDevice
     public bool IsPlaying(int voice)
     {
         if (_byOwnVoice.TryGetValue(voice, out var own))
-            return own.Stop == null && (own.Loop || Clock() - own.Start < own.Clip.Duration);
+            return own.Stop == null && (own.Loop || own.PausedSince != null || PlayedBy(own, Clock()) < own.Clip.Duration);
         return inner.IsPlaying(voice);
     }
 
+    private static double PlayedBy(Take take, double now)
+    {
+        double played = now - take.Start;
+        foreach (var (from, to) in take.Pauses) played -= to - from;
+        if (take.PausedSince is { } since) played -= now - since;
+        return played;
+    }
+
     public void SetPaused(bool paused) => inner.SetPaused(paused);
+
+    public void SetVoicePaused(int voice, bool paused)
+    {
+        if (_byVoice.TryGetValue(voice, out var take))
+        {
+            if (paused) take.PausedSince ??= Clock();
+            else if (take.PausedSince is { } since)
+            {
+                take.Pauses.Add((since, Clock()));
+                take.PausedSince = null;
+            }
+        }
+        if (!_byOwnVoice.ContainsKey(voice)) inner.SetVoicePaused(voice, paused);
+    }
 }

@@ -20,7 +20,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public int Next;
     }
 
-    private abstract class Voice { public float Volume; }
+    private abstract class Voice { public float Volume; public bool Held; }
     private sealed class OneShot(Sound sound) : Voice { public readonly Sound Sound = sound; }
     private sealed class Stream(Music music) : Voice { public readonly Music Music = music; }
 
@@ -76,8 +76,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public bool IsPlaying(int voice)
     {
         if (!_voices.TryGetValue(voice, out var v)) return false;
-        // A paused voice is still "playing" for the game: it goes on when the window comes back.
-        if (_paused) return true;
+        // A paused voice is still "playing" for the game: it goes on when the window comes back, or the ad closes.
+        if (_paused || v.Held) return true;
         return v switch
         {
             OneShot s => Raylib.IsSoundPlaying(s.Sound),
@@ -90,7 +90,15 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (_paused == paused) return;
         _paused = paused;
-        foreach (var v in _voices.Values) Pause(v, paused);
+        foreach (var v in _voices.Values)
+            if (!v.Held) Pause(v, paused);
+    }
+
+    public void SetVoicePaused(int voice, bool paused)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || v.Held == paused) return;
+        v.Held = paused;
+        if (!_paused) Pause(v, paused);
     }
 
     /// <summary>Feeds the music streams and forgets finished one-shots; once per frame.</summary>
@@ -101,7 +109,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         foreach (var (id, v) in _voices)
         {
             if (v is Stream m) Raylib.UpdateMusicStream(m.Music);
-            else if (v is OneShot s && !Raylib.IsSoundPlaying(s.Sound)) _finished.Add(id);
+            else if (v is OneShot s && !v.Held && !Raylib.IsSoundPlaying(s.Sound)) _finished.Add(id);
         }
         foreach (var id in _finished) _voices.Remove(id);
     }

@@ -47,16 +47,25 @@ public static class WavMixer
     private static void MixTake(float[] mix, long frames, AudioRecorder.Take take, PcmClip pcm, double endTime)
     {
         double stop = Math.Min(take.Stop ?? endTime, endTime);
-        if (!take.Loop) stop = Math.Min(stop, take.Start + pcm.Frames / (double)pcm.Rate);
+        var pauses = new List<(long From, long To)>();
+        foreach (var (from, to) in take.Pauses) pauses.Add(((long)Math.Round(from * Rate), (long)Math.Round(to * Rate)));
+        if (take.PausedSince is { } since) pauses.Add(((long)Math.Round(since * Rate), long.MaxValue));
         long first = (long)Math.Round(take.Start * Rate), last = Math.Min(frames, (long)Math.Round(stop * Rate));
         double step = pcm.Rate / (double)Rate;
-        int volumeIndex = 0;
+        int volumeIndex = 0, pauseIndex = 0;
+        long pausedFrames = 0; // a paused take goes on from where it stopped
         for (long f = Math.Max(0, first); f < last; f++)
         {
+            while (pauseIndex < pauses.Count && pauses[pauseIndex].To <= f)
+            {
+                pausedFrames += pauses[pauseIndex].To - Math.Max(first, pauses[pauseIndex].From);
+                pauseIndex++;
+            }
+            if (pauseIndex < pauses.Count && pauses[pauseIndex].From <= f) continue;
             double t = f / (double)Rate;
             while (volumeIndex + 1 < take.Volumes.Count && take.Volumes[volumeIndex + 1].Time <= t) volumeIndex++;
             float volume = take.Volumes[volumeIndex].Volume;
-            double pos = (f - first) * step;
+            double pos = (f - first - pausedFrames) * step;
             if (take.Loop) pos %= pcm.Frames;
             int i = (int)pos;
             if (i >= pcm.Frames) break;

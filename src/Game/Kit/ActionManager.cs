@@ -64,7 +64,9 @@ public sealed class ActionManager : Component
                 Engine.MoveTo(node, new TweenArgs().Add("x", node.WorldPosition.X + 0.1f).Add("time", 0.5f)
                     .Add("looptype", LoopType.pingPong).Add("easetype", EaseType.easeInOutSine));
                 break;
-            // Any other number is authored stillness.
+            default:
+                // Any other number is authored stillness.
+                break;
         }
     }
 

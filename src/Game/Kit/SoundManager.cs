@@ -2,6 +2,7 @@ using System.Collections;
 using WardPals.Platform.Audio;
 using WardPals.Platform.Resources;
 using WardPals.Platform.Scene;
+using WardPals.Platform.Services;
 using WardPals.Platform.Timing;
 
 namespace WardPals.Game.Kit;
@@ -38,7 +39,30 @@ public sealed class SoundManager : Component
     private bool _missingChannelLogged;
     private bool _missingMusicLogged;
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+    private ServiceHub? _adWatch;
+
+    protected override void OnCreate()
+    {
+        if (!Singleton.Claim(ref instance, this)) return;
+        // A network's full-screen ad takes the sound with the screen, as it does on a phone: the music waits where
+        // it was and no effect is heard until the ad closes.
+        _adWatch = Scene.Services.Slots?.Hub;
+        if (_adWatch == null) return;
+        _adWatch.FullScreenAdChanged += HoldForAd;
+        if (_adWatch.FullScreenAdUp) HoldForAd(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_adWatch != null) _adWatch.FullScreenAdChanged -= HoldForAd;
+        _adWatch = null;
+    }
+
+    private void HoldForAd(bool adUp)
+    {
+        if (MusicChannel() is { } music) music.Held = adUp;
+        if (EffectsChannel() is { } effects) effects.Held = adUp;
+    }
 
     // ----- effects -----
 

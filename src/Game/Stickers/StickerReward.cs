@@ -35,7 +35,11 @@ public sealed class StickerReward : TweenActionComponent
         if (sticker != null) _stickerHome = sticker.LocalPosition;
     }
 
-    public void Play(string name)
+    /// <summary>Where on the final pop-up's card the sticker comes out: its lower right, in the card's units.</summary>
+    public static readonly Vector3 OnTheCard = new(220f, -260f, 0f);
+
+    /// <summary>Plays the gift of the sticker named; beside the final pop-up when one is given.</summary>
+    public void Play(string name, SceneNode? popUp = null)
     {
         if (sticker == null || book == null)
         {
@@ -46,7 +50,7 @@ public sealed class StickerReward : TweenActionComponent
         Node.SetActive(true);
         var image = sticker.GetComponent<Image>();
         if (image != null) image.sprite = Scene.Resources.GetSprite(StickerCatalogue.ArtPath(name));
-        sticker.LocalPosition = _stickerHome;
+        sticker.LocalPosition = StartBeside(popUp) ?? _stickerHome;
         sticker.LocalScale = Vector3.Zero;
         sticker.LocalEulerAngles = new Vector3(0, 0, -12f);
         sticker.SetActive(true);
@@ -56,6 +60,20 @@ public sealed class StickerReward : TweenActionComponent
         RotateAction(sticker, 6f, 0.6f, EaseType.easeInOutSine, LoopType.none, AppearAt, NoCallback, 0);
         Invoke(nameof(StickerPopped), AppearAt);
         Invoke(nameof(FlyToBook), FlyAt);
+    }
+
+    /// <summary>
+    /// The card's corner as it will stand once the pop-up has grown in (it is still growing now). Pop-ups share the
+    /// screen root with this node; their card is the "Body" child that each room sizes to fit beside its patient.
+    /// </summary>
+    private Vector3? StartBeside(SceneNode? popUp)
+    {
+        if (popUp == null || popUp.Parent != Node.Parent || sticker!.Parent != Node) return null;
+        var card = popUp.Find("Body");
+        var cardAt = card?.LocalPosition ?? Vector3.Zero;
+        float cardScale = card?.LocalScale.X ?? 1f;
+        var onScreen = popUp.LocalPosition + cardAt + OnTheCard * cardScale;
+        return onScreen - Node.LocalPosition;
     }
 
     public void StickerPopped() => Sounds?.PlayStickerPopSound(0);

@@ -6,7 +6,8 @@ namespace WardPals.Platform.Audio;
 /// <summary>
 /// A channel of sound on a node: its own clip (music) and any number of one-shots. A disabled channel is
 /// silent: it stops what it plays and ignores new plays. With <see cref="playOnEnable"/> it starts its clip each
-/// time it is enabled.
+/// time it is enabled. A held channel (something outside the game has the screen, such as a full-screen ad) keeps
+/// what it plays paused where it was and lets no new one-shot through.
 /// </summary>
 public sealed class AudioChannel : Component
 {
@@ -17,6 +18,7 @@ public sealed class AudioChannel : Component
 
     private readonly List<int> _voices = new();
     private int _clipVoice = IAudioDevice.NoVoice;
+    private bool _held;
 
     public bool IsPlaying => _clipVoice != IAudioDevice.NoVoice && Scene.Audio.IsPlaying(_clipVoice);
 
@@ -35,12 +37,13 @@ public sealed class AudioChannel : Component
         if (!IsActiveAndEnabled || clip == null) return;
         if (_clipVoice != IAudioDevice.NoVoice) Scene.Audio.Stop(_clipVoice);
         _clipVoice = Scene.Audio.Play(clip, volume, loop);
+        if (_held) Scene.Audio.SetVoicePaused(_clipVoice, true);
     }
 
     /// <summary>Plays a clip once over whatever plays; the channel's own clip is not touched.</summary>
     public void PlayOneShot(SoundClip? oneShot)
     {
-        if (!IsActiveAndEnabled || oneShot == null) return;
+        if (!IsActiveAndEnabled || oneShot == null || _held) return;
         _voices.RemoveAll(v => !Scene.Audio.IsPlaying(v));
         int voice = Scene.Audio.Play(oneShot, volume, false);
         if (voice != IAudioDevice.NoVoice) _voices.Add(voice);
@@ -55,6 +58,25 @@ public sealed class AudioChannel : Component
         _clipVoice = IAudioDevice.NoVoice;
         foreach (var v in _voices) audio.Stop(v);
         _voices.Clear();
+    }
+
+    /// <summary>
+    /// While held, everything the channel plays waits where it was and a one-shot asked for meanwhile is dropped,
+    /// not kept for later; letting go picks up where it stopped. Its clip still starts (paused) if asked to.
+    /// </summary>
+    public bool Held
+    {
+        get => _held;
+        set
+        {
+            if (_held == value) return;
+            _held = value;
+            if (Node?.Scene == null) return;
+            var audio = Scene.Audio;
+            if (_clipVoice != IAudioDevice.NoVoice) audio.SetVoicePaused(_clipVoice, value);
+            _voices.RemoveAll(v => !audio.IsPlaying(v));
+            foreach (var v in _voices) audio.SetVoicePaused(v, value);
+        }
     }
 
     public void SetVolume(float value)

@@ -17,4 +17,6 @@ public interface IAudioDevice
     bool IsPlaying(int voice);
     /// <summary>Pauses or resumes every voice (the window went to the background and back).</summary>
     void SetPaused(bool paused);
+    /// <summary>Pauses or resumes one voice; it goes on from where it was. A paused voice still counts as playing.</summary>
+    void SetVoicePaused(int voice, bool paused);
 }

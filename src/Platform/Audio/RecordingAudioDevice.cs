@@ -9,6 +9,17 @@ public sealed class RecordingAudioDevice : IAudioDevice
     {
         public double? StoppedAt { get; set; }
         public float CurrentVolume { get; set; } = Volume;
+        /// <summary>The spans this voice stood paused, in order; the last may still be open (no end yet).</summary>
+        public List<(double From, double? To)> Pauses { get; } = new();
+        public bool IsPaused => Pauses.Count > 0 && Pauses[^1].To == null;
+
+        /// <summary>How far into its clip the voice has played by the given time.</summary>
+        public double PlayedBy(double now)
+        {
+            double end = StoppedAt is { } s ? Math.Min(s, now) : now, paused = 0;
+            foreach (var (from, to) in Pauses) paused += Math.Max(0, Math.Min(to ?? end, end) - Math.Min(from, end));
+            return end - StartedAt - paused;
+        }
     }
 
     private readonly List<Voice> _voices = new();
@@ -31,7 +42,10 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public void Stop(int voice)
     {
-        if (Valid(voice) && _voices[voice].StoppedAt == null) _voices[voice].StoppedAt = Now;
+        if (!Valid(voice) || _voices[voice].StoppedAt != null) return;
+        var v = _voices[voice];
+        v.StoppedAt = Now;
+        if (v.IsPaused) v.Pauses[^1] = (v.Pauses[^1].From, Now);
     }
 
     public void SetVolume(int voice, float volume)
@@ -44,10 +58,18 @@ public sealed class RecordingAudioDevice : IAudioDevice
         if (!Valid(voice)) return false;
         var v = _voices[voice];
         if (v.StoppedAt != null) return false;
-        return v.Loop || Now - v.StartedAt < v.Clip.Duration;
+        return v.Loop || v.IsPaused || v.PlayedBy(Now) < v.Clip.Duration;
     }
 
     public void SetPaused(bool paused) => Paused = paused;
+
+    public void SetVoicePaused(int voice, bool paused)
+    {
+        if (!IsPlaying(voice)) return;
+        var v = _voices[voice];
+        if (paused && !v.IsPaused) v.Pauses.Add((Now, null));
+        else if (!paused && v.IsPaused) v.Pauses[^1] = (v.Pauses[^1].From, Now);
+    }
 
     public IEnumerable<string> PlayedPaths => _voices.Select(v => v.Clip.Path);
 

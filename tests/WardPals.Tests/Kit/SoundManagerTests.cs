@@ -176,3 +176,47 @@ public class SoundManagerTests
         Assert.True(sound.Node.IsAlive);
     }
 }
+
+/// <summary>A network's full-screen ad has the sound as well as the screen, as on a phone.</summary>
+public class SoundUnderFullScreenAdTests
+{
+    [Theory]
+    [InlineData("ShowInterstitial")]
+    [InlineData("ShowRewardedVideo")]
+    public void The_music_waits_where_it_was_under_the_ad_and_no_effect_is_heard_until_it_closes(string show)
+    {
+        using var game = KitFixture.Game(null, "Managers");
+        game.Frames(1);
+        var sound = SoundManager.instance!;
+        var ads = WardPals.Game.Services.AdManager.instance!;
+        ads.adMediationInterstitial = ads.adMediationRewarded = "AdMob";
+        ads.Initialize();
+        game.Advance(2f);
+        var music = game.Audio.Played.Last(v => v.Clip.Path == "Music");
+        sound.PlayTadaSound(0f);
+        var tada = game.Audio.Played.Last();
+        sound.PlayDropSound(0.5f); // falls due while the ad is up
+
+        typeof(WardPals.Game.Services.AdManager).GetMethod(show)!.Invoke(ads, null);
+        Assert.True(game.Services.Hub.FullScreenAdUp);
+        double now = game.Scene.Clock.RealTime, musicAt = music.PlayedBy(now), tadaAt = tada.PlayedBy(now);
+        Assert.True(music.IsPaused && tada.IsPaused);
+        int before = game.Audio.Played.Count;
+        sound.PlayButtonClickSound(0f);
+        game.Advance(1f);
+        Assert.Equal(before, game.Audio.Played.Count); // neither the tap nor the drop
+        Assert.Equal(musicAt, music.PlayedBy(game.Scene.Clock.RealTime), 6);
+        Assert.True(game.Audio.IsPlaying(tada.Id)); // waiting, not ended
+
+        Assert.Equal(1, game.CloseAds());
+        Assert.False(music.IsPaused || tada.IsPaused);
+        Assert.True(game.Audio.IsPlaying(music.Id)); // the same voice goes on, not a new start
+        Assert.Single(game.Audio.Played, v => v.Clip.Path == "Music");
+        game.Advance(0.5f);
+        Assert.True(music.PlayedBy(game.Scene.Clock.RealTime) > musicAt + 0.4);
+        Assert.True(tada.PlayedBy(game.Scene.Clock.RealTime) > tadaAt + 0.4);
+        sound.PlayButtonClickSound(0f);
+        Assert.Equal(1, game.Audio.CountOf("ButtonClick"));
+        Assert.Equal(0, game.Audio.CountOf("Drop")); // dropped, not kept for later
+    }
+}

@@ -49,7 +49,7 @@ public sealed partial class VirusView
             ScaleAction(goodJobPopUp, 1f, 0.3f, EaseType.linear, LoopType.none, 0, NoCallback, 0);
         }
         else MissingNode(nameof(goodJobPopUp));
-        GiveSticker();
+        GiveSticker(goodJobPopUp);
         Invoke(nameof(OnHomeClickedWithoutSound), 2f);
     }
 }
