@@ -22,6 +22,7 @@ public class CrossPromotion : Component
     private bool isFirstTime;
     private int index;
     private string link;
+    private System.Numerics.Vector3? iconScale;
 
     public CrossPromotion()
     {
@@ -57,6 +58,11 @@ public class CrossPromotion : Component
         }
         icon.sprite = icons[index];
         icon.Node.SetActive(true);
+        // Every showing starts the one pulse again from the icon's authored size. Pulses left running would
+        // stack up, one per visit of the menu, and each would start from wherever the last had swung to.
+        iconScale ??= icon.Node.LocalScale;
+        Scene.Tweens.Stop(icon.Node);
+        icon.Node.LocalScale = iconScale.Value;
         TweenActions.ScaleAction(this, icon.Node, 0.8f, 0.4f, EaseType.easeInBack, LoopType.pingPong, 0f, " ", 0);
         canvas?.SetActive(true);
     }

@@ -23,6 +23,9 @@ public sealed class NavigationManager : Component
 
     private SceneNode? runningScene;
 
+    /// <summary>Only the top of the stack is ever read: a long play keeps the latest switches, not every one.</summary>
+    public const int HistoryKept = 256;
+
     public static NavigationManager? instance;
 
     /// <summary>The node of the screen on show (for tests and tools; the game itself never asks).</summary>
@@ -72,7 +75,16 @@ public sealed class NavigationManager : Component
         var screen = GetGameSceneInstance(template);
         runningScene = screen;
         navigationStack.Push(scene);
+        if (navigationStack.Count > 2 * HistoryKept) TrimHistory();
         screen.SetActive(true);
+    }
+
+    // Trimmed in one go once it holds twice what is kept, so a switch costs the same on average however long the play.
+    private void TrimHistory()
+    {
+        var newestFirst = navigationStack.Take(HistoryKept).ToArray();
+        navigationStack.Clear();
+        for (int i = newestFirst.Length - 1; i >= 0; i--) navigationStack.Push(newestFirst[i]);
     }
 
     private SceneNode GetGameSceneInstance(SceneNode template)

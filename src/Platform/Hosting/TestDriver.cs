@@ -17,11 +17,13 @@ public sealed class TestDriver : IDisposable
     public const float FrameTime = 1f / 60f;
 
     private readonly string? _ownDataFolder;
+    private readonly List<OverlayInfo> _overlaysShown = new();
 
     private TestDriver(GameHost host, string? ownDataFolder)
     {
         Host = host;
         _ownDataFolder = ownDataFolder;
+        Services.Hub.OverlayShown += _overlaysShown.Add;
     }
 
     public GameHost Host { get; }
@@ -69,7 +71,8 @@ public sealed class TestDriver : IDisposable
         (network == SimulatedAdMob.NetworkName ? AdMob.Calls : UnityAds.Calls).Select(c => c.ToString()).ToList();
     /// <summary>The overlays up now, bottom first.</summary>
     public IReadOnlyList<OverlayInfo> Overlays => Services.Hub.Overlays.ToList();
-    public IReadOnlyList<OverlayInfo> OverlaysShown => Services.Hub.Shown.ToList();
+    /// <summary>Every overlay put up since the driver started, in order, including those gone again.</summary>
+    public IReadOnlyList<OverlayInfo> OverlaysShown => _overlaysShown.ToList();
     /// <summary>
     /// Closes every full-screen ad the way a player does: waits (in real time, game time being held) for its close
     /// button, then taps it. For tests that play on through the moment a screen asks for an ad. Returns how many.
@@ -100,9 +103,16 @@ public sealed class TestDriver : IDisposable
 
     // ----- time -----
 
+    /// <summary>Runs before every frame the driver steps: a player of our own feeding the input (autoplay).</summary>
+    public Action? BeforeFrame { get; set; }
+
     public void Frames(int count = 1)
     {
-        for (int i = 0; i < count; i++) Scene.Step(FrameTime);
+        for (int i = 0; i < count; i++)
+        {
+            BeforeFrame?.Invoke();
+            Scene.Step(FrameTime);
+        }
     }
 
     /// <summary>Advances game time by whole frames covering at least the given seconds.</summary>

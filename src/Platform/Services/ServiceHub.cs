@@ -29,7 +29,6 @@ public sealed class ServiceHub : Component
     private readonly List<(double Due, long Seq, Action Run)> _timers = new();
     private readonly List<(double Due, long Seq, Action Run)> _dueNow = new();
     private readonly List<OverlayInfo> _overlays = new();
-    private readonly List<OverlayInfo> _shown = new();
     private long _seq;
 
     // Made only by Create, never by a template: a hub without its slots would be no hub.
@@ -38,8 +37,11 @@ public sealed class ServiceHub : Component
     public ServiceSlots Slots { get; private set; } = null!;
     public Scene.Scene GameScene { get; private set; } = null!;
     public IReadOnlyList<OverlayInfo> Overlays => _overlays;
-    /// <summary>Every overlay put up so far, in order, including those gone again.</summary>
-    public IReadOnlyList<OverlayInfo> Shown => _shown;
+    /// <summary>
+    /// Raised as each overlay goes up. The hub keeps no history of its own (a long play would pile it up);
+    /// whoever wants one, such as the test driver, keeps it.
+    /// </summary>
+    public event Action<OverlayInfo>? OverlayShown;
     public bool FullScreenUp => _overlays.Exists(o => o.FullScreen);
     /// <summary>An interstitial or a rewarded video has the screen: a real network's ad takes the sound too.</summary>
     public bool FullScreenAdUp => _overlays.Exists(o => o.Kind is OverlayKind.Interstitial or OverlayKind.Rewarded);
@@ -114,7 +116,6 @@ public sealed class ServiceHub : Component
         }
         var info = new OverlayInfo(kind, owner, node);
         _overlays.Add(info);
-        _shown.Add(info);
         if (info.FullScreen)
         {
             node.SetAsLastSibling();
@@ -128,6 +129,7 @@ public sealed class ServiceHub : Component
             if (FullScreenUp) node.SiblingIndex = firstFull;
         }
         UpdateHold();
+        OverlayShown?.Invoke(info);
         return node;
     }
 

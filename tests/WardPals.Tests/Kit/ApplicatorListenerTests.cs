@@ -46,6 +46,20 @@ public class ApplicatorListenerTests
     [InlineData(null, "ToothBrush", "Lips", "over target and away", "exited")]
     [InlineData(Lab, "ToothBrush", "Mouth", "over target and away", "")]
     [InlineData(Lab, "Capsule", "Lips", "over target and away", "began,ended")]
+    // tags and scene names are exact strings: the same letters in another case are another name
+    [InlineData("chemicalview", "Capsule", "Mouth", "onto target", "")]
+    [InlineData("XRAYVIEW", "Scanner", "-", "away", "")]
+    [InlineData("eyeView", "Magnifier", "LeftEye", "onto target", "")]
+    [InlineData(Lab, "capsule", "Mouth", "onto target", "")]
+    [InlineData(Lab, "CHEMICAL", "Jar", "onto target", "")]
+    [InlineData(Lab, "Syrup", "mouth", "onto target", "began,ended")]
+    [InlineData(Xray, "scanner", "-", "away", "")]
+    [InlineData(Xray, "Bone1", "bone1", "onto target", "")]
+    [InlineData(Xray, "bone2", "bone2", "onto target", "")]
+    [InlineData(Eye, "Magnifier", "lefteye", "onto target", "")]
+    [InlineData(Eye, "magnifier", "RightEye", "onto target", "")]
+    [InlineData(Germs, "Toothbrush", "Lips", "over target and away", "")]
+    [InlineData(Germs, "ToothBrush", "LIPS", "over target and away", "")]
     public void Each_tool_raises_the_events_of_its_scene_and_tags(string? scene, string ownTag, string otherTag, string gesture, string expected)
     {
         using var stage = new ApplicatorStage(scene, ownTag, otherTag);

@@ -154,6 +154,24 @@ public class VirusViewTests
     }
 
     [Fact]
+    public void A_wave_s_shuffle_may_leave_any_germ_point_where_it_was()
+    {
+        // A fair shuffle keeps each point in its place about one wave in n; one that never draws the last index
+        // of its range moves every point every wave, and some starts would never follow each other.
+        using var hunt = GermHunt.Hunting(0, new SystemRandom(7));
+        var points = hunt.View.germPoints;
+        var keptInPlace = new bool[points.Length];
+        var before = points.ToArray();
+        for (int wave = 0; wave < 120 && keptInPlace.Contains(false); wave++)
+        {
+            hunt.AwaitWave();
+            for (int i = 0; i < points.Length; i++) keptInPlace[i] |= points[i] == before[i];
+            before = points.ToArray();
+        }
+        Assert.All(keptInPlace, (kept, i) => Assert.True(kept, $"point {i} moved in every wave"));
+    }
+
+    [Fact]
     public void The_finish_runs_on_its_timeline_and_returns_to_the_selection_without_a_click()
     {
         using var hunt = GermHunt.Hunting();

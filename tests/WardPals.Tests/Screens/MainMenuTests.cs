@@ -6,14 +6,26 @@ namespace WardPals.Tests.Screens;
 public class MainMenuTests
 {
     [Fact]
-    public void The_title_starts_moving_after_a_tenth_and_rests_at_its_end_point_three_tenths_later()
+    public void The_title_slides_down_overshoots_its_end_point_a_little_and_comes_to_rest_there()
     {
         using var game = GameFixture.Start(1);
-        // the menu was created during the consent screen's set-up; find where its title started
+        // The menu was created during the consent screen's set-up, a frame or two ago.
         var title = game.Find("MainMenu/Title");
-        var end = game.Find("MainMenu/TitleEndPoint").WorldPosition;
-        game.Advance(0.45f);
-        Assert.Equal(end.Y, title.WorldPosition.Y, 3);
+        var end = game.Find("MainMenu/TitleEndPoint").WorldPosition.Y;
+        var created = game.Navigation().RunningScene!;
+        float start = title.WorldPosition.Y, lowest = start, highest = start;
+        for (int frame = 0; frame < 27; frame++)
+        {
+            game.Frames(1);
+            lowest = MathF.Min(lowest, title.WorldPosition.Y);
+            highest = MathF.Max(highest, title.WorldPosition.Y);
+        }
+        Assert.Same(created, game.Navigation().RunningScene);
+        // easeOutBack: straight off down (no wind-up), past the end point by about a tenth of the way, back up to it
+        float travel = start - end;
+        Assert.Equal(start, highest);
+        Assert.InRange(end - lowest, 0.05f * travel, 0.15f * travel);
+        Assert.Equal(end, title.WorldPosition.Y, 3);
     }
 
     [Fact]

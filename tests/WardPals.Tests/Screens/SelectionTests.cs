@@ -53,15 +53,26 @@ public class SelectionTests
     [Theory]
     [InlineData(0)]
     [InlineData(5)]
+    [InlineData(-1)]
     public void A_mini_game_number_outside_one_to_four_only_clicks(int id)
     {
+        // Back from a room first, so there is a current mini-game that a bad number could wipe out.
         using var game = GameFixture.AtLevelSelection();
+        Assert.True(game.Tap("LevelSelection/Germs"));
+        game.Advance(0.2f);
+        game.PressBack();
+        game.Advance(0.2f);
+        var running = game.Navigation().RunningScene!;
+        int depth = game.Navigation().navigationStack.Count;
+
         var view = game.Component<WardPals.Game.Screens.LevelSelectionView>("LevelSelection");
         int clicks = game.Audio.CountOf("ButtonClick");
         view.OnMiniGameClicked(id);
         game.Advance(0.2f);
-        Assert.Equal("LevelSelection", game.Screen());
-        Assert.Null(GameManager.instance!.currentScene);
+        Assert.Same(running, game.Navigation().RunningScene);
+        Assert.False(running.IsDestroyed);
+        Assert.Equal(depth, game.Navigation().navigationStack.Count);
+        Assert.Equal("VirusView", GameManager.instance!.currentScene);
         Assert.Equal(clicks + 1, game.Audio.CountOf("ButtonClick"));
     }
 }
