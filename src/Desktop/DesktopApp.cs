@@ -262,6 +262,9 @@ public sealed class DesktopApp
         }
         if (soak is { Done: true }) Console.WriteLine(soak.Summary());
         if (o.Stats) Console.WriteLine($"caches: {CacheState(sprites, fonts)}");
+        // The last events of the run are still on their way to the disk; a stuck disk does not keep the game open.
+        if (scene.Services.Slots?.Analytics is WardPals.Platform.Services.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
+            log.Warning($"analytics: {analytics.FilePath} was still being written when the game closed");
         if (report != null)
         {
             try { report.Write(); }
