@@ -4,6 +4,7 @@ using WardPals.Desktop.Audio;
 using WardPals.Desktop.Input;
 using WardPals.Desktop.Rendering;
 using WardPals.Desktop.Services;
+using WardPals.Game.Autoplay;
 using WardPals.Game.Shell;
 using WardPals.Platform.Audio;
 using WardPals.Platform.Diagnostics;
@@ -110,6 +111,7 @@ public sealed class DesktopApp
         Raylib.SetTargetFPS(o.Stats || o.ResizeSoak != null ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
 
         var pointer = new PointerInput();
+        AutoPlayer? player = null;
         var stats = new FrameStats();
 
         StartedGame started;
@@ -127,6 +129,11 @@ public sealed class DesktopApp
         var fonts = started.Fonts;
         var renderer = started.Renderer;
         var scene = host.Scene;
+        if (o.Autoplay)
+        {
+            player = new AutoPlayer(scene, o.Seed ?? 0);
+            log.Info($"autoplay: the game plays itself (seed {o.Seed ?? 0})");
+        }
         if (recorder != null) recorder.Clock = () => scene.Clock.RealTime;
 
         // The first screen's art is made before it is shown, so it appears whole rather than piece by piece, and at
@@ -171,7 +178,8 @@ public sealed class DesktopApp
             SyncViewport(scene, renderer);
             if (!paused)
             {
-                pointer.Feed(scene.Input);
+                if (player != null) player.BeforeFrame();
+                else pointer.Feed(scene.Input);
                 host.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep));
             }
             device.Update();
@@ -267,6 +275,7 @@ public sealed class DesktopApp
                 DataFolder = o.DataDir,
                 Audio = recorder ?? (IAudioDevice)device,
                 Log = log,
+                Random = o.Seed is { } seed ? new SystemRandom(seed) : o.Autoplay ? new SystemRandom(0) : null,
             };
             var quit = DesktopServices.Fill(hostOptions.Services, o.DataDir ?? WardPals.Platform.Storage.DataFolders.Default(), o.RemoteConfig, o.AdFailures, log);
             hostOptions.ComponentAssemblies.Add(GameAssembly.Components);

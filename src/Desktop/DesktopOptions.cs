@@ -23,6 +23,10 @@ public sealed class DesktopOptions
     public List<string> AdFailures { get; } = new();
     public bool Help { get; set; }
     public bool Version { get; set; }
+    /// <summary>Our own player plays instead of the mouse (attract mode, and the bench's workload).</summary>
+    public bool Autoplay { get; set; }
+    /// <summary>The seed of the game's random draws and of the player's choices; a fresh one each run when not given.</summary>
+    public int? Seed { get; set; }
 
     /// <summary>The options, where the log goes, and what the exit code says.</summary>
     public static string Usage => UsageText.Replace("{logs}", LogFile.Folder(null), StringComparison.Ordinal);
@@ -48,6 +52,8 @@ public sealed class DesktopOptions
           --stats                  run uncapped and print start-up time, frame times and peak memory on exit
           --resize-soak N          resize the window through N sizes, print memory after the first and the last, and quit
           --version                print the game's version
+          --autoplay               let the game play itself: every treatment with both patients, over and over
+          --seed N                 seed the game's random draws (and the player's), so a run can be played again
           --help                   show this text
 
         Each run writes its log to a file in {logs}
@@ -85,6 +91,15 @@ public sealed class DesktopOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"--seed wants a whole number, not '{v}'", out error);
+                    o.Seed = seed;
+                    break;
+                }
                 case "--template": if ((o.Template = Needed("a template name")) == null) return Fail(missing!, out error); break;
                 case "--data-dir": if ((o.DataDir = Needed("a folder")) == null) return Fail(missing!, out error); break;
                 case "--cache-dir": if ((o.CacheDir = Needed("a folder")) == null) return Fail(missing!, out error); break;
