@@ -79,10 +79,11 @@ public static class Notices
             licence; the licence texts and the notices the libraries pass on follow.
             The game's own code, art and sounds are under its MIT licence (LICENSE.txt).
 
+
             """);
         foreach (var lib in libraries.OrderBy(l => l.Id, StringComparer.OrdinalIgnoreCase))
-            sb.Append("  ").Append($"{lib.Id} {lib.Version}".PadRight(56)).Append(lib.LicenceExpression ?? "see below").Append('\n');
-        sb.Append("  ").Append("Quicksand Bold (font)".PadRight(56)).Append("OFL-1.1\n");
+            sb.Append("  ").Append($"{lib.Id} {lib.Version}{Describe(lib.Id)}".PadRight(64)).Append(lib.LicenceExpression ?? "see below").Append('\n');
+        sb.Append("  ").Append("Quicksand Bold (the font)".PadRight(64)).Append("OFL-1.1\n");
 
         var noticesSeen = new Dictionary<string, string>();
         foreach (var lib in libraries.OrderBy(l => l.Id, StringComparer.OrdinalIgnoreCase))
@@ -115,6 +116,13 @@ public static class Notices
         else faults.Add($"the font's licence '{fontLicenceFile}' is missing");
         return sb.ToString().ReplaceLineEndings("\n");
     }
+
+    /// <summary>What a library is, for the ones whose package name does not say.</summary>
+    private static string Describe(string id) =>
+        id.StartsWith("Microsoft.NETCore.App.Runtime", StringComparison.Ordinal) ? " (the .NET runtime)"
+        : id == "Raylib-cs" ? " (with raylib)"
+        : id.Contains("NativeAssets", StringComparison.Ordinal) ? " (native Skia / HarfBuzz)"
+        : "";
 
     private static void Section(StringBuilder sb, string title) =>
         sb.Append('\n').Append(new string('=', 79)).Append('\n').Append(title).Append('\n').Append(new string('=', 79)).Append("\n\n");
