@@ -16,13 +16,14 @@ public sealed class SoakFailure(string message, Exception? inner = null) : Excep
 
 /// <summary>What a soak run saw.</summary>
 public sealed record SoakReport(int Seed, int Events, long Frames, double GameSeconds, IReadOnlyDictionary<string, int> ScreensVisited,
-    IReadOnlyDictionary<string, int> Moves, int MenuChecks, int AdsClosed, TimeSpan Took)
+    IReadOnlyDictionary<string, int> Moves, IReadOnlyDictionary<string, int> Analytics, int MenuChecks, int AdsClosed, TimeSpan Took)
 {
     public override string ToString() =>
         $"seed {Seed}: {Events} events, {Frames} frames, {GameSeconds:0} s of game time in {Took.TotalSeconds:0.0} s; " +
         $"settled main menu checked {MenuChecks} times; {AdsClosed} full-screen ads closed\n" +
         $"  screens: {string.Join(", ", ScreensVisited.Select(kv => $"{kv.Key} {kv.Value}"))}\n" +
-        $"  moves: {string.Join(", ", Moves.Select(kv => $"{kv.Key} {kv.Value}"))}";
+        $"  moves: {string.Join(", ", Moves.Select(kv => $"{kv.Key} {kv.Value}"))}\n" +
+        $"  analytics: {string.Join(", ", Analytics.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key} {kv.Value}"))}";
 }
 
 /// <summary>
@@ -37,7 +38,7 @@ public sealed class RandomInputSoak : IDisposable
 
     private static readonly (Move Move, int Weight)[] Moves =
     [
-        (Move.TapAnywhere, 14), (Move.TapButton, 34), (Move.Drag, 16), (Move.Back, 6),
+        (Move.TapAnywhere, 14), (Move.TapButton, 34), (Move.Drag, 20), (Move.Back, 2),
         (Move.SettingsToggle, 6), (Move.CloseAds, 6), (Move.Wait, 18),
     ];
 
@@ -51,6 +52,7 @@ public sealed class RandomInputSoak : IDisposable
     private readonly Random _rng;
     private readonly string _folder;
     private readonly TestDriver _game;
+    private readonly CountingAnalytics _analytics;
     private readonly Queue<string> _recent = new();
     private readonly Dictionary<string, int> _screens = new();
     private readonly Dictionary<string, int> _moves = new();
@@ -78,6 +80,8 @@ public sealed class RandomInputSoak : IDisposable
         };
         options.ComponentAssemblies.Add(GameAssembly.Components);
         options.StartTemplates.AddRange(GameAssembly.StartTemplates);
+        _analytics = new CountingAnalytics(new JsonLinesAnalytics(Path.Combine(_folder, JsonLinesAnalytics.FileName)));
+        options.Services.Analytics = _analytics;
         _game = TestDriver.Start(options);
         var (w, h) = Shapes[(int)((uint)seed % Shapes.Length)];
         _game.Scene.MainCamera.ViewportWidth = w;
@@ -89,8 +93,8 @@ public sealed class RandomInputSoak : IDisposable
 
     public TestDriver Game => _game;
 
-    /// <summary>Plays this many events from the start, checking the game after each.</summary>
-    public SoakReport Run(int events)
+    /// <summary>Plays this many events from the start, checking the game after each; trace hears each event from the given one on.</summary>
+    public SoakReport Run(int events, Action<string>? trace = null, int traceFrom = 1)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Check("the start");
@@ -101,12 +105,13 @@ public sealed class RandomInputSoak : IDisposable
             try { what = Play(move); }
             catch (Exception e) when (e is not SoakFailure) { throw Fail($"{move} threw {e.GetType().Name}: {e.Message}", e); }
             Remember(what);
+            if (trace != null && _event >= traceFrom) trace(_recent.Last());
             _moves[move.ToString()] = _moves.GetValueOrDefault(move.ToString()) + 1;
             Check(what);
         }
         _event = events;
         CheckStoredConsent("the end");
-        return new SoakReport(_seed, events, _game.Scene.Clock.Frame, _game.Scene.Clock.GameTime, _screens, _moves, _menuChecks, _adsClosed, clock.Elapsed);
+        return new SoakReport(_seed, events, _game.Scene.Clock.Frame, _game.Scene.Clock.GameTime, _screens, _moves, _analytics.Counts, _menuChecks, _adsClosed, clock.Elapsed);
     }
 
     // ----- the moves -----
@@ -136,7 +141,8 @@ public sealed class RandomInputSoak : IDisposable
             case Move.SettingsToggle:
             {
                 var buttons = _game.TappableButtons();
-                if (move == Move.SettingsToggle) buttons = buttons.Where(b => b.Path.Contains("/SettingsPanel/")).ToList();
+                // The panel's own button and its music and sound switches; its home button is for TapButton to find.
+                if (move == Move.SettingsToggle) buttons = buttons.Where(b => b.Path.Contains("/SettingsPanel/") && b.Name != "Home").ToList();
                 if (buttons.Count == 0) return Wait(1, 3) + " (no button to tap)";
                 var button = buttons[_rng.Next(buttons.Count)];
                 Press(_game.ScreenPointOf(button));
@@ -177,8 +183,11 @@ public sealed class RandomInputSoak : IDisposable
         var tools = _game.Draggables();
         var tool = tools.Count > 0 ? tools[_rng.Next(tools.Count)] : null;
         var from = tool != null ? _game.ScreenPointOf(tool) : RandomPoint();
-        // Half the time towards something a tool can touch, as a child aiming at the patient does.
-        var targets = tool != null && _rng.Next(2) == 0 ? Touchables() : [];
+        // Two times in three towards something the tool can touch, as a child aiming at the patient does, and half
+        // of those at a place that looks made for it (the same tag), as a child matching shapes does.
+        int aim = tool != null ? _rng.Next(3) : 2;
+        var targets = aim < 2 ? Touchables().Where(n => n != tool).ToList() : [];
+        if (aim == 0 && targets.Any(n => n.Tag == tool!.Tag)) targets = targets.Where(n => n.Tag == tool!.Tag).ToList();
         var target = targets.Count > 0 ? targets[_rng.Next(targets.Count)] : null;
         var to = target != null ? _game.ScreenPointOf(target) : RandomPoint();
         int steps = 2 + _rng.Next(15);

@@ -10,7 +10,7 @@ public class RandomInputSoakTests(ITestOutputHelper output)
         var settings = SoakSettings.FromEnvironment();
         output.WriteLine($"soak seed {settings.Seed}, {settings.Events} events; replay with: {SoakSettings.ReplayCommand(settings.Seed, settings.Events)}");
         using var soak = new RandomInputSoak(settings.Seed);
-        var report = soak.Run(settings.Events);
+        var report = settings.TraceFrom is { } from ? soak.Run(settings.Events, output.WriteLine, from) : soak.Run(settings.Events);
         output.WriteLine(report.ToString());
 
         if (settings.Events < SoakSettings.DefaultEvents) return; // a short replay only has to reach its event
