@@ -4,6 +4,7 @@ using WardPals.Desktop.Audio;
 using WardPals.Desktop.Input;
 using WardPals.Desktop.Rendering;
 using WardPals.Desktop.Services;
+using WardPals.Game.Autoplay;
 using WardPals.Game.Shell;
 using WardPals.Platform.Audio;
 using WardPals.Platform.Diagnostics;
@@ -19,6 +20,12 @@ public sealed class DesktopApp
     private const float MaxFrameStep = 0.1f; // a long hitch must not fling tweens across the screen
     private static readonly Color Cream = new(255, 246, 229, 255);
 
+    /// <summary>The exit codes, as --help and the README list them.</summary>
+    public const int ExitOk = 0, ExitFailed = 1, ExitBadCommandLine = 2;
+
+    private readonly Log _log = new() { EchoToConsole = true };
+    private LogFile? _logFile;
+
     public static int Run(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -26,26 +33,50 @@ public sealed class DesktopApp
         {
             Console.Error.WriteLine($"WardPals: {error}\n");
             Console.Error.WriteLine(DesktopOptions.Usage);
-            return 2;
+            return ExitBadCommandLine;
         }
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
-            return 0;
+            return ExitOk;
         }
-        return new DesktopApp().RunGame(options);
+        if (options.Version)
+        {
+            Console.WriteLine($"Ward Pals {GameVersion.Text}");
+            return ExitOk;
+        }
+        var app = new DesktopApp();
+        using (app._logFile = LogFile.Start(LogFile.Folder(options.DataDir), DateTime.UtcNow, out var logError))
+        {
+            if (app._logFile == null) app._log.Warning($"this run keeps no log file: {logError}");
+            else app._logFile.Attach(app._log);
+            app._log.Info($"Ward Pals {GameVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}" +
+                          (app._logFile != null ? $", logging to '{app._logFile.Path}'" : ""));
+            // A fault on any thread reaches the file before the process goes, so a bug report has it.
+            AppDomain.CurrentDomain.UnhandledException += (_, e) => app._log.Error($"the game stopped on a fault: {e.ExceptionObject}");
+            try { return app.RunGame(options); }
+            catch (Exception e)
+            {
+                app._log.Error($"the game stopped on a fault: {e}");
+                return ExitFailed;
+            }
+        }
+    }
+
+    /// <summary>A reason not to start, on the console as one plain line and in the log file.</summary>
+    private int Refuse(string message, int exitCode)
+    {
+        Console.Error.WriteLine($"WardPals: {message}");
+        _logFile?.Write(LogLevel.Error, message);
+        return exitCode;
     }
 
     private int RunGame(DesktopOptions o)
     {
-        var log = new Log { EchoToConsole = true };
+        var log = _log;
         string contentRoot;
         try { contentRoot = ContentRoot.Locate(); }
-        catch (DirectoryNotFoundException e)
-        {
-            Console.Error.WriteLine($"WardPals: {e.Message}");
-            return 1;
-        }
+        catch (DirectoryNotFoundException e) { return Refuse(e.Message, ExitFailed); }
 
         // ---- Init ----
         var rasterCache = new RasterDiskCache(o.CacheDir ?? RasterDiskCache.DefaultFolder(), log: log);
@@ -54,7 +85,7 @@ public sealed class DesktopApp
         NativeHeap.KeepLargeBlocksSeparate();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
-        if (NoDisplay.BeforeWindow(out var displayCheck) is { } none) return NoDisplay.Report(none);
+        if (NoDisplay.BeforeWindow(out var displayCheck) is { } none) return Refuse(NoDisplay.Message(none), NoDisplay.ExitCode);
         // The sound device and the game (its templates checked, its first screen built) start on a worker while the
         // window opens; neither touches the window or the GL.
         // The raster workers start now too, so the first screen's art is read from the cache while the window opens.
@@ -63,7 +94,7 @@ public sealed class DesktopApp
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
         displayCheck?.Dispose();
         // Any raylib call after a failed start takes the process down, so this is the last one.
-        if (!Raylib.IsWindowReady()) return NoDisplay.Report(NoDisplay.AfterFailedWindow());
+        if (!Raylib.IsWindowReady()) return Refuse(NoDisplay.Message(NoDisplay.AfterFailedWindow()), NoDisplay.ExitCode);
         int monitor = Raylib.GetCurrentMonitor();
         var (fitWidth, fitHeight) = WindowFit.Fit(o.Width, o.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if ((fitWidth, fitHeight) != (o.Width, o.Height))
@@ -80,16 +111,16 @@ public sealed class DesktopApp
         Raylib.SetTargetFPS(o.Stats || o.ResizeSoak != null ? 0 : refresh is >= 30 and <= 240 ? refresh : 60);
 
         var pointer = new PointerInput();
+        AutoPlayer? player = null;
         var stats = new FrameStats();
 
         StartedGame started;
         try { started = starting.GetAwaiter().GetResult(); }
         catch (TemplateLoadException e)
         {
-            Console.Error.WriteLine($"WardPals: the content has faults, so the game does not start:\n{string.Join("\n", e.Errors)}");
             sprites.Dispose();
             Raylib.CloseWindow();
-            return 1;
+            return Refuse($"the content has faults, so the game does not start:\n{string.Join("\n", e.Errors)}", ExitFailed);
         }
         using var device = started.Device;
         var recorder = started.Recorder;
@@ -98,6 +129,11 @@ public sealed class DesktopApp
         var fonts = started.Fonts;
         var renderer = started.Renderer;
         var scene = host.Scene;
+        if (o.Autoplay)
+        {
+            player = new AutoPlayer(scene, o.Seed ?? 0);
+            log.Info($"autoplay: the game plays itself (seed {o.Seed ?? 0})");
+        }
         if (recorder != null) recorder.Clock = () => scene.Clock.RealTime;
 
         // The first screen's art is made before it is shown, so it appears whole rather than piece by piece, and at
@@ -121,7 +157,7 @@ public sealed class DesktopApp
         bool screenshotTaken = o.ScreenshotPath == null;
         var soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes, () => CacheState(sprites, fonts)) : null;
         bool paused = false;
-        int exitCode = 0;
+        int exitCode = ExitOk;
         var frameClock = Stopwatch.StartNew();
         double lastPresented = 0;
         while (!Raylib.WindowShouldClose())
@@ -142,7 +178,8 @@ public sealed class DesktopApp
             SyncViewport(scene, renderer);
             if (!paused)
             {
-                pointer.Feed(scene.Input);
+                if (player != null) player.BeforeFrame();
+                else pointer.Feed(scene.Input);
                 host.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep));
             }
             device.Update();
@@ -155,7 +192,7 @@ public sealed class DesktopApp
             if (!screenshotTaken && scene.Clock.RealTime >= o.ScreenshotAfter && (sprites.MissingThisFrame == 0 || scene.Clock.RealTime >= o.ScreenshotAfter + 5))
             {
                 var failed = ScreenCapture.SavePng(o.ScreenshotPath!);
-                if (failed != null) { log.Error($"screenshot '{o.ScreenshotPath}' could not be written: {failed}"); exitCode = 1; }
+                if (failed != null) { log.Error($"screenshot '{o.ScreenshotPath}' could not be written: {failed}"); exitCode = ExitFailed; }
                 else log.Info($"screenshot written to '{o.ScreenshotPath}'");
                 screenshotTaken = true;
             }
@@ -202,7 +239,7 @@ public sealed class DesktopApp
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 log.Error($"recording '{o.RecordAudioPath}' could not be written: {e.Message}");
-                exitCode = 1;
+                exitCode = ExitFailed;
             }
         }
         if (o.Stats)
@@ -238,6 +275,7 @@ public sealed class DesktopApp
                 DataFolder = o.DataDir,
                 Audio = recorder ?? (IAudioDevice)device,
                 Log = log,
+                Random = o.Seed is { } seed ? new SystemRandom(seed) : o.Autoplay ? new SystemRandom(0) : null,
             };
             var quit = DesktopServices.Fill(hostOptions.Services, o.DataDir ?? WardPals.Platform.Storage.DataFolders.Default(), o.RemoteConfig, o.AdFailures, log);
             hostOptions.ComponentAssemblies.Add(GameAssembly.Components);

@@ -22,8 +22,16 @@ public sealed class DesktopOptions
     /// <summary>Ad network failures to switch on, to watch the fallbacks (see <see cref="Services.DesktopServices.Failures"/>).</summary>
     public List<string> AdFailures { get; } = new();
     public bool Help { get; set; }
+    public bool Version { get; set; }
+    /// <summary>Our own player plays instead of the mouse (attract mode, and the bench's workload).</summary>
+    public bool Autoplay { get; set; }
+    /// <summary>The seed of the game's random draws and of the player's choices; a fresh one each run when not given.</summary>
+    public int? Seed { get; set; }
 
-    public const string Usage = """
+    /// <summary>The options, where the log goes, and what the exit code says.</summary>
+    public static string Usage => UsageText.Replace("{logs}", LogFile.Folder(null), StringComparison.Ordinal);
+
+    private const string UsageText = """
         Ward Pals, a doctor-play game for young children.
 
         Usage: WardPals.Desktop [options]
@@ -43,7 +51,17 @@ public sealed class DesktopOptions
                                    unity-banner, unity-video, unity-rewardedVideo
           --stats                  run uncapped and print start-up time, frame times and peak memory on exit
           --resize-soak N          resize the window through N sizes, print memory after the first and the last, and quit
+          --version                print the game's version
+          --autoplay               let the game play itself: every treatment with both patients, over and over
+          --seed N                 seed the game's random draws (and the player's), so a run can be played again
           --help                   show this text
+
+        Each run writes its log to a file in {logs}
+        (in DIR/logs with --data-dir DIR); the newest 5 are kept, each at most 1 MiB.
+
+        Exit codes: 0 the game ran and was closed; 1 it could not run (content missing or faulty, an unexpected
+        fault) or a --screenshot or --record-audio file could not be written; 2 the command line was wrong;
+        3 no display to open the window on.
         """;
 
     /// <summary>Reads the arguments; a bad one gives null and a message saying what was wrong.</summary>
@@ -69,9 +87,19 @@ public sealed class DesktopOptions
             switch (flag)
             {
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"--seed wants a whole number, not '{v}'", out error);
+                    o.Seed = seed;
+                    break;
+                }
                 case "--template": if ((o.Template = Needed("a template name")) == null) return Fail(missing!, out error); break;
                 case "--data-dir": if ((o.DataDir = Needed("a folder")) == null) return Fail(missing!, out error); break;
                 case "--cache-dir": if ((o.CacheDir = Needed("a folder")) == null) return Fail(missing!, out error); break;

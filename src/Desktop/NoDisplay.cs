@@ -58,10 +58,7 @@ public static class NoDisplay
         public static extern int XCloseDisplay(IntPtr display);
     }
 
-    public static int Report(string why)
-    {
-        Console.Error.WriteLine($"WardPals: no display was found ({why}); to run without a screen, use a virtual one: " +
-                                "xvfb-run -a -s \"-screen 0 1920x1080x24\" WardPals.Desktop [options]");
-        return ExitCode;
-    }
+    public static string Message(string why) =>
+        $"no display was found ({why}); to run without a screen, use a virtual one: " +
+        "xvfb-run -a -s \"-screen 0 1920x1080x24\" WardPals.Desktop [options]";
 }

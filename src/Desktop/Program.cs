@@ -1,3 +1,4 @@
 using WardPals.Desktop;
 
+WindowsConsole.AttachToParent();
 return DesktopApp.Run(args);

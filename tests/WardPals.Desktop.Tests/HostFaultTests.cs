@@ -19,6 +19,10 @@ public sealed class HostFaultTests : IDisposable
         var line = Assert.Single(run.Output.Split('\n'), l => l.StartsWith("WardPals:", StringComparison.Ordinal));
         Assert.Contains($"no display was found ({why})", line);
         Assert.Contains("xvfb-run", line);
+        // A program started from a desktop menu has no console: the same words are in the run's log file.
+        var log = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(_dir, "data", "logs"), "WardPals-*.log")));
+        Assert.Contains("[Info] Ward Pals 1.", log);
+        Assert.Contains($"[Error] no display was found ({why})", log);
     }
 
     [SkippableTheory]

@@ -41,6 +41,17 @@ public sealed class SmokeTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--version", "Ward Pals 1.0.0")]
+    [InlineData("--help", "Exit codes: 0")]
+    [InlineData("--help", "/WardPals/logs")]
+    public void Version_and_help_print_and_exit_at_once(string flag, string text)
+    {
+        var run = DesktopProcess.Run(new[] { flag }, window: false, TimeSpan.FromSeconds(60));
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(text, run.Output);
+    }
+
+    [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--size 12x12", "outside")]
     [InlineData("--size wide", "WIDTHxHEIGHT")]

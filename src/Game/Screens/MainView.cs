@@ -16,6 +16,8 @@ public sealed class MainView : Component
     public SceneNode? titleEndPoint;
     public SceneNode? title;
     public SceneNode? quitPopup;
+    /// <summary>The grown-ups' corner (may be absent); the back key closes it before anything else.</summary>
+    public GrownUpsCorner? grownUpsCorner;
 
     /// <summary>The managers' template, cloned when this screen is opened on its own.</summary>
     public SceneNode? managers;
@@ -40,7 +42,13 @@ public sealed class MainView : Component
 
     protected override void OnUpdate()
     {
-        if (!Scene.Input.BackKeyDown || quitPopup == null || quitPopup.ActiveSelf || !flagPopup) return;
+        if (!Scene.Input.BackKeyDown) return;
+        if (grownUpsCorner is { IsOpen: true })
+        {
+            grownUpsCorner.Close();
+            return;
+        }
+        if (quitPopup == null || quitPopup.ActiveSelf || !flagPopup) return;
         quitPopup.SetActive(true);
         flagPopup = false;
         Promotion?.DisableCrossPromotion();

@@ -15,6 +15,8 @@ public sealed class Log
     /// <summary>Keep lines in memory for tests to read.</summary>
     public bool Record { get; set; } = true;
     public int MaxRecorded { get; set; } = 10_000;
+    /// <summary>Every line as it is written, from whichever thread wrote it (the desktop host's log file listens).</summary>
+    public event Action<LogEntry>? Written;
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -36,6 +38,7 @@ public sealed class Log
             var w = level >= LogLevel.Warning ? Console.Error : Console.Out;
             w.WriteLine($"[{level}] {message}");
         }
+        Written?.Invoke(new LogEntry(level, message));
     }
 
     public IReadOnlyList<LogEntry> Entries

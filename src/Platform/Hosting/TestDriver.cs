@@ -103,9 +103,16 @@ public sealed class TestDriver : IDisposable
 
     // ----- time -----
 
+    /// <summary>Runs before every frame the driver steps: a player of our own feeding the input (autoplay).</summary>
+    public Action? BeforeFrame { get; set; }
+
     public void Frames(int count = 1)
     {
-        for (int i = 0; i < count; i++) Scene.Step(FrameTime);
+        for (int i = 0; i < count; i++)
+        {
+            BeforeFrame?.Invoke();
+            Scene.Step(FrameTime);
+        }
     }
 
     /// <summary>Advances game time by whole frames covering at least the given seconds.</summary>

@@ -46,18 +46,22 @@ public sealed class ServiceSlots(
     public IUnityAdsClient UnityAds { get; } = unityAds;
     public IRemoteConfigService RemoteConfig { get; } = remoteConfig;
     public IAnalyticsService Analytics { get; } = analytics;
-    public IUrlOpener UrlOpener { get; } = urlOpener;
+    /// <summary>The system's opener: reached only through <see cref="Links"/>, which checks the address and asks a grown-up.</summary>
+    internal IUrlOpener UrlOpener { get; } = urlOpener;
     public IAndroidBridge Share { get; } = share;
     public IAppQuit Quit { get; } = quit;
 
     public ServiceHub Hub { get; private set; } = null!;
+    /// <summary>The grown-up check, for anything a child must not reach on their own: ask, then run this.</summary>
+    public GrownUpCheck GrownUps { get; private set; } = null!;
     /// <summary>Opens web addresses for the game: only http and https, and only past the grown-up check.</summary>
     public LinkOpener Links { get; private set; } = null!;
 
     internal void Attach(ServiceHub hub)
     {
         Hub = hub;
-        Links = new LinkOpener(hub, UrlOpener);
+        GrownUps = new GrownUpCheck(hub);
+        Links = new LinkOpener(hub, GrownUps, UrlOpener);
         foreach (var s in new object[] { AdMob, UnityAds, RemoteConfig, Analytics, UrlOpener, Share, Quit })
             if (s is IServiceAttach a) a.Attach(hub);
     }

@@ -2,15 +2,24 @@ using System.Numerics;
 
 namespace WardPals.Platform.UI;
 
-/// <summary>The main camera: orthographic, <see cref="WorldHeight"/> units tall, origin at the screen centre, y up.</summary>
+/// <summary>
+/// The main camera: orthographic, origin at the screen centre, y up. It always shows the whole safe area, 16:9 and
+/// <see cref="DefaultWorldHeight"/> units tall: a wider window shows more at the sides, a narrower one (4:3, 16:10)
+/// shows more above and below, so nothing laid out inside the safe area is ever cut off.
+/// </summary>
 public sealed class Camera
 {
     public const float DefaultWorldHeight = 10f;
+    public const float SafeAspect = 16f / 9f;
 
-    public float WorldHeight { get; set; } = DefaultWorldHeight;
     /// <summary>Window size in pixels; the host keeps it current. Headless it stays at full HD.</summary>
     public int ViewportWidth { get; set; } = 1920;
     public int ViewportHeight { get; set; } = 1080;
+
+    public float Aspect => ViewportWidth / (float)Math.Max(1, ViewportHeight);
+
+    /// <summary>World units from the bottom of the window to the top: the safe height, or more in a narrow window.</summary>
+    public float WorldHeight => Aspect >= SafeAspect ? DefaultWorldHeight : DefaultWorldHeight * SafeAspect / Aspect;
 
     public float PixelsPerUnit => ViewportHeight / WorldHeight;
     public float WorldWidth => ViewportWidth / PixelsPerUnit;

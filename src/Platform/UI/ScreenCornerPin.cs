@@ -3,11 +3,13 @@ using WardPals.Platform.Scene;
 
 namespace WardPals.Platform.UI;
 
-public enum ScreenCorner { TopLeft, TopRight, BottomLeft, BottomRight }
+/// <summary>Where a pinned widget sits: a corner, or the middle of an edge (keeping its own place along that edge).</summary>
+public enum ScreenCorner { TopLeft, TopRight, BottomLeft, BottomRight, Top, Bottom, Left, Right }
 
 /// <summary>
-/// Keeps a corner widget at its corner of the window whatever the window's shape: wider windows show more at the
-/// sides, so a fixed design position would drift in from the edge. The margin is in design units from both edges.
+/// Keeps a widget at its corner (or edge) of the window whatever the window's shape: wider windows show more at
+/// the sides and narrower ones more above and below, so a fixed design position would drift in from the edge. The
+/// margin is in design units from the edges it is pinned to; along a free axis the widget keeps where it is.
 /// </summary>
 public sealed class ScreenCornerPin : Component
 {
@@ -24,9 +26,17 @@ public sealed class ScreenCornerPin : Component
         float k = Canvas.DesignToWorld;
         float x = cam.WorldWidth * 0.5f - margin.X * k;
         float y = cam.WorldHeight * 0.5f - margin.Y * k;
-        bool left = corner is ScreenCorner.TopLeft or ScreenCorner.BottomLeft;
-        bool bottom = corner is ScreenCorner.BottomLeft or ScreenCorner.BottomRight;
-        var at = new Vector3(left ? -x : x, bottom ? -y : y, Node.WorldPosition.Z);
+        var at = Node.WorldPosition;
+        switch (corner)
+        {
+            case ScreenCorner.TopLeft or ScreenCorner.BottomLeft or ScreenCorner.Left: at.X = -x; break;
+            case ScreenCorner.TopRight or ScreenCorner.BottomRight or ScreenCorner.Right: at.X = x; break;
+        }
+        switch (corner)
+        {
+            case ScreenCorner.TopLeft or ScreenCorner.TopRight or ScreenCorner.Top: at.Y = y; break;
+            case ScreenCorner.BottomLeft or ScreenCorner.BottomRight or ScreenCorner.Bottom: at.Y = -y; break;
+        }
         if (Vector3.DistanceSquared(at, Node.WorldPosition) > 1e-10f) Node.WorldPosition = at;
     }
 }

@@ -44,6 +44,9 @@ internal sealed class EyeFixture : IDisposable
         return eye;
     }
 
+    /// <summary>The eye check already on show in a running game (reached through the menus).</summary>
+    public static EyeFixture Attach(TestDriver game) => new(game);
+
     public SceneNode Magnifier(int id) => Game.Find(Magnifiers + (id + 1));
     public SceneNode Node(string path) => Game.Find(Root + "/" + path);
     public int Count => View.magnifiers.Length;

@@ -36,6 +36,9 @@ internal sealed class XrayRoom : IDisposable
         return room;
     }
 
+    /// <summary>The room already on show in a running game.</summary>
+    public static XrayRoom Attach(TestDriver game) => new(game);
+
     public XrayView View => Game.Component<XrayView>(Root);
     public SceneNode Node(string path) => Game.Find(Root + "/" + path);
     public SceneNode Scanner => Node("Scanner");

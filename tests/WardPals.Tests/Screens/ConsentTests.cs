@@ -58,4 +58,22 @@ public class ConsentTests
         game.Advance(0.15f);
         Assert.False(game.Find("GDPR/Overlay").ActiveSelf);
     }
+
+    [Fact]
+    public void The_note_tells_parents_no_advertising_id_is_used_and_its_privacy_link_waits_for_a_grown_up()
+    {
+        using var game = GameFixture.Start();
+        string note = game.Find("GDPR/Dialog/Body").GetComponent<WardPals.Platform.UI.TextLabel>()!.text;
+        Assert.Contains("no advertising ID", note);
+        Assert.DoesNotContain("may use", note);
+
+        Assert.True(game.Tap("GDPR/Dialog/Privacy"));
+        Assert.Empty(game.SystemOpened);
+        Assert.True(WardPals.Tests.Services.ServicesFixture.PassGate(game));
+        Assert.Equal(new[] { "https://www.tidemarkworks.com/privacy-policy" }, game.SystemOpened);
+        game.Advance(0.2f);
+        Assert.Equal("GDPR", game.Screen()); // reading the policy is no agreement
+        Assert.Equal(0, game.Preferences.GetInt(GameConstants.GDPR));
+        Assert.Equal(0, game.AdInitialisations());
+    }
 }

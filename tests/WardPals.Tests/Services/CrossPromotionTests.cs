@@ -90,8 +90,10 @@ public class CrossPromotionTests
             game.Scene.MainCamera.ViewportWidth = width;
             game.Frames(1);
             var at = game.ScreenPointOf(game.Find(Icon));
-            Assert.Equal(width - 150, at.X, 0);
-            Assert.Equal(150, at.Y, 0);
+            // the margin is 150 design units; a 4:3 window shows the whole 16:9 width, so a unit is smaller there
+            float px = game.Scene.MainCamera.PixelsPerUnit * WardPals.Platform.UI.Canvas.DesignToWorld;
+            Assert.Equal(width - 150 * px, at.X, 0);
+            Assert.Equal(150 * px, at.Y, 0);
         }
     }
 }

@@ -40,14 +40,17 @@ internal static class ServicesFixture
         return c;
     }
 
-    /// <summary>Passes the grown-up check by tapping the right answer; false if no check was up.</summary>
+    /// <summary>Passes the grown-up check by typing the answer on its pad; false if no check was up or a key did not take the tap.</summary>
     public static bool PassGate(TestDriver game)
     {
         var gate = game.Overlay(OverlayKind.ParentalGate);
         if (gate == null) return false;
         var view = gate.Node.GetComponent<ParentalGateView>()!;
         game.Advance(0.4f); // the panel has popped into place, as a grown-up's finger would wait for
-        return game.Tap(gate.Node.Find($"Panel/Answer{view.Correct}")!);
+        bool all = true;
+        foreach (char d in view.Sum.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            all &= game.Tap(gate.Node.Find($"Panel/Pad/Key{d}")!);
+        return all;
     }
 }
 

@@ -63,10 +63,8 @@ public class StoreLinksTests
         Assert.False(game.Scene.Clock.GameTimeHeld);
     }
 
-    [Theory]
-    [InlineData("Panel/Cancel")]
-    [InlineData("wrong answer")]
-    public void Cancelling_or_a_wrong_answer_opens_nothing_and_leaves_the_game_as_it_was(string how)
+    [Fact]
+    public void Cancelling_opens_nothing_and_leaves_the_game_as_it_was()
     {
         using var game = Start();
         game.Frames(1);
@@ -76,13 +74,10 @@ public class StoreLinksTests
 
         game.Services.Links.Open(GameAddress);
         var gate = game.Overlay(OverlayKind.ParentalGate)!;
-        var view = gate.Node.GetComponent<ParentalGateView>()!;
         Assert.False(game.Tap("Managers/CrossPromotion/Display/Corner/Icon")); // the check covers the screen
-        Assert.Equal(before, game.Scene.Clock.GameTime);
-        string button = how == "wrong answer" ? $"Panel/Answer{(view.Correct + 1) % 3}" : how;
         game.Advance(0.4f); // real time: the check pops in while game time holds
         Assert.Equal(before, game.Scene.Clock.GameTime);
-        Assert.True(game.Tap(gate.Node.Find(button)!));
+        Assert.True(game.Tap(gate.Node.Find("Panel/Cancel")!));
 
         Assert.Empty(game.SystemOpened);
         Assert.Empty(game.Overlays);
@@ -100,7 +95,15 @@ public class StoreLinksTests
     [InlineData("https://play.google.com/store apps")]
     [InlineData("--help")]
     [InlineData("")]
-    public void An_address_that_is_not_http_or_https_is_refused_without_showing_the_check(string address)
+    [InlineData("https:/\\evil.example/x")]
+    [InlineData("https:\\\\evil.example/x")]
+    [InlineData("https:evil.example/x")]
+    [InlineData("http:///evil.example")]
+    [InlineData("https://play.google.com@evil.example/store")]
+    [InlineData("https://user:pass@evil.example/")]
+    [InlineData("https://evil..example/")]
+    [InlineData("https://play.google.com/store\tapps")]
+    public void A_malformed_or_non_web_address_is_refused_without_showing_the_check_and_never_reaches_the_opener(string address)
     {
         using var game = Start();
         game.Frames(1);
@@ -110,19 +113,25 @@ public class StoreLinksTests
         Assert.Empty(game.SystemOpened);
     }
 
+    [Theory]
+    [InlineData("https://play.google.com/store/apps/details?id=com.tidemarkworks.wardpals")]
+    [InlineData("HTTPS://www.tidemarkworks.com/privacy-policy")]
+    [InlineData("http://127.0.0.1:8765/config.json")]
+    [InlineData("https://[::1]/x")]
+    [InlineData("https://example.com")]
+    public void A_well_formed_web_address_is_taken(string address) => Assert.True(LinkOpener.IsWebAddress(address));
+
     [Fact]
-    public void The_sum_has_one_right_answer_among_three_different_ones()
+    public void Components_cannot_reach_the_system_opener_except_through_the_links_service()
     {
-        using var game = Start(random: new WardPals.Tests.Kit.ScriptedRandom(7, 9, 2));
-        game.Frames(1);
-        game.Services.Links.Open(GameAddress);
-        var gate = game.Overlay(OverlayKind.ParentalGate)!;
-        var view = gate.Node.GetComponent<ParentalGateView>()!;
-        Assert.Equal("7 + 9 = ?", gate.Node.Find("Panel/Question")!.GetComponent<WardPals.Platform.UI.TextLabel>()!.text);
-        Assert.Equal(2, view.Correct);
-        Assert.Equal(16, view.Answers[2]);
-        Assert.Equal(3, view.Answers.Distinct().Count());
-        Assert.Equal(view.Answers.Select(a => a.ToString()),
-            new[] { 0, 1, 2 }.Select(i => gate.Node.Find($"Panel/Answer{i}/Number")!.GetComponent<WardPals.Platform.UI.TextLabel>()!.text));
+        // Whatever a screen can get hold of from the scene: none of it hands out the opener itself.
+        foreach (var type in new[] { typeof(ServiceSlots), typeof(ServiceHub), typeof(LinkOpener), typeof(GrownUpCheck) })
+        {
+            var exposed = type.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static)
+                .Where(p => typeof(IUrlOpener).IsAssignableFrom(p.PropertyType))
+                .Concat<System.Reflection.MemberInfo>(type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static)
+                    .Where(f => typeof(IUrlOpener).IsAssignableFrom(f.FieldType)));
+            Assert.Empty(exposed);
+        }
     }
 }

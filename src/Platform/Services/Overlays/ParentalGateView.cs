@@ -6,46 +6,70 @@ using WardPals.Platform.UI;
 namespace WardPals.Platform.Services;
 
 /// <summary>
-/// The grown-up check before anything leaves the game: a sum of two numbers with three answers to pick from, and a
-/// cancel button. The right answer passes; a wrong one, or cancel, closes the check and nothing opens.
+/// The grown-up check's card: a sum whose two-digit answer is typed on a number pad. Two digits make an answer; the
+/// right one passes. A wrong one dims the pad for a few seconds and then asks a new sum, so tapping at random gets
+/// through well under once in a hundred tries and cannot be hurried. Cancel (or the back key) always leaves.
 /// </summary>
 public sealed class ParentalGateView : Component
 {
+    public const int AnswerDigits = 2;
+
     public SceneNode? panel;
     public TextLabel? question;
-    public TextLabel[]? answerLabels;
+    /// <summary>The boxes the typed digits show in, left to right.</summary>
+    public TextLabel[]? digitLabels;
+    /// <summary>The pad's keys, dimmed while the check rests.</summary>
+    public Image[]? keys;
+    /// <summary>Shown while the check rests after a wrong answer.</summary>
+    public SceneNode? restNote;
 
+    private static readonly ColorF Dimmed = new(1f, 1f, 1f, 0.4f);
+
+    private IRandom? _random;
     private Action<bool>? _done;
+    private Action? _wrong;
+    private Func<double>? _restUntil;
+    private string _typed = "";
+    private bool _resting;
     private float _elapsed;
 
-    public int Correct { get; private set; } = -1;
-    public int[] Answers { get; private set; } = Array.Empty<int>();
+    public int Sum { get; private set; } = -1;
+    public string Typed => _typed;
+    public bool Resting => _resting;
 
-    /// <summary>Draws a sum a small child cannot yet do at a glance (both numbers 6 to 9) and where its answer sits.</summary>
-    public void Ask(IRandom random, Action<bool> done)
+    /// <summary>
+    /// Shows a new sum. <paramref name="restUntil"/> gives the real time before which no answer is taken (the rest
+    /// after a wrong answer outlives the card, so closing and opening it again does not skip the rest);
+    /// <paramref name="wrong"/> hears each wrong answer; <paramref name="done"/> hears the end, once.
+    /// </summary>
+    public void Ask(IRandom random, Func<double> restUntil, Action wrong, Action<bool> done)
     {
+        _random = random;
+        _restUntil = restUntil;
+        _wrong = wrong;
         _done = done;
-        int a = random.Range(6, 10), b = random.Range(6, 10);
-        int sum = a + b;
-        int slots = answerLabels?.Length ?? 0;
-        Answers = new int[slots];
-        Correct = slots == 0 ? -1 : random.Range(0, slots);
-        // Wrong answers a little either side, drawn too, so the right one is not always the middle one.
-        var offsets = new List<int> { -3, -2, -1, 1, 2, 3 };
-        for (int i = 0; i < slots; i++)
-        {
-            if (i == Correct) { Answers[i] = sum; continue; }
-            int pick = random.Range(0, offsets.Count);
-            Answers[i] = sum + offsets[pick];
-            offsets.RemoveAt(pick);
-        }
-        if (question != null) question.text = string.Create(CultureInfo.InvariantCulture, $"{a} + {b} = ?");
-        for (int i = 0; i < slots; i++)
-            if (answerLabels![i] != null) answerLabels[i].text = Answers[i].ToString(CultureInfo.InvariantCulture);
+        NewSum();
+        ApplyRest(Scene.Clock.RealTime < restUntil());
     }
 
-    /// <summary>An answer button, by its place.</summary>
-    public void OnAnswer(int index) => Finish(index == Correct && Correct >= 0);
+    /// <summary>A key of the pad, by its digit.</summary>
+    public void OnDigit(int digit)
+    {
+        if (_done == null || _resting || digit is < 0 or > 9 || _typed.Length >= AnswerDigits) return;
+        _typed += (char)('0' + digit);
+        ShowTyped();
+        if (_typed.Length < AnswerDigits) return;
+        if (int.Parse(_typed, CultureInfo.InvariantCulture) == Sum) { Finish(true); return; }
+        _wrong?.Invoke();
+        UpdateRest();
+    }
+
+    public void OnErase()
+    {
+        if (_done == null || _resting || _typed.Length == 0) return;
+        _typed = _typed[..^1];
+        ShowTyped();
+    }
 
     public void OnCancel() => Finish(false);
 
@@ -53,9 +77,48 @@ public sealed class ParentalGateView : Component
 
     protected internal override void OnUpdate()
     {
-        if (_elapsed > 0.5f) return;
-        _elapsed += Scene.Clock.RealDeltaTime;
-        Pop();
+        if (_elapsed <= 0.5f)
+        {
+            _elapsed += Scene.Clock.RealDeltaTime;
+            Pop();
+        }
+        if (_resting) UpdateRest();
+    }
+
+    private void NewSum()
+    {
+        // A two-digit number and a one-digit one: quick for a grown-up, out of reach for a small child, and never a
+        // round ten, so the answer always has two digits that both matter.
+        int a = _random!.Range(11, 40), b = _random.Range(3, 10);
+        if (a % 10 == 0) a++;
+        Sum = a + b;
+        if (question != null) question.text = string.Create(CultureInfo.InvariantCulture, $"{a} + {b} = ?");
+        _typed = "";
+        ShowTyped();
+    }
+
+    private void UpdateRest()
+    {
+        bool resting = _restUntil != null && Scene.Clock.RealTime < _restUntil();
+        if (resting != _resting) ApplyRest(resting);
+    }
+
+    private void ApplyRest(bool resting)
+    {
+        _resting = resting;
+        restNote?.SetActive(resting);
+        if (keys != null)
+            foreach (var k in keys)
+                if (k != null) k.color = resting ? Dimmed : ColorF.White;
+        // The wrong answer stays in view while the pad rests; then a fresh sum.
+        if (!resting && _typed.Length > 0) NewSum();
+    }
+
+    private void ShowTyped()
+    {
+        if (digitLabels == null) return;
+        for (int i = 0; i < digitLabels.Length; i++)
+            if (digitLabels[i] != null) digitLabels[i].text = i < _typed.Length ? _typed[i].ToString() : "";
     }
 
     // Starts small in its first frame too, so nothing is drawn (or tapped) at full size before the pop.
