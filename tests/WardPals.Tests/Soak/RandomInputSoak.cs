@@ -16,11 +16,11 @@ public sealed class SoakFailure(string message, Exception? inner = null) : Excep
 
 /// <summary>What a soak run saw.</summary>
 public sealed record SoakReport(int Seed, int Events, long Frames, double GameSeconds, IReadOnlyDictionary<string, int> ScreensVisited,
-    IReadOnlyDictionary<string, int> Moves, IReadOnlyDictionary<string, int> Analytics, int MenuChecks, int AdsClosed, TimeSpan Took)
+    IReadOnlyDictionary<string, int> Moves, IReadOnlyDictionary<string, int> Analytics, int MenuChecks, int MenuStates, int AdsClosed, TimeSpan Took)
 {
     public override string ToString() =>
         $"seed {Seed}: {Events} events, {Frames} frames, {GameSeconds:0} s of game time in {Took.TotalSeconds:0.0} s; " +
-        $"settled main menu checked {MenuChecks} times; {AdsClosed} full-screen ads closed\n" +
+        $"settled main menu checked {MenuChecks} times against {MenuStates} states; {AdsClosed} full-screen ads closed\n" +
         $"  screens: {string.Join(", ", ScreensVisited.Select(kv => $"{kv.Key} {kv.Value}"))}\n" +
         $"  moves: {string.Join(", ", Moves.Select(kv => $"{kv.Key} {kv.Value}"))}\n" +
         $"  analytics: {string.Join(", ", Analytics.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key} {kv.Value}"))}";
@@ -58,7 +58,7 @@ public sealed class RandomInputSoak : IDisposable
     private readonly Dictionary<string, int> _moves = new();
     private readonly Dictionary<string, SceneCensus> _menuBaselines = new();
     private SceneNode? _screenSeen;
-    private bool _quitAskedOnThisMenu;
+    private readonly SortedSet<string> _shownOnThisMenu = new(StringComparer.Ordinal);
     private double _screenSince;
     private bool _consentGiven;
     private int _menuChecks, _adsClosed;
@@ -111,7 +111,7 @@ public sealed class RandomInputSoak : IDisposable
         }
         _event = events;
         CheckStoredConsent("the end");
-        return new SoakReport(_seed, events, _game.Scene.Clock.Frame, _game.Scene.Clock.GameTime, _screens, _moves, _analytics.Counts, _menuChecks, _adsClosed, clock.Elapsed);
+        return new SoakReport(_seed, events, _game.Scene.Clock.Frame, _game.Scene.Clock.GameTime, _screens, _moves, _analytics.Counts, _menuChecks, _menuBaselines.Count, _adsClosed, clock.Elapsed);
     }
 
     // ----- the moves -----
@@ -250,32 +250,37 @@ public sealed class RandomInputSoak : IDisposable
         {
             _screenSeen = running;
             _screenSince = _game.Scene.Clock.GameTime;
-            _quitAskedOnThisMenu = false;
+            _shownOnThisMenu.Clear();
             _screens[running.Name] = _screens.GetValueOrDefault(running.Name) + 1;
         }
         CheckSettledMenu(after, running);
     }
 
     /// <summary>
-    /// Once the main menu has stood a while with no pop-up or grown-up check over it, the scene holds and does what
-    /// it did the first time that happened: nothing of the screens played on the way back is left behind, and an
-    /// idle frame walks as many nodes, tweens and calls as it did. The banner comes and goes with the ad networks,
-    /// and the quit question, once asked, leaves its idle animations waiting on the menu, so each of those states
-    /// keeps its own baseline.
+    /// Once the main menu has stood a while with no grown-up check or ad over it, the scene holds and does what it
+    /// did the last time the menu stood so: nothing of the screens played on the way back is left behind, and an
+    /// idle frame walks as many nodes, tweens and calls as it did. What the menu shows (a pop-up open or not, the
+    /// banner up or not) and what it has shown since it opened (a pop-up's idle animations wait on it once it has
+    /// been open) decide what it should hold, so each of those states keeps its own baseline.
     /// </summary>
     private void CheckSettledMenu(string after, SceneNode running)
     {
         if (running.Name != "MainMenu") return;
-        var quitPopup = running.Find("QuitPopup");
-        if (quitPopup is { ActiveSelf: true }) { _quitAskedOnThisMenu = true; return; }
+        var shown = new StringBuilder();
+        foreach (var node in running.SelfAndDescendants())
+        {
+            if (!node.ActiveInHierarchy) continue;
+            shown.Append(node.Path).Append(';');
+            _shownOnThisMenu.Add(node.Path);
+        }
         if (_game.Scene.Clock.GameTime - _screenSince < MenuSettleSeconds) return;
         if (_game.Overlays.Any(o => o.Kind != OverlayKind.Banner)) return;
-        var key = string.Join("+", _game.Overlays.Select(o => o.Kind)) + (_quitAskedOnThisMenu ? " after the quit question" : "");
+        var key = string.Join("+", _game.Overlays.Select(o => o.Kind)) + "|" + shown + "|" + string.Join(";", _shownOnThisMenu);
         var census = _game.Scene.Census();
-        _menuChecks++;
         if (!_menuBaselines.TryGetValue(key, out var baseline)) { _menuBaselines[key] = census; return; }
+        _menuChecks++;
         if (census != baseline)
-            throw Fail($"after {after}: the settled main menu ({(key == "" ? "no overlays" : key)}) holds {census}; it held {baseline} before");
+            throw Fail($"after {after}: the settled main menu holds {census}; in the same state it held {baseline} before");
     }
 
     private void CheckStoredConsent(string after)
