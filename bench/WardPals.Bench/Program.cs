@@ -3,6 +3,8 @@ using WardPals.Platform.Scene;
 
 // `startup` measures the game's start beside a bare Raylib-cs window instead (see StartupBench).
 if (args.FirstOrDefault() == "startup") return StartupBench.Run(args[1..]);
+// `rooms` measures every screen during an autoplay round, in the window and headless, beside its floor (see RoomsBench).
+if (args.FirstOrDefault() == "rooms") return RoomsBench.Run(args[1..]);
 
 // Platform costs on this machine: cloning a screen, one frame of a screen, garbage per frame, a frame of many tweens;
 // then the real window's memory over many resizes.

@@ -160,7 +160,7 @@ internal static partial class StartupBench
         return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 
-    private static void Dotnet(string root, params string[] args)
+    internal static void Dotnet(string root, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -171,10 +171,10 @@ internal static partial class StartupBench
         if (p.ExitCode != 0) throw new InvalidOperationException($"dotnet {string.Join(' ', args)} failed:\n{output.Result}{errors.Result}");
     }
 
-    private static string Exe(string folder, string sub, string name) =>
+    internal static string Exe(string folder, string sub, string name) =>
         Path.GetFullPath(Path.Combine(folder, sub, OperatingSystem.IsWindows() ? name + ".exe" : name));
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "WardPals.slnx"))) return dir.FullName;
@@ -187,7 +187,7 @@ internal static partial class StartupBench
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
     }
 
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
         catch (IOException) { return "unknown"; }

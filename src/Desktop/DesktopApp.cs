@@ -113,6 +113,7 @@ public sealed class DesktopApp
         var pointer = new PointerInput();
         AutoPlayer? player = null;
         var stats = new FrameStats();
+        var report = o.BenchReport != null ? new BenchReport(o.BenchReport) { RefreshRate = refresh } : null;
 
         StartedGame started;
         try { started = starting.GetAwaiter().GetResult(); }
@@ -131,7 +132,7 @@ public sealed class DesktopApp
         var scene = host.Scene;
         if (o.Autoplay)
         {
-            player = new AutoPlayer(scene, o.Seed ?? 0);
+            player = new AutoPlayer(scene, o.Seed ?? 0) { PauseOnArrival = o.SitStill };
             log.Info($"autoplay: the game plays itself (seed {o.Seed ?? 0})");
         }
         if (recorder != null) recorder.Clock = () => scene.Clock.RealTime;
@@ -187,7 +188,10 @@ public sealed class DesktopApp
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Cream);
+            var recording = report?.WantsRecording(sprites.MissingThisFrame == 0) == true ? new System.Text.StringBuilder() : null;
+            renderer.Counters.Recording = recording;
             renderer.Draw(scene.Draw.Build(), scene.MainCamera);
+            if (recording != null) report!.Recorded(recording.ToString());
             // The picture waits for every sprite's raster, so it shows the screen as a player sees it once settled.
             if (!screenshotTaken && scene.Clock.RealTime >= o.ScreenshotAfter && (sprites.MissingThisFrame == 0 || scene.Clock.RealTime >= o.ScreenshotAfter + 5))
             {
@@ -216,7 +220,14 @@ public sealed class DesktopApp
                 icon = null;
             }
             stats.Add(work, presented - lastPresented, presented - swapStart);
+            if (report != null)
+            {
+                string screenName = scene.Services.Slots?.Hub.FullScreenUp == true ? "Ad" : BenchScreenName(scene);
+                report.Frame(screenName, work, presented - lastPresented, renderer.Counters, drawn: true, idle: player?.SittingStill == true);
+                if (player?.RoundsDone >= 1) report.WalkedTwice();
+            }
             lastPresented = presented;
+            if (player != null && o.Rounds is { } rounds && player.RoundsDone >= rounds) break;
 
             if (soak != null)
             {
@@ -251,6 +262,18 @@ public sealed class DesktopApp
         }
         if (soak is { Done: true }) Console.WriteLine(soak.Summary());
         if (o.Stats) Console.WriteLine($"caches: {CacheState(sprites, fonts)}");
+        // The last events of the run are still on their way to the disk; a stuck disk does not keep the game open.
+        if (scene.Services.Slots?.Analytics is WardPals.Platform.Services.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
+            log.Warning($"analytics: {analytics.FilePath} was still being written when the game closed");
+        if (report != null)
+        {
+            try { report.Write(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"bench report '{o.BenchReport}' could not be written: {e.Message}");
+                exitCode = ExitFailed;
+            }
+        }
         sprites.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
@@ -303,6 +326,14 @@ public sealed class DesktopApp
         $"{sprites.RasterCount} sprite rasters ({sprites.RasterBytes / 1048576.0:F0} MiB) in {sprites.PageCount} atlas pages " +
         $"and {sprites.OwnTextureCount} own textures ({sprites.TextureBytes / 1048576.0:F0} MiB of textures), {sprites.EvictedCount} let go so far; " +
         $"{fonts.SizeCount} font sizes ({fonts.Bytes / 1048576.0:F0} MiB)";
+
+    private static NavigationManager? _navigation;
+
+    private static string BenchScreenName(WardPals.Platform.Scene.Scene scene)
+    {
+        _navigation ??= scene.FindComponent<NavigationManager>();
+        return _navigation?.RunningScene?.Name ?? "none";
+    }
 
     private static void SyncViewport(WardPals.Platform.Scene.Scene scene, Renderer renderer)
     {

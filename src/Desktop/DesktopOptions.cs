@@ -27,6 +27,12 @@ public sealed class DesktopOptions
     public bool Autoplay { get; set; }
     /// <summary>The seed of the game's random draws and of the player's choices; a fresh one each run when not given.</summary>
     public int? Seed { get; set; }
+    /// <summary>With autoplay: seconds to sit still on every screen reached, before playing on (idle figures).</summary>
+    public float SitStill { get; set; }
+    /// <summary>With autoplay: quit once this many rounds are played.</summary>
+    public int? Rounds { get; set; }
+    /// <summary>Where to write the bench's figures of this run (JSON), with one recorded frame of each screen beside it.</summary>
+    public string? BenchReport { get; set; }
 
     /// <summary>The options, where the log goes, and what the exit code says.</summary>
     public static string Usage => UsageText.Replace("{logs}", LogFile.Folder(null), StringComparison.Ordinal);
@@ -53,6 +59,9 @@ public sealed class DesktopOptions
           --resize-soak N          resize the window through N sizes, print memory after the first and the last, and quit
           --version                print the game's version
           --autoplay               let the game play itself: every treatment with both patients, over and over
+          --sit-still SECS         with --autoplay, sit still this long on every screen reached before playing on
+          --rounds N               with --autoplay, quit once N rounds are played
+          --bench-report PATH      write figures per screen for the bench to PATH (JSON)
           --seed N                 seed the game's random draws (and the player's), so a run can be played again
           --help                   show this text
 
@@ -92,6 +101,19 @@ public sealed class DesktopOptions
                 case "--mute": o.Mute = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--bench-report": if ((o.BenchReport = Needed("a file path")) == null) return Fail(missing!, out error); break;
+                case "--sit-still":
+                    if (!Seconds(Value(), out float sit)) return Fail("--sit-still wants a number of seconds (0 or more)", out error);
+                    o.SitStill = sit;
+                    break;
+                case "--rounds":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int rounds) || rounds < 1)
+                        return Fail($"--rounds wants a number of rounds (1 or more), not '{v}'", out error);
+                    o.Rounds = rounds;
+                    break;
+                }
                 case "--seed":
                 {
                     var v = Value();

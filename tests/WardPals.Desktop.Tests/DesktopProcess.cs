@@ -2,14 +2,18 @@ using System.Diagnostics;
 
 namespace WardPals.Desktop.Tests;
 
-/// <summary>Runs the real desktop executable, in a virtual X server when the machine has one.</summary>
+/// <summary>
+/// Runs the real desktop executable, in a virtual X server of its own when the machine has one. The game is started
+/// directly, with the server's display, so its exit code and its output are its own: no wrapper's clean-up can
+/// change them.
+/// </summary>
 internal static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Output);
 
     private static string Executable => Path.Combine(AppContext.BaseDirectory, "WardPals.Desktop.dll");
 
-    public static bool HasXvfb => FindOnPath("xvfb-run") != null;
+    public static bool HasXvfb => FindOnPath("Xvfb") != null;
 
     /// <summary>CI asks for the window tests to fail rather than skip when no display can be had.</summary>
     public static bool WindowRequired => Environment.GetEnvironmentVariable("WARDPALS_REQUIRE_WINDOW") == "1";
@@ -19,50 +23,89 @@ internal static class DesktopProcess
     /// <param name="environment">Variables to set for the game; a null value removes the variable.</param>
     public static Result Run(IEnumerable<string> args, bool window, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var list = args.ToList();
-        var result = RunOnce(list, window, timeout, environment);
-        // A virtual display that did not come up (a busy machine) is the harness's fault, not the game's: once more.
-        if (window && HasXvfb && result.Output.Contains("Failed to open display")) result = RunOnce(list, window, timeout, environment);
-        return result;
-    }
-
-    private static Result RunOnce(IEnumerable<string> args, bool window, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment)
-    {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var turn = window ? OneWindowAtATime.Take() : null;
+        using var display = window && HasXvfb ? VirtualDisplay.Start() : null;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null)
+        {
+            psi.Environment["DISPLAY"] = display.Name;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value == null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
         }
-        if (window && HasXvfb)
-        {
-            psi.FileName = FindOnPath("xvfb-run")!;
-            // xvfb-run -a picks "the first free" display without a lock, so two runs at once can pick the same one:
-            // start each search at its own number, and open one window at a time from this test run.
-            int first = 100 + Interlocked.Increment(ref _displays) * 7 + Random.Shared.Next(0, 600);
-            foreach (var a in new[] { "-a", "-n", first.ToString(), "-s", "-screen 0 1920x1080x24", "dotnet", Executable }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(Executable);
-        }
-        foreach (var a in args) psi.ArgumentList.Add(a);
 
-        using var turn = window ? OneWindowAtATime.Take() : null;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
+            p.WaitForExit();
             throw new TimeoutException($"the game did not exit within {timeout}:\n{stdout.Result}\n{stderr.Result}");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    private static int _displays;
+    /// <summary>
+    /// An Xvfb server for one run. It picks a free display number itself and writes it once it takes connections
+    /// (-displayfd), so two test runs at once never race for a number and nothing waits on a guess.
+    /// </summary>
+    private sealed class VirtualDisplay : IDisposable
+    {
+        private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+        private readonly Process _server;
+
+        private VirtualDisplay(Process server, string name)
+        {
+            _server = server;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static VirtualDisplay Start()
+        {
+            var errors = new List<string>();
+            for (int attempt = 1; attempt <= 3; attempt++)
+            {
+                var psi = new ProcessStartInfo(FindOnPath("Xvfb")!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+                var server = Process.Start(psi)!;
+                var err = server.StandardError.ReadToEndAsync();
+                var number = server.StandardOutput.ReadLineAsync();
+                if (number.Wait(StartLimit) && int.TryParse(number.Result, out var n)) return new VirtualDisplay(server, $":{n}");
+                Stop(server);
+                errors.Add(err.IsCompleted ? err.Result.Trim() : "(no display number within a minute)");
+            }
+            throw new InvalidOperationException($"Xvfb would not start:\n{string.Join("\n", errors)}");
+        }
+
+        private static void Stop(Process server)
+        {
+            try
+            {
+                // Asked to end, it removes its lock file and socket; killed outright, it would leave them behind.
+                if (!server.HasExited && kill(server.Id, Terminate) != 0) server.Kill();
+                if (!server.WaitForExit(10_000)) server.Kill();
+                server.WaitForExit();
+            }
+            catch (InvalidOperationException) { } // gone already
+            server.Dispose();
+        }
+
+        public void Dispose() => Stop(_server);
+
+        private const int Terminate = 15;
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int signal);
+    }
 
     private sealed class OneWindowAtATime : IDisposable
     {

@@ -1,3 +1,5 @@
+using WardPals.Desktop.Rendering;
+
 namespace WardPals.Desktop.Tests;
 
 /// <summary>Faults outside the game (no screen, a full disk, odd flags), met by the real executable.</summary>
@@ -62,6 +64,59 @@ public sealed class HostFaultTests : IDisposable
         Assert.Contains("--size 16384x8192 is larger than the display (1920x1080); the window opens at 1920x960", run.Output);
         using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
         Assert.Equal((1920, 960), (bitmap.Width, bitmap.Height));
+    }
+
+    [SkippableFact]
+    public void Pipes_and_gigabyte_files_in_the_user_folders_leave_the_game_drawing_and_the_consent_as_it_was()
+    {
+        if (!DesktopProcess.CanOpenWindow && !DesktopProcess.WindowRequired)
+            throw new SkipException("no X server and no xvfb-run on this machine");
+        var cache = Path.Combine(_dir, "cache");
+        const string consent = "{ \"GDPR\": 1 }";
+        // A treatment on its own sends analytics as it opens; nothing here may reach a real settings server.
+        DesktopProcess.Result Play(string data, string shot) => DesktopProcess.Run(new[]
+        {
+            "--size", "800x450", "--data-dir", data, "--cache-dir", cache, "--remote-config", "http://127.0.0.1:9/config.json", "--mute",
+            "--template", "Minigames/VirusView", "--screenshot", shot, "--screenshot-after", "1", "--exit-after", "2",
+        }, window: true, TimeSpan.FromSeconds(120));
+        Assert.Equal(0, Play(Path.Combine(_dir, "first"), Path.Combine(_dir, "first.png")).ExitCode); // fills the raster cache
+        var entries = Directory.GetFiles(cache, "*" + RasterDiskCache.Extension);
+        Assert.NotEmpty(entries);
+
+        foreach (var hostile in new[] { "named pipe", "1 GB without line breaks" })
+        {
+            var data = Directory.CreateDirectory(Path.Combine(_dir, hostile)).FullName;
+            File.WriteAllText(Path.Combine(data, "preferences.json"), consent);
+            WardPals.Tests.Platform.HostileFiles.Make(hostile, Path.Combine(data, "analytics.jsonl"));
+            WardPals.Tests.Platform.HostileFiles.Make(hostile, Path.Combine(data, "remote-config.json"));
+            foreach (var entry in entries)
+            {
+                File.Delete(entry);
+                WardPals.Tests.Platform.HostileFiles.Make(hostile, entry);
+            }
+            var shot = Path.Combine(_dir, hostile + ".png");
+
+            var run = Play(data, shot);
+
+            Assert.True(run.ExitCode == 0, $"{hostile}: exit code {run.ExitCode}:\n{run.Output}");
+            Assert.Equal(consent, File.ReadAllText(Path.Combine(data, "preferences.json")));
+            Assert.Contains("remote config: could not read", run.Output);
+            Assert.Contains("drawing it again", run.Output);
+            using (var bitmap = SkiaSharp.SKBitmap.Decode(shot))
+            {
+                var colours = new HashSet<uint>();
+                for (int y = 0; y < bitmap.Height; y += 3)
+                    for (int x = 0; x < bitmap.Width; x += 3)
+                        colours.Add((uint)bitmap.GetPixel(x, y));
+                Assert.True(colours.Count > 1000, $"{hostile}: only {colours.Count} distinct colours, the art was not drawn");
+            }
+            if (hostile == "named pipe") Assert.Contains("analytics: could not write", run.Output);
+            else
+            {
+                Assert.InRange(new FileInfo(Path.Combine(data, "analytics.jsonl")).Length, 1, WardPals.Platform.Services.JsonLinesAnalytics.DefaultMaxBytes);
+                Assert.Contains("minigame_started", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
+            }
+        }
     }
 
     [Theory]

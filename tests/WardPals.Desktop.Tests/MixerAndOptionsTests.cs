@@ -77,6 +77,10 @@ public sealed class MixerAndOptionsTests : IDisposable
         { "--size 100x100", "--size 100x100 is outside" },
         { "--fullscreen --stats --help", null },
         { "--colour red", "unknown option '--colour'" },
+        { "--autoplay --seed -3 --rounds 2 --sit-still 1.5 --bench-report /tmp/r.json", null },
+        { "--seed x", "--seed wants a whole number, not 'x'" },
+        { "--rounds 0", "--rounds wants a number of rounds (1 or more), not '0'" },
+        { "--sit-still -1", "--sit-still wants a number of seconds (0 or more)" },
     };
 
     [Theory]
@@ -101,6 +105,8 @@ public sealed class MixerAndOptionsTests : IDisposable
     {
         var o = DesktopOptions.Parse("--template Showcase/Kit --size 800x600 --exit-after 0 --screenshot-after 1.5 --mute".Split(' '), out _)!;
         Assert.Equal(("Showcase/Kit", 800, 600, 0f, 1.5f, true), (o.Template, o.Width, o.Height, o.ExitAfter!.Value, o.ScreenshotAfter, o.Mute));
+        var play = DesktopOptions.Parse("--autoplay --seed -3 --rounds 2 --sit-still 1.5".Split(' '), out _)!;
+        Assert.Equal((true, -3, 2, 1.5f), (play.Autoplay, play.Seed!.Value, play.Rounds!.Value, play.SitStill));
     }
 
     private sealed class SilentDevice : IAudioDevice

@@ -89,6 +89,31 @@ public sealed class RasterDiskCacheTests : IDisposable
         AssertSame(image, new RasterDiskCache(CacheFolder).TryLoad(key));
     }
 
+    [Theory]
+    [InlineData("named pipe")]
+    [InlineData("folder")]
+    [InlineData("1 GB")]
+    public void An_entry_that_is_not_a_raster_file_never_holds_a_worker_and_a_pipe_or_huge_file_is_replaced(string what)
+    {
+        var file = Svg("dot.svg", "#FF8800");
+        var image = Raster(file, 80, 40);
+        var cache = new RasterDiskCache(CacheFolder);
+        var key = cache.KeyOf(file, 80, 40, trim: true)!.Value;
+        var path = Path.Combine(Directory.CreateDirectory(CacheFolder).FullName, key.FileName);
+        switch (what)
+        {
+            case "named pipe": WardPals.Tests.Platform.HostileFiles.Fifo(path); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            default: WardPals.Tests.Platform.HostileFiles.Sparse(path, WardPals.Tests.Platform.HostileFiles.Gigabyte, ""); break;
+        }
+
+        Assert.Null(WardPals.Tests.Platform.HostileFiles.Finishes(() => cache.TryLoad(key), "loading the entry"));
+        Assert.Equal(1, cache.Rejected);
+        Assert.Equal(what == "1 GB", cache.Contains(key)); // not there as far as making art ahead goes
+        cache.Store(key, image);
+        if (what != "folder") AssertSame(image, new RasterDiskCache(CacheFolder).TryLoad(key));
+    }
+
     [Fact]
     public void The_folder_stays_within_its_bound_and_keeps_what_was_used_last()
     {

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Storage;
 
 namespace WardPals.Desktop.Rendering;
 
@@ -28,6 +29,8 @@ public sealed class RasterDiskCache
     private static readonly byte[] Magic = "WPRASTER"u8.ToArray();
     private const int FormatVersion = 1;
     private const int HeaderBytes = 8 + 4 + 32 + 4 + 4 + 4 * 4 + 4;
+    /// <summary>The largest raster there can be, stored without any compression (deflate's own blocks and checksum added).</summary>
+    public const long MaxEntryBytes = HeaderBytes + (long)RasterLevels.MaxSide * RasterLevels.MaxSide * 4 * 1025 / 1024 + 1024;
 
     private readonly ConcurrentDictionary<string, byte[]> _contentHashes = new(StringComparer.Ordinal);
     private readonly object _sizeLock = new();
@@ -80,7 +83,7 @@ public sealed class RasterDiskCache
     }
 
     /// <summary>Whether an entry is there (not whether it reads back whole: that is for <see cref="TryLoad"/>).</summary>
-    public bool Contains(RasterKey key) => File.Exists(Path.Combine(Folder, key.FileName));
+    public bool Contains(RasterKey key) => FileKind.Of(Path.Combine(Folder, key.FileName)) == FileKindValue.Regular;
 
     /// <summary>The raster stored for the key, or null when there is none or it cannot be trusted.</summary>
     public RasterImage? TryLoad(RasterKey key)
@@ -89,10 +92,17 @@ public sealed class RasterDiskCache
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
+            if (FileKind.Of(path) == FileKindValue.Missing) return null;
+            // A pipe or a device put in the folder must not hold a raster worker, nor a huge file fill the memory.
+            bytes = RegularFile.ReadAll(path, MaxEntryBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        catch (FileNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Interlocked.Increment(ref _rejected);
+            _log?.Info($"raster cache entry '{path}' cannot be used ({e.Message}); drawing it again");
+            return null;
+        }
         var image = Decode(bytes, key.Hash);
         if (image == null)
         {

@@ -16,6 +16,9 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     private int _activeClip = -1;
     private bool _textBlend;
 
+    /// <summary>What the last frame drew (quads, texture changes, covered pixels), for the bench.</summary>
+    public DrawCounters Counters { get; } = new();
+
     /// <summary>Extra pixels per window pixel on high-density screens (rasters are made for the real pixels).</summary>
     public float PixelDensity { get; set; } = 1f;
 
@@ -23,6 +26,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     {
         var toScreen = camera.WorldToScreenMatrix;
         ResolveClips(list, toScreen, camera);
+        Counters.Begin(camera.ViewportWidth, camera.ViewportHeight);
         // Before anything is drawn: what the caches let go of is in no batch yet.
         sprites.BeginFrame();
         fonts.BeginFrame();
@@ -40,6 +44,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         if (_activeClip >= 0) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        Counters.Recording = null;
     }
 
     /// <summary>
@@ -117,6 +122,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         var c = item.Color;
         float a = Math.Clamp(c.A, 0f, 1f);
         byte A = (byte)(a * 255f + 0.5f);
+        Counters.Sprite(region.Texture, region.U0, region.V0, region.U1, region.V1, tl, bl, br, tr, Premul(c.R, a), Premul(c.G, a), Premul(c.B, a), A);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(region.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -166,9 +172,11 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
                     float ang = k * MathF.PI / 6f;
                     var off = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * outlinePx;
                     Raylib.DrawTextPro(font, line, pos + off, Vector2.Zero, rotation, px, spacing, outline);
+                    Counters.Text(font, line, pos + off, rotation, px, spacing, outline, width * sx);
                 }
             }
             Raylib.DrawTextPro(font, line, pos, Vector2.Zero, rotation, px, spacing, color);
+            Counters.Text(font, line, pos, rotation, px, spacing, color, width * sx);
         }
     }
 
@@ -218,8 +226,9 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         if (clip == _activeClip) return clip < 0 || _clipRects[clip] != null;
         if (_activeClip >= 0) Raylib.EndScissorMode();
         _activeClip = clip;
-        if (clip < 0) return true;
+        if (clip < 0) { Counters.Clip(null); return true; }
         if (clip >= _clipRects.Count || _clipRects[clip] is not { } r) return false;
+        Counters.Clip(r);
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         return true;
     }

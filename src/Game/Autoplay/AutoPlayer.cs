@@ -46,6 +46,11 @@ public sealed partial class AutoPlayer
         _random = new Random(seed);
     }
 
+    /// <summary>Seconds the player sits still on every screen it arrives at, touching nothing (the bench's idle figure).</summary>
+    public float PauseOnArrival { get; set; }
+    /// <summary>True while the player sits still on arrival.</summary>
+    public bool SittingStill { get; private set; }
+
     /// <summary>Rounds played to the end: every treatment with both patients.</summary>
     public int RoundsDone { get; private set; }
     /// <summary>Every treatment entered so far, in order, with how it went.</summary>
@@ -98,9 +103,24 @@ public sealed partial class AutoPlayer
     private IEnumerable<bool> Play()
     {
         _lastProgress = _scene.Clock.RealTime;
+        SceneNode? arrivedOn = null;
+        double sitUntil = 0;
         while (true)
         {
             var screen = Running;
+            if (screen != arrivedOn)
+            {
+                arrivedOn = screen;
+                sitUntil = _scene.Clock.RealTime + PauseOnArrival;
+            }
+            SittingStill = _scene.Clock.RealTime < sitUntil && !FullScreenOverlayUp;
+            if (SittingStill)
+            {
+                _doing = "sitting still";
+                _lastProgress = _scene.Clock.RealTime;
+                yield return true;
+                continue;
+            }
             var move = AdMove() ?? (screen != null ? ScreenMove(screen) : null);
             int frames = 0;
             if (move != null)

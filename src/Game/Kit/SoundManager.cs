@@ -30,6 +30,9 @@ public sealed class SoundManager : Component
     public SoundClip? randomGermSound1;
     public SoundClip? randomGermSound2;
     public SoundClip? randomGermSound3;
+    public SoundClip? stickerPop;
+    public SoundClip? stickerIn;
+    public SoundClip? pageTurn;
 
     public static SoundManager? instance;
 
@@ -75,6 +78,9 @@ public sealed class SoundManager : Component
     public void PlayTadaSound(float delayTime) => Play(tada, delayTime);
     public void PlayHappySound(float delayTime) => Play(happy, delayTime);
     public void PlayGermKilledSound(float delayTime) => Play(germKilled, delayTime);
+    public void PlayStickerPopSound(float delayTime) => Play(stickerPop, delayTime);
+    public void PlayStickerInSound(float delayTime) => Play(stickerIn, delayTime);
+    public void PlayPageTurnSound(float delayTime) => Play(pageTurn, delayTime);
 
     /// <summary>One of the three germ voices, drawn on every call; an empty one stays silent rather than trying another.</summary>
     public void PlayRandomGermsSound(float delayTime)

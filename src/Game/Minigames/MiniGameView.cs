@@ -1,5 +1,6 @@
 using WardPals.Game.Screens;
 using WardPals.Game.Shell;
+using WardPals.Game.Stickers;
 using WardPals.Platform.Scene;
 
 namespace WardPals.Game.Minigames;
@@ -32,6 +33,22 @@ public abstract class MiniGameView : ScreenView
     }
 
     protected int ChosenCharacter => Game?.chosenCharacter ?? 0;
+
+    private bool stickerGiven;
+
+    /// <summary>
+    /// The happy ending, beside the final pop-up: this treatment gets its tick for the patient and a new sticker
+    /// flies into the book. Once a visit, however the ending is reached.
+    /// </summary>
+    protected void GiveSticker(SceneNode? finalPopUp)
+    {
+        if (stickerGiven || Game is not { } game) return;
+        stickerGiven = true;
+        var sticker = game.Stickers.Award(ChosenCharacter, SceneName, Scene.Random);
+        var reward = Node.GetComponentInChildren<StickerReward>();
+        if (reward != null) reward.Play(sticker, finalPopUp);
+        else Scene.Log.Warning($"{GetType().Name}: no StickerReward in the template; the sticker '{sticker}' is kept without its flight");
+    }
 
     public override void OnHomeClicked()
     {

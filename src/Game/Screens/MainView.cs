@@ -7,7 +7,7 @@ using WardPals.Platform.Tweening;
 namespace WardPals.Game.Screens;
 
 /// <summary>
-/// The main menu: the title slides in, play leads to the patients, and the back key asks whether to leave
+/// The main menu: the title slides in, play leads to the patients, the book to the stickers, and the back key asks whether to leave
 /// (the cross-promotion icon hides while it asks).
 /// </summary>
 public sealed class MainView : Component
@@ -60,6 +60,13 @@ public sealed class MainView : Component
     {
         Sounds?.PlayButtonClickSound(0);
         Singleton.Live(NavigationManager.instance, Scene)?.ReplaceScene(GameScene.CHARACTERSELECTION);
+    }
+
+    /// <summary>The book button: every sticker the two patients have collected.</summary>
+    public void OnStickerBookClicked()
+    {
+        Sounds?.PlayButtonClickSound(0);
+        Singleton.Live(NavigationManager.instance, Scene)?.ReplaceScene(GameScene.STICKERBOOK);
     }
 
     public void OnQuitNoButtonClicked()

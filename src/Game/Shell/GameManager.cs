@@ -1,4 +1,5 @@
 using WardPals.Game.Kit;
+using WardPals.Game.Stickers;
 using WardPals.Platform.Scene;
 
 namespace WardPals.Game.Shell;
@@ -18,6 +19,11 @@ public sealed class GameManager : Component
     public bool isLevelRestarted;
 
     public static GameManager? instance;
+
+    private StickerAlbum? _stickers;
+
+    /// <summary>What each patient has collected; the one thing besides the consent that outlives a run.</summary>
+    public StickerAlbum Stickers => _stickers ??= new StickerAlbum(Scene.Preferences, Scene.Log);
 
     protected override void OnCreate() => Singleton.Claim(ref instance, this);
 

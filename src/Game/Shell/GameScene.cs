@@ -1,6 +1,6 @@
 namespace WardPals.Game.Shell;
 
-/// <summary>The eight screens. The back-key rule compares these numbers, so they are fixed.</summary>
+/// <summary>The screens. The back-key rule compares these numbers, so they are fixed; new screens go at the end.</summary>
 public enum GameScene
 {
     GDPR = 0,
@@ -11,4 +11,5 @@ public enum GameScene
     VIRUSVIEW = 5,
     XRAYVIEW = 6,
     EYEVIEW = 7,
+    STICKERBOOK = 8,
 }

@@ -20,6 +20,7 @@ public sealed class NavigationManager : Component
     public SceneNode? virusView;
     public SceneNode? xrayView;
     public SceneNode? eyeView;
+    public SceneNode? stickerBook;
 
     private SceneNode? runningScene;
 
@@ -43,7 +44,7 @@ public sealed class NavigationManager : Component
 
     /// <summary>
     /// Takes a screen that was opened on its own as the running one, instead of the launch screen. A preview that
-    /// is none of the eight screens leaves the stack empty, so the back key leaves it alone.
+    /// is none of the screens leaves the stack empty, so the back key leaves it alone.
     /// </summary>
     public void Adopt(SceneNode screen, GameScene? scene)
     {
@@ -107,6 +108,7 @@ public sealed class NavigationManager : Component
         GameScene.VIRUSVIEW => virusView,
         GameScene.XRAYVIEW => xrayView,
         GameScene.EYEVIEW => eyeView,
+        GameScene.STICKERBOOK => stickerBook,
         _ => null,
     };
 
@@ -116,6 +118,6 @@ public sealed class NavigationManager : Component
         var top = navigationStack.Peek();
         if (top >= GameScene.CHEMICALVIEW && top <= GameScene.EYEVIEW) SetGameScene(GameScene.LEVELSELECTION);
         else if (top == GameScene.LEVELSELECTION) SetGameScene(GameScene.CHARACTERSELECTION);
-        else if (top == GameScene.CHARACTERSELECTION) SetGameScene(GameScene.MAINMENU);
+        else if (top is GameScene.CHARACTERSELECTION or GameScene.STICKERBOOK) SetGameScene(GameScene.MAINMENU);
     }
 }

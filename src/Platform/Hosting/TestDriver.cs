@@ -220,6 +220,8 @@ public sealed class TestDriver : IDisposable
 
     public void Dispose()
     {
+        // The analytics worker may still be writing into the folder.
+        (Services.Analytics as JsonLinesAnalytics)?.Flush(TimeSpan.FromSeconds(10));
         if (_ownDataFolder == null) return;
         try { Directory.Delete(_ownDataFolder, recursive: true); }
         catch (DirectoryNotFoundException) { }

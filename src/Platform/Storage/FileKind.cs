@@ -21,22 +21,25 @@ public static class FileKind
             // The runtime's own portable stat: its record starts with two 32-bit fields, flags and mode, on every Unix.
             var status = new byte[512];
             if (Native.Stat(path, status) != 0) return FileKindValue.Missing; // a link that points at nothing
-            return (BitConverter.ToInt32(status, 4) & 0xF000) switch
-            {
-                0x8000 => FileKindValue.Regular,
-                0x4000 => FileKindValue.Directory,
-                0x1000 => FileKindValue.Pipe,
-                0x2000 => FileKindValue.CharacterDevice,
-                0x6000 => FileKindValue.BlockDevice,
-                0xC000 => FileKindValue.Socket,
-                _ => FileKindValue.Other,
-            };
+            return FromMode(BitConverter.ToInt32(status, 4));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return FileKindValue.Regular; // readers still cap what they read
         }
     }
+
+    /// <summary>The kind that a Unix file mode's type bits say.</summary>
+    public static FileKindValue FromMode(int mode) => (mode & 0xF000) switch
+    {
+        0x8000 => FileKindValue.Regular,
+        0x4000 => FileKindValue.Directory,
+        0x1000 => FileKindValue.Pipe,
+        0x2000 => FileKindValue.CharacterDevice,
+        0x6000 => FileKindValue.BlockDevice,
+        0xC000 => FileKindValue.Socket,
+        _ => FileKindValue.Other,
+    };
 
     public static string Describe(FileKindValue kind) => kind switch
     {

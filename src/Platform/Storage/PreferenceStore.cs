@@ -153,5 +153,6 @@ public sealed class PreferenceStore
         return buffer.ToArray();
     }
 
-    private static Stream OpenForRead(string file) => new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+    // Never waits on a named pipe put there after the look in Load.
+    private static Stream OpenForRead(string file) => RegularFile.OpenRead(file);
 }

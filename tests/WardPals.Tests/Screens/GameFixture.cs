@@ -12,9 +12,10 @@ namespace WardPals.Tests.Screens;
 /// </summary>
 internal static class GameFixture
 {
-    public static TestDriver Start(int? storedConsent = null, IRandom? random = null)
+    /// <param name="folder">The data folder of an earlier run to start again on; a fresh one when null.</param>
+    public static TestDriver Start(int? storedConsent = null, IRandom? random = null, string? folder = null)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "wardpals-game-" + Guid.NewGuid().ToString("N"));
+        folder ??= Path.Combine(Path.GetTempPath(), "wardpals-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         if (storedConsent is { } value)
         {

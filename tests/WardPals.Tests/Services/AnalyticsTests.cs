@@ -2,6 +2,7 @@ using System.Text.Json;
 using WardPals.Game.Services;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Services;
+using WardPals.Platform.Storage;
 using static WardPals.Tests.Services.ServicesFixture;
 
 namespace WardPals.Tests.Services;
@@ -90,7 +91,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void At_the_size_cap_the_older_half_goes_and_every_kept_line_is_whole()
+    public void At_the_size_cap_only_the_newest_lines_stay_and_every_kept_line_is_whole()
     {
         using var folder = new TempFolder();
         var file = Path.Combine(folder.Path, "events.jsonl");
@@ -98,11 +99,49 @@ public class AnalyticsTests
         game.Frames(1);
         for (int i = 0; i < 60; i++) AnalyticsManager.instance!.LogEvent($"tap,n,{i}");
 
-        Assert.True(new FileInfo(file).Length <= 2000);
         var kept = game.AnalyticsLines.Select(l => int.Parse(Parse(l).Parameters["n"])).ToList();
+        Assert.True(new FileInfo(file).Length <= 2000);
         Assert.Equal(59, kept[^1]); // the newest is always there
         Assert.Equal(Enumerable.Range(kept[0], kept.Count), kept); // a run of the newest, oldest dropped
         Assert.True(kept.Count >= 10);
         Assert.False(File.Exists(file + ".tmp"));
+    }
+
+    public static TheoryData<string> HostileFiles => new(WardPals.Tests.Platform.HostileFiles.Kinds);
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void Whatever_lies_where_the_file_goes_an_event_costs_the_frame_nothing_and_the_file_ends_within_its_cap(string kind)
+    {
+        using var folder = new TempFolder();
+        var file = Path.Combine(folder.Path, JsonLinesAnalytics.FileName);
+        WardPals.Tests.Platform.HostileFiles.Make(kind, file);
+        using var game = Start(dataFolder: folder.Path);
+        game.Frames(1);
+        var service = (JsonLinesAnalytics)game.Services.Analytics;
+
+        // The game's own thread only hands the events over; a pipe or a huge file is the writer's business.
+        WardPals.Tests.Platform.HostileFiles.Finishes(() =>
+        {
+            AnalyticsManager.instance!.LogMiniGameStarted("VirusView");
+            AnalyticsManager.instance!.LogMiniGameFinished("VirusView");
+        }, "sending two events");
+        Assert.True(WardPals.Tests.Platform.HostileFiles.Finishes(() => service.Flush(TimeSpan.FromSeconds(50)), "writing them"));
+
+        if (WardPals.Tests.Platform.HostileFiles.IsRegular(kind))
+        {
+            Assert.InRange(new FileInfo(file).Length, 1, service.MaxBytes);
+            var lines = game.AnalyticsLines;
+            Assert.Equal(new[] { "minigame_started", "minigame_finished" }, lines.TakeLast(2).Select(l => Parse(l).Name));
+            Assert.All(lines, l => JsonDocument.Parse(l).Dispose());
+        }
+        else
+        {
+            Assert.Equal(kind == "folder", Directory.Exists(file));
+            Assert.Equal(kind == "named pipe", File.Exists(file) && FileKind.Of(file) == FileKindValue.Pipe);
+            var warning = Assert.Single(game.Log.Entries, e => e.Message.StartsWith("analytics:", StringComparison.Ordinal)); // once, not per event
+            Assert.Contains("not a regular file", warning.Message);
+            Assert.Empty(game.AnalyticsLines);
+        }
     }
 }

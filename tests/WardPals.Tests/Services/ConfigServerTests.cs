@@ -60,4 +60,79 @@ public class ConfigServerTests
         Assert.Contains("remote config: fetch failed (the server answered 500)", game.Log.Lines);
         Assert.Equal("AdMobUnity", Ads.adMediationBanner);
     }
+
+    /// <summary>One request as raw bytes on its own connection; the status of the answer and its body, or 0 when none came.</summary>
+    private static async Task<(int Status, string Body)> Send(int port, string request)
+    {
+        using var client = new TcpClient();
+        await client.ConnectAsync(IPAddress.Loopback, port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
+        client.Client.Shutdown(SocketShutdown.Send);
+        using var reader = new StreamReader(stream);
+        using var give = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        string answer;
+        try { answer = await reader.ReadToEndAsync(give.Token); }
+        catch (Exception e) when (e is OperationCanceledException or IOException) { return (0, ""); }
+        var parts = answer.Split(' ', 3);
+        int status = parts.Length > 1 && int.TryParse(parts[1], out var s) ? s : 0;
+        int bodyAt = answer.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        return (status, bodyAt < 0 ? "" : answer[(bodyAt + 4)..]);
+    }
+
+    private static string Get(string path = "/config.json") => $"GET {path} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n";
+
+    public static TheoryData<string, string, int> Requests => new()
+    {
+        // what, the raw request, the status it gets
+        { "a HEAD", "HEAD /config.json HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n", 200 },
+        { "a POST without a body", "POST /config.json HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n", 411 },
+        { "a POST with a body", "POST /config.json HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{}", 405 },
+        { "a DELETE", "DELETE /config.json HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Length: 0\r\nConnection: close\r\n\r\n", 405 },
+        { "another path", Get("/secrets"), 404 },
+        { "a broken head", "GET\r\n\r\n", 400 },
+        { "a head cut short", "GET /config.json HTTP/1.1\r\nHost: 12", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public async Task Whatever_one_request_does_the_next_is_still_answered(string what, string request, int status)
+    {
+        using var folder = new TempFolder();
+        var file = Path.Combine(folder.Path, "config.json");
+        File.WriteAllText(file, """{ "adMediationBanner": "Unity" }""");
+        int port = FreePort();
+        using var server = new ConfigFileServer(file, port);
+        server.Start();
+
+        var first = await Send(port, request);
+        Assert.True(first.Status == status, $"{what}: answered {first.Status}");
+        if (what == "a HEAD") Assert.Equal("", first.Body);
+        for (int i = 0; i < 3; i++)
+            Assert.Equal((200, """{ "adMediationBanner": "Unity" }"""), await Send(port, Get()));
+    }
+
+    [Theory]
+    [InlineData("1 GB")]
+    [InlineData("just over 64 KiB")]
+    [InlineData("named pipe")]
+    public async Task A_file_the_game_would_not_take_is_an_error_and_the_server_answers_on(string what)
+    {
+        using var folder = new TempFolder();
+        var file = Path.Combine(folder.Path, "config.json");
+        switch (what)
+        {
+            case "1 GB": WardPals.Tests.Platform.HostileFiles.Sparse(file, WardPals.Tests.Platform.HostileFiles.Gigabyte, "\"}"); break;
+            case "named pipe": WardPals.Tests.Platform.HostileFiles.Fifo(file); break;
+            default: File.WriteAllText(file, "{\"pad\":\"" + new string('x', HttpRemoteConfigService.DefaultMaxBytes) + "\"}"); break;
+        }
+        int port = FreePort();
+        using var server = new ConfigFileServer(file, port);
+        server.Start();
+
+        Assert.Equal(500, (await Send(port, Get())).Status);
+        File.Delete(file);
+        File.WriteAllText(file, """{ "adMediationRewarded": "AdMob" }""");
+        Assert.Equal(200, (await Send(port, Get())).Status);
+    }
 }

@@ -27,12 +27,13 @@ internal sealed class LoopbackServer : IDisposable
 
     public static LoopbackServer Answering(byte[] response) => new(_ => Task.FromResult<byte[]?>(response));
 
-    public static byte[] Response(int status, string body, bool withLength = true) =>
-        Response(status, Encoding.UTF8.GetBytes(body), withLength);
+    public static byte[] Response(int status, string body, bool withLength = true, string headers = "") =>
+        Response(status, Encoding.UTF8.GetBytes(body), withLength, headers);
 
-    public static byte[] Response(int status, byte[] body, bool withLength = true)
+    /// <param name="headers">More header lines, each ending in CRLF.</param>
+    public static byte[] Response(int status, byte[] body, bool withLength = true, string headers = "")
     {
-        var head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Oops")}\r\nContent-Type: application/json\r\n" +
+        var head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Oops")}\r\nContent-Type: application/json\r\n" + headers +
                    (withLength ? $"Content-Length: {body.Length}\r\n" : "") + "Connection: close\r\n\r\n";
         return Encoding.ASCII.GetBytes(head).Concat(body).ToArray();
     }

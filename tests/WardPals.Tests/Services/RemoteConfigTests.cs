@@ -124,6 +124,52 @@ public class RemoteConfigTests
         Assert.Contains(game.Log.Lines, l => l.Contains("is not an http or https address", StringComparison.Ordinal));
     }
 
+    private const string KeptCopy = """{"adMediationBanner":"Unity","adMediationInterstitial":"Unity","adMediationRewarded":"Unity"}""";
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("file://host/config.json")]
+    [InlineData("data:application/json,{}")]
+    public async Task A_redirect_the_client_cannot_follow_ends_the_fetch_with_a_line_and_the_kept_copy_in_use(string location)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, HttpRemoteConfigService.CacheFileName), KeptCopy);
+        using var server = LoopbackServer.Answering(LoopbackServer.Response(302, "", headers: $"Location: {location}\r\n"));
+        using var game = Game(folder.Path, server.Url);
+
+        await Fetched(game);
+
+        Assert.Contains(game.Log.Lines, l => l.StartsWith("remote config: fetch failed (", StringComparison.Ordinal));
+        Assert.Contains(FromCache, game.Log.Lines);
+        Assert.Equal(ConfigOrigin.Cached, Service(game).LastOrigin);
+        Assert.Equal("Unity", game.Services.RemoteConfig.AppConfig.GetString("adMediationBanner", ""));
+    }
+
+    public static TheoryData<string> HostileCopies => new([.. WardPals.Tests.Platform.HostileFiles.Kinds, "just over 64 KiB"]);
+
+    [Theory]
+    [MemberData(nameof(HostileCopies))]
+    public async Task A_kept_copy_that_is_not_a_small_regular_file_is_left_alone_and_the_fetch_ends_on_the_defaults(string kind)
+    {
+        using var folder = new TempFolder();
+        var copy = Path.Combine(folder.Path, HttpRemoteConfigService.CacheFileName);
+        if (kind == "just over 64 KiB") File.WriteAllText(copy, KeptCopy[..^1] + ",\"pad\":\"" + new string('x', HttpRemoteConfigService.DefaultMaxBytes) + "\"}");
+        else WardPals.Tests.Platform.HostileFiles.Make(kind, copy);
+        File.WriteAllText(Path.Combine(folder.Path, WardPals.Platform.Storage.PreferenceStore.FileName), """{ "GDPR": 1 }""");
+        using var server = LoopbackServer.Answering(LoopbackServer.Response(503, ""));
+        using var game = Game(folder.Path, server.Url);
+
+        // The copy is read where the fetch runs; the frame that applies the outcome touches no file.
+        await WardPals.Tests.Platform.HostileFiles.Finishes(() => Service(game).Fetching!, "the fetch");
+        WardPals.Tests.Platform.HostileFiles.Finishes(() => game.Frames(1), "the frame after it");
+
+        Assert.Contains(Defaults, game.Log.Lines);
+        Assert.Contains(game.Log.Entries, e => e.Level == WardPals.Platform.Diagnostics.LogLevel.Warning && e.Message.Contains(copy, StringComparison.Ordinal));
+        Assert.Equal(Authored, Modes());
+        Assert.Equal(WardPals.Platform.Storage.FileKind.Of(copy) == WardPals.Platform.Storage.FileKindValue.Pipe, kind == "named pipe");
+        Assert.Equal(1, game.Preferences.GetInt("GDPR"));
+    }
+
     [Theory]
     [InlineData(null, "http://127.0.0.1:8765/config.json")]
     [InlineData("https://config.example/wardpals.json", "https://config.example/wardpals.json")]

@@ -20,6 +20,9 @@ internal static class SoundCatalogue
         ("GermVoice1.wav", GermVoices.Giggler),
         ("GermVoice2.wav", GermVoices.Blubberer),
         ("GermVoice3.wav", GermVoices.Slider),
+        ("StickerPop.wav", StickerSounds.Pop),
+        ("StickerIn.wav", StickerSounds.IntoBook),
+        ("PageTurn.wav", StickerSounds.PageTurn),
     ];
 
     public const string MusicFileName = "Music.wav";

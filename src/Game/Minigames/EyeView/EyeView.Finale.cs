@@ -48,6 +48,7 @@ public sealed partial class EyeView
         Sounds?.PlayTadaSound(0);
         perfectPopUp?.SetActive(true);
         ScaleAction(perfectPopUp!, 1f, 0.3f, EaseType.linear, LoopType.none, 0, NoCallback, 0);
+        GiveSticker(perfectPopUp);
         Invoke(nameof(OnHomeClickedWithoutSound), 2f);
     }
 }

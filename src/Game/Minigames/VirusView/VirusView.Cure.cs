@@ -8,6 +8,7 @@ public sealed partial class VirusView
     public void CheckGerms()
     {
         germCounter++;
+        FillGermRow();
         if (germCounter != GermsToCure) return; // exactly the tenth: later taps never finish twice
 
         CancelInvoke(nameof(SetGermsPosition));
@@ -48,6 +49,7 @@ public sealed partial class VirusView
             ScaleAction(goodJobPopUp, 1f, 0.3f, EaseType.linear, LoopType.none, 0, NoCallback, 0);
         }
         else MissingNode(nameof(goodJobPopUp));
+        GiveSticker(goodJobPopUp);
         Invoke(nameof(OnHomeClickedWithoutSound), 2f);
     }
 }

@@ -20,6 +20,8 @@ public sealed partial class VirusView : MiniGameView
     public SceneNode? goodJobPopUp;
     public SceneNode? tryAgainPopUp;
     public SceneNode? germScreen;
+    /// <summary>The ten places that fill as germs are caught; each place's first child is its germ picture.</summary>
+    public SceneNode? germRow;
 
     private int germCounter;
     private bool toldTooFewPoints;
@@ -57,6 +59,7 @@ public sealed partial class VirusView : MiniGameView
         if (germScreen == null) { MissingNode(nameof(germScreen)); return; }
         germScreen.SetActive(true);
         ScaleAction(germScreen, 1f, 0.2f, EaseType.linear, LoopType.none, 0.5f, nameof(SetGermsPosition), 0);
+        ShowGermRow();
     }
 
     // ----- waves -----

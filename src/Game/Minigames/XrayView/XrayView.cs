@@ -177,6 +177,7 @@ public sealed class XrayView : MiniGameView
         Sounds?.PlayTadaSound(0);
         goodJobPopUp!.SetActive(true);
         ScaleAction(goodJobPopUp, 1f, 0.3f, EaseType.linear, LoopType.none, 0, NoCallback, 0);
+        GiveSticker(goodJobPopUp);
         Invoke(nameof(OnHomeClickedWithoutSound), 2f);
     }
 }

@@ -1,20 +1,30 @@
 using System.Text;
 using System.Text.Json;
+using WardPals.Platform.Storage;
 
 namespace WardPals.Platform.Services;
 
 /// <summary>
 /// Custom events kept on this machine: one JSON line per event (name, parameters as text, time in UTC) appended to a
-/// file in the user's data folder. Nothing that identifies the player goes in. When the file would pass its cap,
-/// the older half of its lines is dropped first (rewritten through a temporary file, so a crash loses nothing).
+/// file in the user's data folder. Nothing that identifies the player goes in. The file is written by a worker, in
+/// the order the events came, so a slow disk never holds up a frame. When the file would pass its cap, only its
+/// newest lines are kept, up to half the cap (rewritten through a temporary file, so a crash loses nothing): that
+/// reads at most half the cap from the end, however large the file has become.
 /// </summary>
 public sealed class JsonLinesAnalytics(string filePath, long maxBytes = JsonLinesAnalytics.DefaultMaxBytes, Func<DateTimeOffset>? clock = null)
     : IAnalyticsService, IServiceAttach
 {
     public const string FileName = "analytics.jsonl";
     public const long DefaultMaxBytes = 256 * 1024;
+    /// <summary>Events waiting for a disk that does not take them; the oldest waiting go first beyond this.</summary>
+    public const int MaxWaiting = 1000;
 
     private readonly Func<DateTimeOffset> _clock = clock ?? (() => DateTimeOffset.UtcNow);
+    private readonly object _gate = new();
+    private readonly Queue<byte[]> _waiting = new();
+    private Task _writer = Task.CompletedTask;
+    private bool _writing;
+    private string? _lastProblem;
     private Diagnostics.Log? _log;
 
     public string FilePath { get; } = filePath;
@@ -22,27 +32,135 @@ public sealed class JsonLinesAnalytics(string filePath, long maxBytes = JsonLine
 
     public void Attach(ServiceHub hub) => _log = hub.Log;
 
+    /// <summary>Queues the event for the file; the result says it was taken, not that it is on disk.</summary>
     public AnalyticsResult CustomEvent(string eventName, IDictionary<string, object> eventData)
     {
         var line = Line(eventName ?? "", eventData);
-        try
+        lock (_gate)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            long size = File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
-            if (size + line.Length > MaxBytes) DropOlderHalf(line.Length);
-            using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            fs.Write(line);
-            return AnalyticsResult.Ok;
+            if (_waiting.Count >= MaxWaiting)
+            {
+                _waiting.Dequeue();
+                Problem($"more than {MaxWaiting} events wait for {FilePath}; the oldest waiting are dropped");
+            }
+            _waiting.Enqueue(line);
+            if (!_writing)
+            {
+                _writing = true;
+                _writer = Task.Run(WriteWaiting);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        return AnalyticsResult.Ok;
+    }
+
+    /// <summary>Waits until every event taken so far is written (or has failed); false when the time ran out first.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        Task writer;
+        lock (_gate) writer = _writer;
+        return writer.Wait(timeout);
+    }
+
+    /// <summary>The lines kept so far, oldest first, once the waiting events are written (at most the newest few caps' worth).</summary>
+    public IReadOnlyList<string> Lines()
+    {
+        if (!Flush(TimeSpan.FromSeconds(60))) throw new TimeoutException($"analytics: {FilePath} is still being written after a minute");
+        if (FileKind.Of(FilePath) != FileKindValue.Regular) return Array.Empty<string>();
+        var text = Encoding.UTF8.GetString(NewestLines(FilePath, 4 * MaxBytes));
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    private void WriteWaiting()
+    {
+        while (true)
         {
-            _log?.Warning($"analytics: could not write {FilePath}: {e.Message}");
-            return AnalyticsResult.NotSent;
+            byte[] line;
+            lock (_gate)
+            {
+                if (_waiting.Count == 0)
+                {
+                    _writing = false;
+                    return;
+                }
+                line = _waiting.Dequeue();
+            }
+            Write(line);
         }
     }
 
-    /// <summary>The lines kept so far, oldest first.</summary>
-    public IReadOnlyList<string> Lines() => File.Exists(FilePath) ? File.ReadAllLines(FilePath) : Array.Empty<string>();
+    private void Write(byte[] line)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            long size = FileKind.Of(FilePath) == FileKindValue.Regular ? new FileInfo(FilePath).Length : 0;
+            if (size + line.Length > MaxBytes) KeepNewestWith(line);
+            else
+            {
+                using var fs = RegularFile.OpenAppend(FilePath);
+                fs.Write(line);
+            }
+            lock (_gate) _lastProblem = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Problem($"could not write {FilePath}: {e.Message}");
+        }
+    }
+
+    /// <summary>One line for each new kind of trouble, not one for every event it costs.</summary>
+    private void Problem(string message)
+    {
+        lock (_gate)
+        {
+            if (message == _lastProblem) return;
+            _lastProblem = message;
+        }
+        _log?.Warning("analytics: " + message);
+    }
+
+    private void KeepNewestWith(byte[] line)
+    {
+        var kept = NewestLines(FilePath, Math.Max(0, Math.Min(MaxBytes / 2, MaxBytes - line.Length)));
+        string temp = FilePath + ".tmp";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(kept);
+            if (kept.Length > 0 && kept[^1] != '\n') fs.WriteByte((byte)'\n'); // a last line someone left unended
+            fs.Write(line);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, FilePath, overwrite: true);
+    }
+
+    /// <summary>
+    /// The file's whole lines within its last <paramref name="budget"/> bytes: a line cut by the budget is left out,
+    /// and a file without line breaks gives nothing. Reads only the budget (and one byte), whatever the file's size.
+    /// </summary>
+    public static byte[] NewestLines(string path, long budget)
+    {
+        using var fs = RegularFile.OpenRead(path);
+        return NewestLines(fs, budget);
+    }
+
+    /// <inheritdoc cref="NewestLines(string, long)"/>
+    public static byte[] NewestLines(Stream file, long budget)
+    {
+        long length = file.Length;
+        long keep = Math.Clamp(budget, 0, Math.Min(length, Array.MaxLength - 1));
+        // One byte more, to see whether the kept part starts a line.
+        long from = Math.Max(0, length - keep - 1);
+        file.Seek(from, SeekOrigin.Begin);
+        var bytes = new byte[length - from];
+        int read = file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        int start = 0;
+        if (from > 0)
+        {
+            int end = Array.IndexOf(bytes, (byte)'\n', 0, read);
+            start = end < 0 ? read : end + 1;
+        }
+        return bytes[start..read];
+    }
 
     private byte[] Line(string name, IDictionary<string, object> data)
     {
@@ -59,20 +177,5 @@ public sealed class JsonLinesAnalytics(string filePath, long maxBytes = JsonLine
         }
         ms.WriteByte((byte)'\n');
         return ms.ToArray();
-    }
-
-    private void DropOlderHalf(int incoming)
-    {
-        var lines = File.ReadAllLines(FilePath, Encoding.UTF8).ToList();
-        lines.RemoveRange(0, (lines.Count + 1) / 2);
-        // A single line bigger than half the cap would keep the file full; then drop until the new one fits.
-        while (lines.Count > 0 && lines.Sum(l => Encoding.UTF8.GetByteCount(l) + 1) + incoming > MaxBytes) lines.RemoveAt(0);
-        string temp = FilePath + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            foreach (var l in lines) fs.Write(Encoding.UTF8.GetBytes(l + "\n"));
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, FilePath, overwrite: true);
     }
 }

@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
+using WardPals.Platform.Storage;
 
 namespace WardPals.Platform.Services;
 
@@ -7,7 +8,8 @@ namespace WardPals.Platform.Services;
 /// Remote settings over HTTP: one GET of a flat JSON object of strings from the authored address (or the host's
 /// override), with a timeout and a size limit. A good answer is kept in the user's data folder (temporary file and
 /// rename) for later runs. A failed fetch (no address, refused, server error, timeout, too big, not an object of
-/// strings) falls back on that copy (Cached) or on nothing (Default). The completion is raised on the main thread.
+/// strings, or anything else going wrong) falls back on that copy (Cached) or on nothing (Default), with one log line.
+/// The network and the disk are only touched off the main thread; the completion is raised on the main thread.
 /// </summary>
 public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAttach, IDisposable
 {
@@ -31,7 +33,10 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
 
     public string CachePath { get; }
     public TimeSpan FetchTimeout { get; set; } = TimeSpan.FromSeconds(5);
-    public int MaxBytes { get; set; } = 64 * 1024;
+    /// <summary>The largest answer taken, and so the largest kept copy read back; the config server holds its file to it too.</summary>
+    public const int DefaultMaxBytes = 64 * 1024;
+
+    public int MaxBytes { get; set; } = DefaultMaxBytes;
     /// <summary>Tests and headless runs: fetch only from an override, never from the address in the content.</summary>
     public bool IgnoreAuthoredAddress { get; set; }
     public string? Address => _override ?? (IgnoreAuthoredAddress ? null : _authored);
@@ -48,40 +53,64 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
     {
         var hub = _hub ?? throw new InvalidOperationException("remote configuration is not attached to a running game");
         var address = Address;
+        // Everything that touches the network or the disk happens here, off the main thread; the frame only applies.
         Fetching = Task.Run(async () =>
         {
-            var result = await Fetch(address).ConfigureAwait(false);
-            hub.Post(() => Complete(result));
+            Outcome outcome;
+            try
+            {
+                var (answer, values, why) = await Fetch(address).ConfigureAwait(false);
+                if (values != null)
+                {
+                    SaveCache(answer!);
+                    outcome = new Outcome(values, null, null);
+                }
+                else outcome = new Outcome(null, why, LoadCache());
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the fetch ends as failed and the kept copy is still used.
+                outcome = new Outcome(null, $"{e.GetType().Name}: {e.Message}", SafeLoadCache());
+            }
+            hub.Post(() => Complete(outcome));
         });
     }
 
-    private async Task<(Dictionary<string, string>? Values, string? Why)> Fetch(string? address)
+    private sealed record Outcome(Dictionary<string, string>? Fresh, string? Why, Dictionary<string, string>? Cached);
+
+    private async Task<(byte[]? Answer, Dictionary<string, string>? Values, string? Why)> Fetch(string? address)
     {
-        if (address == null) return (null, "no address to fetch from");
+        if (address == null) return (null, null, "no address to fetch from");
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            return (null, $"'{address}' is not an http or https address");
+            return (null, null, $"'{address}' is not an http or https address");
         using var cts = new CancellationTokenSource(FetchTimeout);
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) return (null, $"the server answered {(int)response.StatusCode}");
-            if (response.Content.Headers.ContentLength > MaxBytes) return (null, $"the answer is over {MaxBytes} bytes");
+            if (!response.IsSuccessStatusCode) return (null, null, $"the server answered {(int)response.StatusCode}");
+            if (response.Content.Headers.ContentLength > MaxBytes) return (null, null, $"the answer is over {MaxBytes} bytes");
             await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             var buffer = new MemoryStream();
             var chunk = new byte[8192];
             int n;
             while ((n = await body.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
             {
-                if (buffer.Length + n > MaxBytes) return (null, $"the answer is over {MaxBytes} bytes");
+                if (buffer.Length + n > MaxBytes) return (null, null, $"the answer is over {MaxBytes} bytes");
                 buffer.Write(chunk, 0, n);
             }
-            return Parse(buffer.ToArray(), out var values) is { } why ? (null, why) : (values, null);
+            var answer = buffer.ToArray();
+            return Parse(answer, out var values) is { } why ? (null, null, why) : (answer, values, null);
         }
-        catch (OperationCanceledException) { return (null, $"no answer within {FetchTimeout.TotalSeconds:0.###} s"); }
-        catch (HttpRequestException e) { return (null, e.Message); }
-        catch (IOException e) { return (null, e.Message); }
+        catch (OperationCanceledException) { return (null, null, $"no answer within {FetchTimeout.TotalSeconds:0.###} s"); }
+        catch (HttpRequestException e) { return (null, null, e.Message); }
+        catch (IOException e) { return (null, null, e.Message); }
+        // A redirect to an address the client cannot follow (file:, a bad port) comes out as a format or argument error.
+        catch (Exception e)
+        {
+            return (null, null, $"{e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <summary>Null when the bytes are a JSON object whose values are all strings; otherwise why not.</summary>
@@ -102,32 +131,41 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
         catch (JsonException e) { return "the answer is not valid JSON: " + e.Message; }
     }
 
-    private void Complete((Dictionary<string, string>? Values, string? Why) result)
+    private void Complete(Outcome outcome)
     {
         ConfigResponse response;
-        if (result.Values != null)
+        if (outcome.Fresh != null)
         {
-            _values = result.Values;
-            SaveCache(result.Values);
+            _values = outcome.Fresh;
             response = new ConfigResponse(ConfigOrigin.Remote, ConfigStatus.Success);
         }
         else
         {
-            _hub?.Log.Info($"remote config: fetch failed ({result.Why})");
-            var cached = LoadCache();
-            _values = cached ?? new Dictionary<string, string>(StringComparer.Ordinal);
-            response = new ConfigResponse(cached != null ? ConfigOrigin.Cached : ConfigOrigin.Default, ConfigStatus.Failed);
+            _hub?.Log.Info($"remote config: fetch failed ({outcome.Why})");
+            _values = outcome.Cached ?? new Dictionary<string, string>(StringComparer.Ordinal);
+            response = new ConfigResponse(outcome.Cached != null ? ConfigOrigin.Cached : ConfigOrigin.Default, ConfigStatus.Failed);
         }
         LastOrigin = response.RequestOrigin;
         FetchCompleted?.Invoke(response);
     }
 
+    private Dictionary<string, string>? SafeLoadCache()
+    {
+        try { return LoadCache(); }
+        catch (Exception e)
+        {
+            _hub?.Log.Warning($"remote config: could not read {CachePath}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The copy kept by an earlier good fetch; never more than an answer may be, and only from a regular file.</summary>
     private Dictionary<string, string>? LoadCache()
     {
         try
         {
-            if (!File.Exists(CachePath)) return null;
-            if (Parse(File.ReadAllBytes(CachePath), out var values) is { } why)
+            if (FileKind.Of(CachePath) == FileKindValue.Missing) return null;
+            if (Parse(RegularFile.ReadAll(CachePath, MaxBytes), out var values) is { } why)
             {
                 _hub?.Log.Warning($"remote config: the kept copy {CachePath} is unusable ({why}); ignored");
                 return null;
@@ -141,7 +179,8 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
         }
     }
 
-    private void SaveCache(Dictionary<string, string> values)
+    /// <summary>Keeps the answer exactly as it came (it was checked), so the copy is never larger than an answer may be.</summary>
+    private void SaveCache(byte[] answer)
     {
         string temp = CachePath + ".tmp";
         try
@@ -149,7 +188,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
             Directory.CreateDirectory(Path.GetDirectoryName(CachePath)!);
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(fs, values);
+                fs.Write(answer);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, CachePath, overwrite: true);

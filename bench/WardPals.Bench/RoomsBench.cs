@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace WardPals.Bench;
+
+/// <summary>
+/// Every screen measured during an autoplay round in the real window, beside a bare Raylib-cs program in the same run:
+/// frame time against the bare program drawing as many quads over as much of the screen from one texture, and
+/// against one replaying the very quads the game drew; texture changes per frame; CPU sitting idle on each screen at
+/// the display's rate against the bare program presenting at that rate; the longest frame of each screen switch;
+/// memory per screen and after walking every screen twice. Then the headless figures and the growth cases.
+/// </summary>
+internal static partial class RoomsBench
+{
+    private const int Width = 1920, Height = 1080;
+
+    public static int Run(string[] args)
+    {
+        bool quick = args.Contains("--quick");
+        bool headlessOnly = args.Contains("--headless");
+        var root = StartupBench.RepoRoot();
+        Console.WriteLine($"rooms bench{(quick ? " (quick: a short stretch of play, judging nothing)" : "")}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, " +
+                          $"load average {StartupBench.LoadAverage()} on {Environment.ProcessorCount} cores");
+        if (!headlessOnly) Window(root, quick);
+        HeadlessRooms.Run(quick);
+        GrowthBench.Run(quick);
+        return 0;
+    }
+
+    private static void Window(string root, bool quick)
+    {
+        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        bool display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
+        if (!display && xvfb == null) { Console.WriteLine("window: skipped (no display and no xvfb-run)"); return; }
+        StartupBench.Dotnet(root, "build", "src/Desktop", "-c", "Release", "-nologo", "-v", "quiet");
+        StartupBench.Dotnet(root, "build", "bench/WardPals.BareWindow", "-c", "Release", "-nologo", "-v", "quiet");
+        var game = StartupBench.Exe(root, "src/Desktop/bin/Release/net10.0", "WardPals.Desktop");
+        var bare = StartupBench.Exe(root, "bench/WardPals.BareWindow/bin/Release/net10.0", "WardPals.BareWindow");
+        var font = Path.Combine(root, "content", "fonts", "Quicksand-Bold.ttf");
+        var work = Directory.CreateTempSubdirectory("wardpals-bench-rooms-").FullName;
+        try
+        {
+            string[] Play(string name, params string[] extra) =>
+            [
+                "--size", $"{Width}x{Height}", "--mute", "--autoplay", "--seed", "1",
+                "--data-dir", Path.Combine(work, name, "data"), "--cache-dir", Path.Combine(work, "cache"),
+                "--bench-report", Path.Combine(work, name, "report.json"), .. (quick ? new[] { "--exit-after", "12" } : new[] { "--rounds", "1" }), .. extra,
+            ];
+            // Uncapped, so a frame's interval is its cost; the first run meets every screen with its art still to make.
+            var busy = RunGame(xvfb, display, game, Path.Combine(work, "busy"), Play("busy", "--stats"));
+            // At the display's rate, sitting still a while on every screen reached.
+            var idle = RunGame(xvfb, display, game, Path.Combine(work, "idle"), Play("idle", "--sit-still", quick ? "2" : "4"));
+            int rate = idle.GetProperty("refresh").GetInt32() is var r and >= 30 and <= 240 ? r : 60;
+            double bareIdle = ParseDouble(RunBare(xvfb, display, bare, "idle", $"{Width}", $"{Height}", $"{rate}", quick ? "2" : "5"), IdleCores());
+            int frames = quick ? 60 : 400;
+
+            Console.WriteLine($"window {Width}x{Height} under {(display ? "the display" : "Xvfb")}, software GL; frame time present to present, uncapped (median / p99 ms)");
+            Console.WriteLine($"  {"screen",-20} {"game",15} {"same quads",15} {"ratio",6} {"replay",15} {"ratio",6} {"quads",6} {"tex sw",7} {"idle cores",11} {"vs bare",8}");
+            foreach (var s in busy.GetProperty("screens").EnumerateObject())
+            {
+                var v = s.Value;
+                if (v.GetProperty("frames").GetInt32() < 10) continue;
+                double quads = v.GetProperty("quadsMedian").GetDouble(), area = v.GetProperty("coveredMedian").GetDouble();
+                var sameQuads = Frames(RunBare(xvfb, display, bare, "quads", $"{Width}", $"{Height}", $"{(int)quads}", area.ToString("0", CultureInfo.InvariantCulture), $"{frames}"));
+                (double, double) replay = (0, 0);
+                if (v.GetProperty("replay").GetString() is { } file) replay = Frames(RunBare(xvfb, display, bare, "replay", file, $"{frames}", font));
+                double median = v.GetProperty("frameMedianMs").GetDouble(), p99 = v.GetProperty("frameP99Ms").GetDouble();
+                double idleCores = idle.GetProperty("screens").TryGetProperty(s.Name, out var iv) ? iv.GetProperty("idleCores").GetDouble() : -1;
+                Console.WriteLine($"  {s.Name,-20} {median,6:0.00} / {p99,6:0.00} {sameQuads.Item1,6:0.00} / {sameQuads.Item2,6:0.00} {median / sameQuads.Item1,6:0.00} " +
+                                  $"{replay.Item1,6:0.00} / {replay.Item2,6:0.00} {(replay.Item1 > 0 ? median / replay.Item1 : 0),6:0.00} {quads,6:0} " +
+                                  $"{v.GetProperty("switchesMedian").GetDouble(),3:0} ({v.GetProperty("switchesMax").GetInt32(),2}) " +
+                                  $"{(idleCores >= 0 ? idleCores.ToString("0.00", CultureInfo.InvariantCulture) : "-"),11} {(idleCores >= 0 ? (idleCores / bareIdle).ToString("0.00x", CultureInfo.InvariantCulture) : "-"),8}");
+            }
+            Console.WriteLine($"  bars: frame time <= 1.15x the same quads, <= 4 texture switches; idle <= the replaying floor's, and <= 0.25x the bare window " +
+                              $"({bareIdle:0.00} cores at {rate} fps) where nothing moves");
+
+            Console.WriteLine("  screen switches, longest frame (ms; bar 16 with art cached):");
+            foreach (var group in busy.GetProperty("switches").EnumerateArray().GroupBy(e => (e.GetProperty("from").GetString(), e.GetProperty("to").GetString())))
+            {
+                var first = group.Where(e => e.GetProperty("first").GetBoolean()).Select(e => e.GetProperty("longestMs").GetDouble()).ToList();
+                var cached = group.Where(e => !e.GetProperty("first").GetBoolean()).Select(e => e.GetProperty("longestMs").GetDouble()).ToList();
+                Console.WriteLine($"    {group.Key.Item1 + " -> " + group.Key.Item2,-42} first visit {(first.Count > 0 ? first.Max().ToString("0.0", CultureInfo.InvariantCulture) : "-"),6}, " +
+                                  $"cached {(cached.Count > 0 ? $"{cached.Max():0.0} (worst of {cached.Count})" : "-")}");
+            }
+
+            Console.WriteLine("  memory per screen at the display's rate (MiB, peak / steady):");
+            foreach (var s in idle.GetProperty("screens").EnumerateObject())
+                Console.WriteLine($"    {s.Name,-20} {s.Value.GetProperty("peakMiB").GetDouble(),6:0} / {s.Value.GetProperty("steadyMiB").GetDouble(),6:0}");
+            double twice = idle.GetProperty("afterTwiceMiB").GetDouble();
+            Console.WriteLine($"  after walking every screen twice: {(twice > 0 ? $"{twice:0} MiB (bar 250: {HeadlessRooms.Verdict(twice / 250)})" : "not reached in this run")}; " +
+                              $"peak of the run {idle.GetProperty("peakMiB").GetDouble():0} MiB");
+        }
+        finally { try { Directory.Delete(work, recursive: true); } catch (IOException) { } }
+    }
+
+    private static JsonElement RunGame(string? xvfb, bool display, string exe, string folder, string[] args)
+    {
+        Directory.CreateDirectory(folder);
+        var output = Run(xvfb, display, exe, args);
+        var report = Path.Combine(folder, "report.json");
+        if (!File.Exists(report)) throw new InvalidOperationException($"the game wrote no report:\n{output}");
+        return JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
+    }
+
+    private static string RunBare(string? xvfb, bool display, string exe, params string[] args) => Run(xvfb, display, exe, args);
+
+    private static string Run(string? xvfb, bool display, string exe, string[] args)
+    {
+        var psi = new ProcessStartInfo(display ? exe : xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!display)
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24 -noreset", exe }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} {string.Join(' ', args)} failed ({p.ExitCode}):\n{text}\n{err.Result}");
+        return text;
+    }
+
+    private static (double, double) Frames(string output)
+    {
+        var m = FramesLine().Match(output);
+        if (!m.Success) throw new InvalidOperationException($"no frame times in:\n{output}");
+        return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    private static double ParseDouble(string output, Regex pattern)
+    {
+        var m = pattern.Match(output);
+        if (!m.Success) throw new InvalidOperationException($"no figure in:\n{output}");
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    [GeneratedRegex(@"frames: median ([\d.]+) ms, p99 ([\d.]+) ms")] private static partial Regex FramesLine();
+    [GeneratedRegex(@"idle: ([\d.]+) cores")] private static partial Regex IdleCores();
+}

@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using WardPals.Desktop.Rendering;
+
+namespace WardPals.Desktop;
+
+/// <summary>
+/// Figures of a run for the bench (--bench-report), kept per screen: frame times, quads, texture changes and covered
+/// pixels per frame, the longest frame of each screen switch, memory, and the CPU used while the player sits still
+/// on arrival. One frame of each screen is written down so a bare program can replay the very same quads.
+/// </summary>
+public sealed class BenchReport(string path)
+{
+    /// <summary>Frames after a switch in which its longest frame is looked for (the new screen's art comes meanwhile).</summary>
+    private const int SwitchFrames = 45;
+    /// <summary>The first second on a screen is left out of its idle figure: its pop-ins are still moving.</summary>
+    private const double IdleSettle = 1.0;
+
+    private sealed class Screen
+    {
+        public readonly List<double> Intervals = new();
+        public readonly List<double> Work = new();
+        public readonly List<int> Quads = new();
+        public readonly List<int> Switches = new();
+        public readonly List<double> Covered = new();
+        public readonly List<double> MemoryMiB = new();
+        public int Drawn;
+        public double IdleCpuSeconds, IdleWallSeconds;
+        public string? Replay;
+    }
+
+    public sealed record Switch(string From, string To, bool FirstVisit, double LongestMs);
+
+    private readonly Dictionary<string, Screen> _screens = new();
+    private readonly List<Switch> _switches = new();
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private string? _current;
+    private string? _switchFrom;
+    private bool _switchFirst;
+    private int _switchLeft;
+    private double _switchLongest;
+    private int _frame;
+    private int _onScreenFrames;
+    private double _idleFrom = -1, _idleCpuAt, _idleWallAt;
+    private double? _afterTwiceMiB;
+
+    public int RefreshRate { get; set; }
+
+    /// <summary>True when this frame should be written down: the screen's first visit, settled, art all there.</summary>
+    public bool WantsRecording(bool artComplete) =>
+        _current != null && artComplete && _onScreenFrames >= 60 && _screens[_current].Replay == null;
+
+    public void Recorded(string text)
+    {
+        if (_current == null) return;
+        var file = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, $"replay-{_current}.txt");
+        File.WriteAllText(file, text);
+        _screens[_current].Replay = file;
+    }
+
+    /// <summary>One presented frame on a screen. <paramref name="idle"/> says the player sits still there now.</summary>
+    public void Frame(string screen, double workMs, double intervalMs, DrawCounters counters, bool drawn, bool idle)
+    {
+        _frame++;
+        if (screen != _current)
+        {
+            if (_switchLeft > 0) CloseSwitch();
+            bool first = !_screens.ContainsKey(screen);
+            if (first) _screens[screen] = new Screen();
+            if (_current != null) { _switchFrom = _current; _switchFirst = first; _switchLeft = SwitchFrames; _switchLongest = 0; }
+            _current = screen;
+            _onScreenFrames = 0;
+            _idleFrom = -1;
+        }
+        _onScreenFrames++;
+        var s = _screens[screen];
+        if (_switchLeft > 0)
+        {
+            _switchLongest = Math.Max(_switchLongest, intervalMs);
+            if (--_switchLeft == 0) CloseSwitch();
+        }
+        else if (_onScreenFrames > SwitchFrames)
+        {
+            // The steady figures leave out a switch's frames, which have their own line.
+            s.Intervals.Add(intervalMs);
+            s.Work.Add(workMs);
+            if (drawn)
+            {
+                s.Quads.Add(counters.Quads);
+                s.Switches.Add(counters.TextureSwitches);
+                s.Covered.Add(counters.CoveredPixels);
+            }
+        }
+        if (drawn) s.Drawn++;
+        if (_frame % 30 == 0) s.MemoryMiB.Add(WorkingSetMiB());
+
+        double now = _wall.Elapsed.TotalSeconds;
+        if (!idle) _idleFrom = -1;
+        else if (_idleFrom < 0) { _idleFrom = now; _idleCpuAt = -1; }
+        else if (now - _idleFrom >= IdleSettle)
+        {
+            double cpu = Cpu();
+            if (_idleCpuAt >= 0)
+            {
+                s.IdleCpuSeconds += cpu - _idleCpuAt;
+                s.IdleWallSeconds += now - _idleWallAt;
+            }
+            _idleCpuAt = cpu;
+            _idleWallAt = now;
+        }
+    }
+
+    /// <summary>Every screen has been walked twice (a whole autoplay round): memory now is the steady figure.</summary>
+    public void WalkedTwice() => _afterTwiceMiB ??= WorkingSetMiB();
+
+    private void CloseSwitch()
+    {
+        _switches.Add(new Switch(_switchFrom!, _current!, _switchFirst, _switchLongest));
+        _switchLeft = 0;
+    }
+
+    public void Write()
+    {
+        if (_switchLeft > 0) CloseSwitch();
+        using var p = Process.GetCurrentProcess();
+        var screens = _screens.ToDictionary(kv => kv.Key, kv => new
+        {
+            frames = kv.Value.Intervals.Count,
+            drawn = kv.Value.Drawn,
+            frameMedianMs = Percentile(kv.Value.Intervals, 0.5),
+            frameP99Ms = Percentile(kv.Value.Intervals, 0.99),
+            workMedianMs = Percentile(kv.Value.Work, 0.5),
+            quadsMedian = Percentile(kv.Value.Quads.Select(q => (double)q).ToList(), 0.5),
+            switchesMedian = Percentile(kv.Value.Switches.Select(q => (double)q).ToList(), 0.5),
+            switchesMax = kv.Value.Switches.Count > 0 ? kv.Value.Switches.Max() : 0,
+            coveredMedian = Percentile(kv.Value.Covered, 0.5),
+            peakMiB = kv.Value.MemoryMiB.Count > 0 ? kv.Value.MemoryMiB.Max() : 0,
+            steadyMiB = Percentile(kv.Value.MemoryMiB, 0.5),
+            idleCores = kv.Value.IdleWallSeconds > 0 ? kv.Value.IdleCpuSeconds / kv.Value.IdleWallSeconds : -1,
+            idleSeconds = kv.Value.IdleWallSeconds,
+            replay = kv.Value.Replay,
+        });
+        var json = JsonSerializer.Serialize(new
+        {
+            refresh = RefreshRate,
+            peakMiB = p.PeakWorkingSet64 / 1048576.0,
+            afterTwiceMiB = _afterTwiceMiB ?? -1,
+            screens,
+            switches = _switches.Select(s => new { from = s.From, to = s.To, first = s.FirstVisit, longestMs = s.LongestMs }),
+        }, new JsonSerializerOptions { WriteIndented = true });
+        File.WriteAllText(path, json, Encoding.UTF8);
+    }
+
+    private static double Cpu()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime.TotalSeconds;
+    }
+
+    private static double WorkingSetMiB()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.WorkingSet64 / 1048576.0;
+    }
+
+    private static double Percentile(List<double> values, double q)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
+    }
+}
