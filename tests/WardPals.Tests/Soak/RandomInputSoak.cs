@@ -15,7 +15,7 @@ namespace WardPals.Tests.Soak;
 public sealed class SoakFailure(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>What a soak run saw.</summary>
-public sealed record SoakReport(int Seed, int Events, long Frames, double GameSeconds, IReadOnlyDictionary<string, int> ScreensVisited,
+public sealed record SoakReport(int Seed, int Events, long Frames, double GameSeconds, IReadOnlyList<string> AllScreens, IReadOnlyDictionary<string, int> ScreensVisited,
     IReadOnlyDictionary<string, int> Moves, IReadOnlyDictionary<string, int> Analytics, int MenuChecks, int MenuStates, int AdsClosed, TimeSpan Took)
 {
     public override string ToString() =>
@@ -59,6 +59,8 @@ public sealed class RandomInputSoak : IDisposable
     private readonly Dictionary<string, SceneCensus> _menuBaselines = new();
     private SceneNode? _screenSeen;
     private readonly SortedSet<string> _shownOnThisMenu = new(StringComparer.Ordinal);
+    private string _menuShows = "";
+    private double _menuShowsSince;
     private double _screenSince;
     private bool _consentGiven;
     private int _menuChecks, _adsClosed;
@@ -111,7 +113,9 @@ public sealed class RandomInputSoak : IDisposable
         }
         _event = events;
         CheckStoredConsent("the end");
-        return new SoakReport(_seed, events, _game.Scene.Clock.Frame, _game.Scene.Clock.GameTime, _screens, _moves, _analytics.Counts, _menuChecks, _menuBaselines.Count, _adsClosed, clock.Elapsed);
+        var navigation = Singleton<NavigationManager>();
+        var all = Enum.GetValues<GameScene>().Select(navigation.TemplateOf).OfType<SceneNode>().Select(t => t.Name).ToList();
+        return new SoakReport(_seed, events, _game.Scene.Clock.Frame, _game.Scene.Clock.GameTime, all, _screens, _moves, _analytics.Counts, _menuChecks, _menuBaselines.Count, _adsClosed, clock.Elapsed);
     }
 
     // ----- the moves -----
@@ -236,7 +240,7 @@ public sealed class RandomInputSoak : IDisposable
         var running = navigation.RunningScene;
         if (running != screens[0]) throw Fail($"after {after}: '{screens[0].Name}' runs but navigation holds '{running?.Name}'");
         var top = navigation.navigationStack.Peek();
-        var expected = TemplateOf(navigation, top)?.Name;
+        var expected = navigation.TemplateOf(top)?.Name;
         if (running.Name != expected) throw Fail($"after {after}: '{running.Name}' runs but the stack's top is {top} ('{expected}')");
 
         int ads = _game.Overlays.Count(o => o.Kind is OverlayKind.Interstitial or OverlayKind.Rewarded);
@@ -257,25 +261,28 @@ public sealed class RandomInputSoak : IDisposable
     }
 
     /// <summary>
-    /// Once the main menu has stood a while with no grown-up check or ad over it, the scene holds and does what it
-    /// did the last time the menu stood so: nothing of the screens played on the way back is left behind, and an
-    /// idle frame walks as many nodes, tweens and calls as it did. What the menu shows (a pop-up open or not, the
-    /// banner up or not) and what it has shown since it opened (a pop-up's idle animations wait on it once it has
-    /// been open) decide what it should hold, so each of those states keeps its own baseline.
+    /// Once the main menu has stood a while unchanged with no grown-up check or ad over it, the scene holds and does
+    /// what it did the last time the menu stood so: nothing of the screens played on the way back is left behind,
+    /// and an idle frame walks as many nodes, tweens and calls as it did. What the menu shows (a pop-up open or
+    /// not, the banner up or not) and what it has shown since it opened (a pop-up's idle animations wait on it once
+    /// it has been open) decide what it should hold, so each of those states keeps its own baseline.
     /// </summary>
     private void CheckSettledMenu(string after, SceneNode running)
     {
         if (running.Name != "MainMenu") return;
-        var shown = new StringBuilder();
+        var shows = new StringBuilder(string.Join("+", _game.Overlays.Select(o => o.Kind))).Append('|');
         foreach (var node in running.SelfAndDescendants())
         {
             if (!node.ActiveInHierarchy) continue;
-            shown.Append(node.Path).Append(';');
+            shows.Append(node.Path).Append(';');
             _shownOnThisMenu.Add(node.Path);
         }
-        if (_game.Scene.Clock.GameTime - _screenSince < MenuSettleSeconds) return;
+        double now = _game.Scene.Clock.GameTime;
+        var key = shows.ToString();
+        if (key != _menuShows) { _menuShows = key; _menuShowsSince = now; }
+        if (now - _screenSince < MenuSettleSeconds || now - _menuShowsSince < MenuSettleSeconds) return;
         if (_game.Overlays.Any(o => o.Kind != OverlayKind.Banner)) return;
-        var key = string.Join("+", _game.Overlays.Select(o => o.Kind)) + "|" + shown + "|" + string.Join(";", _shownOnThisMenu);
+        key += "|" + string.Join(";", _shownOnThisMenu);
         var census = _game.Scene.Census();
         if (!_menuBaselines.TryGetValue(key, out var baseline)) { _menuBaselines[key] = census; return; }
         _menuChecks++;
@@ -289,19 +296,6 @@ public sealed class RandomInputSoak : IDisposable
         var stored = new PreferenceStore(_folder, new Log());
         if (stored.GetInt(GameConstants.GDPR) != 1) throw Fail($"after {after}: the consent is no longer in {stored.FilePath}");
     }
-
-    private static SceneNode? TemplateOf(NavigationManager n, GameScene scene) => scene switch
-    {
-        GameScene.GDPR => n.GDPR,
-        GameScene.MAINMENU => n.mainMenu,
-        GameScene.CHARACTERSELECTION => n.characterSelection,
-        GameScene.LEVELSELECTION => n.levelSelection,
-        GameScene.CHEMICALVIEW => n.chemicalView,
-        GameScene.VIRUSVIEW => n.virusView,
-        GameScene.XRAYVIEW => n.xrayView,
-        GameScene.EYEVIEW => n.eyeView,
-        _ => null,
-    };
 
     private T Singleton<T>() where T : class => _game.Get<T>() ?? throw Fail($"no {typeof(T).Name} in the scene");
 

@@ -15,7 +15,7 @@ public class RandomInputSoakTests(ITestOutputHelper output)
 
         if (settings.Events < SoakSettings.DefaultEvents) return; // a short replay only has to reach its event
         // A soak that never reached a room or never saw the menu settle would prove nothing about them.
-        foreach (var screen in new[] { "GDPR", "MainMenu", "CharacterSelection", "LevelSelection", "ChemicalView", "VirusView", "XrayView", "EyeView" })
+        foreach (var screen in report.AllScreens)
             Assert.True(report.ScreensVisited.ContainsKey(screen), $"the soak never reached {screen}");
         Assert.True(report.MenuChecks > 0, "the main menu never settled");
         Assert.True(report.AdsClosed > 0, "no full-screen ad was closed");
