@@ -113,7 +113,7 @@ public sealed class DesktopApp
         var pointer = new PointerInput();
         AutoPlayer? player = null;
         var stats = new FrameStats();
-        var report = o.BenchReport != null ? new BenchReport(o.BenchReport) { RefreshRate = refresh } : null;
+        var report = o.BenchReport != null ? new BenchReport(o.BenchReport) { RefreshRate = refresh is >= 30 and <= 240 ? refresh : 60 } : null;
 
         StartedGame started;
         try { started = starting.GetAwaiter().GetResult(); }
@@ -160,7 +160,12 @@ public sealed class DesktopApp
         bool paused = false;
         int exitCode = ExitOk;
         var frameClock = Stopwatch.StartNew();
-        double lastPresented = 0;
+        double lastPresented = 0, previousFrameStart = 0;
+        bool backFromBackground = false;
+        int targetFps = o.Stats || o.ResizeSoak != null ? 0 : refresh is >= 30 and <= 240 ? refresh : 60;
+        double frameMilliseconds = targetFps > 0 ? 1000.0 / targetFps : 0;
+        // Measuring runs draw every frame: they time what a frame costs.
+        var gate = new RedrawGate { Enabled = targetFps > 0 && !o.RedrawEveryFrame };
         while (!Raylib.WindowShouldClose())
         {
             double frameStart = frameClock.Elapsed.TotalMilliseconds;
@@ -173,36 +178,59 @@ public sealed class DesktopApp
                 paused = background;
                 device.SetPaused(paused);
                 if (paused) pointer.Release(scene.Input);
+                else backFromBackground = true;
                 log.Info(paused ? "window in the background: game time and sound wait" : "window back: game time and sound go on");
             }
 
             SyncViewport(scene, renderer);
+            // Game time follows the wall clock: raylib's own frame time stands still over frames that are not drawn.
+            float delta = (float)((frameStart - previousFrameStart) / 1000.0);
+            previousFrameStart = frameStart;
             if (!paused)
             {
                 if (player != null) player.BeforeFrame();
                 else pointer.Feed(scene.Input);
-                host.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep));
+                host.Step(Math.Clamp(delta, 0f, MaxFrameStep));
             }
             device.Update();
             sprites.UploadFinished(4.0);
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Cream);
-            var recording = report?.WantsRecording(sprites.MissingThisFrame == 0) == true ? new System.Text.StringBuilder() : null;
-            renderer.Counters.Recording = recording;
-            renderer.Draw(scene.Draw.Build(), scene.MainCamera);
-            if (recording != null) report!.Recorded(recording.ToString());
+            var list = scene.Draw.Build();
             // The picture waits for every sprite's raster, so it shows the screen as a player sees it once settled.
-            if (!screenshotTaken && scene.Clock.RealTime >= o.ScreenshotAfter && (sprites.MissingThisFrame == 0 || scene.Clock.RealTime >= o.ScreenshotAfter + 5))
+            bool screenshotDue = !screenshotTaken && scene.Clock.RealTime >= o.ScreenshotAfter && (sprites.MissingThisFrame == 0 || scene.Clock.RealTime >= o.ScreenshotAfter + 5);
+            bool recordingDue = report?.WantsRecording(sprites.MissingThisFrame == 0) == true;
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            bool drawn = screenshotDue || recordingDue || backFromBackground || gate.ShouldDraw(list, sprites, width, height, frameStart);
+            backFromBackground = false;
+            double work, swapStart;
+            if (drawn)
             {
-                var failed = ScreenCapture.SavePng(o.ScreenshotPath!);
-                if (failed != null) { log.Error($"screenshot '{o.ScreenshotPath}' could not be written: {failed}"); exitCode = ExitFailed; }
-                else log.Info($"screenshot written to '{o.ScreenshotPath}'");
-                screenshotTaken = true;
+                Raylib.BeginDrawing();
+                var recording = recordingDue ? new System.Text.StringBuilder() : null;
+                renderer.Counters.Recording = recording;
+                renderer.Draw(list, scene.MainCamera, Cream);
+                if (recording != null) report!.Recorded(recording.ToString());
+                if (screenshotDue)
+                {
+                    var failed = ScreenCapture.SavePng(o.ScreenshotPath!);
+                    if (failed != null) { log.Error($"screenshot '{o.ScreenshotPath}' could not be written: {failed}"); exitCode = ExitFailed; }
+                    else log.Info($"screenshot written to '{o.ScreenshotPath}'");
+                    screenshotTaken = true;
+                }
+                work = frameClock.Elapsed.TotalMilliseconds - frameStart;
+                swapStart = frameClock.Elapsed.TotalMilliseconds;
+                Raylib.EndDrawing();
+                gate.Shown(list, sprites, width, height, frameStart);
             }
-            double work = frameClock.Elapsed.TotalMilliseconds - frameStart;
-            double swapStart = frameClock.Elapsed.TotalMilliseconds;
-            Raylib.EndDrawing();
+            else
+            {
+                // Nothing new to show: read the input and wait out the frame, as presenting would have.
+                work = frameClock.Elapsed.TotalMilliseconds - frameStart;
+                swapStart = frameClock.Elapsed.TotalMilliseconds;
+                Raylib.PollInputEvents();
+                double left = frameStart + frameMilliseconds - frameClock.Elapsed.TotalMilliseconds;
+                if (left > 0.5) Thread.Sleep(TimeSpan.FromMilliseconds(left));
+            }
             // What a player sees as a stutter is the time between two pictures, so intervals run from present to present.
             double presented = frameClock.Elapsed.TotalMilliseconds;
             stats.FirstFrameShown();
@@ -219,14 +247,14 @@ public sealed class DesktopApp
                 else if (icon.Exception is { } fault) log.Warning($"window icon cannot be drawn: {fault.InnerException?.Message}");
                 icon = null;
             }
-            stats.Add(work, presented - lastPresented, presented - swapStart);
+            if (drawn) stats.Add(work, presented - lastPresented, presented - swapStart);
             if (report != null)
             {
                 string screenName = scene.Services.Slots?.Hub.FullScreenUp == true ? "Ad" : BenchScreenName(scene);
-                report.Frame(screenName, work, presented - lastPresented, renderer.Counters, drawn: true, idle: player?.SittingStill == true);
+                report.Frame(screenName, work, presented - lastPresented, renderer.Counters, drawn, idle: player?.SittingStill == true);
                 if (player?.RoundsDone >= 1) report.WalkedTwice();
             }
-            lastPresented = presented;
+            if (drawn) lastPresented = presented;
             if (player != null && o.Rounds is { } rounds && player.RoundsDone >= rounds) break;
 
             if (soak != null)

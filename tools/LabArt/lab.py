@@ -402,10 +402,11 @@ def patients():
         for name in ("HappyEye", "HappyEyeClose", "SadEye", "SadEyeClose"):
             os.makedirs(os.path.join(ART, "ChemicalView", who), exist_ok=True)
             shutil.copyfile(os.path.join(src, who, name + ".svg"), os.path.join(ART, "ChemicalView", who, name + ".svg"))
+    # The resting mouth is the poorly one: the patient is unwell until both doses are taken.
     # The mouths are cut down to the mouth itself, so the node that shows them stands on the mouth: the sparkle
     # after a dose and the capsule's flight aim there. Both patients share one mouth.
     os.makedirs(os.path.join(ART, "ChemicalView", "Mouth"), exist_ok=True)
-    for name, picture in (("Resting", "MouthResting"), ("Open", "MouthOpen"), ("Happy", "MouthHappy")):
+    for name, picture in (("Resting", "MouthUnwell"), ("Open", "MouthOpen"), ("Happy", "MouthHappy")):
         with open(os.path.join(src, "Boy", picture + ".svg"), encoding="utf-8") as f:
             text = f.read()
         text = text.replace('width="700" height="1000" viewBox="0 0 700 1000"', f'width="{MOUTH[2]}" height="{MOUTH[3]}" viewBox="0 0 {MOUTH[2]} {MOUTH[3]}"')

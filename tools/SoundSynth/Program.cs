@@ -18,12 +18,16 @@ var effects = SoundCatalogue.Effects
     .ToList();
 var music = MusicRenderer.Render();
 
-Console.WriteLine($"{"file",-22} {"seconds",8} {"peak dB",8} {"RMS dB",8} {"heard RMS",10}");
+// "over music" is the heard RMS above the loudest stretch of the tune as long as the effect; "> 5 kHz" the share
+// of its energy above 5 kHz.
+Console.WriteLine($"{"file",-22} {"seconds",8} {"peak dB",8} {"RMS dB",8} {"heard RMS",10} {"over music",11} {"> 5 kHz",8}");
 foreach (var (name, samples) in effects.Append((Name: SoundCatalogue.MusicFileName, Samples: music)))
 {
     Wav.Write(Path.Combine(folder, name), samples);
+    double heard = Loudness.AudibleRmsDb(samples);
+    string over = name == SoundCatalogue.MusicFileName ? "" : $"{heard - Loudness.LoudestStretchRmsDb(music, Audio.Seconds(samples.Length)):F1}";
     Console.WriteLine(
-        $"{name,-22} {Audio.Seconds(samples.Length),8:F3} {Loudness.PeakDb(samples),8:F1} {Loudness.RmsDb(samples),8:F1} {Loudness.AudibleRmsDb(samples),10:F1}");
+        $"{name,-22} {Audio.Seconds(samples.Length),8:F3} {Loudness.PeakDb(samples),8:F1} {Loudness.RmsDb(samples),8:F1} {heard,10:F1} {over,11} {100 * Loudness.ShareAbove(samples, 5000),7:F1}%");
 }
 
 var seam = LoopSeam.Measure(music);

@@ -11,6 +11,12 @@ internal static class SoundRules
     private const double PeakLimitDb = -6;
     private const double EffectLoudnessSpreadDb = 3;
     private const double MusicPeakToleranceDb = 0.5;
+    private const double OverMusicDb = 6;
+    private const double BrightShare = 0.03;
+
+    /// <summary>The effects that glitter, pop or shine, which must carry real energy above 5 kHz.</summary>
+    private static readonly HashSet<string> Bright =
+        ["ButtonClick.wav", "LightButtonClick.wav", "Drop.wav", "Sparkle.wav", "Tween.wav", "Tada.wav", "Happy.wav", "GermKilled.wav"];
 
     public static List<string> Check(IReadOnlyList<(string Name, float[] Samples)> effects, float[] music)
     {
@@ -31,8 +37,15 @@ internal static class SoundRules
         double musicPeak = PeakDbAsWritten(music);
         if (Math.Abs(musicPeak - Mastering.MusicPeakDb) > MusicPeakToleranceDb)
             problems.Add($"Music peak {musicPeak:F1} dBFS is not about {Mastering.MusicPeakDb} dBFS.");
-        if (Loudness.AudibleRmsDb(music) >= loudness.Min())
-            problems.Add("Music is not quieter than the quietest effect.");
+        foreach (var (name, samples) in effects)
+        {
+            // Wherever in the tune an effect falls, it stands clear of the music.
+            double over = Loudness.AudibleRmsDb(samples) - Loudness.LoudestStretchRmsDb(music, Audio.Seconds(samples.Length));
+            if (over < OverMusicDb) problems.Add($"{name}: only {over:F1} dB over the music's loudest stretch (at least {OverMusicDb} dB).");
+            double share = Loudness.ShareAbove(samples, 5000);
+            if (Bright.Contains(name) && share < BrightShare)
+                problems.Add($"{name}: {100 * share:F1}% of its energy above 5 kHz; it should glint (at least {100 * BrightShare}%).");
+        }
 
         var seam = LoopSeam.Measure(music);
         if (seam.Jump > seam.LargestStep)

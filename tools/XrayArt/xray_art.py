@@ -3,7 +3,8 @@
 
 The skeleton is laid out in the patients' own 700x1000 body frame (content/art/Patients/*/Body.svg), so it sits on
 the body when drawn at the same place and scale. The close-up bones of the fix screens are straight shafts whose
-loose pieces are cut out of the same shaft, so a piece placed on its place closes the gap exactly.
+loose pieces are cut out of the same shaft, so a piece placed on its place closes the gap exactly; the two pieces of
+a fix screen differ in length and in the shape of their breaks.
 
 Usage: python3 tools/XrayArt/xray_art.py   (rewrites the generated files; the patients' faces are copied as they are)
 """
@@ -312,20 +313,21 @@ def shaft_polygon(ax, ay, bx, by, hw, zig_a, zig_b):
     nx, ny = -uy, ux
     pts = []
 
-    def end(cx, cy, zig, forward):
+    def end(cx, cy, zig):
         out = []
         k = len(zig)
         for i, z in enumerate(zig):
             t = -1 + 2 * i / (k - 1)
-            out.append((cx + nx * hw * t + ux * z * forward, cy + ny * hw * t + uy * z * forward))
+            # the same jag whichever side of the break is drawn, so a piece closes its gap exactly
+            out.append((cx + nx * hw * t + ux * z, cy + ny * hw * t + uy * z))
         return out
 
     if zig_a:
-        pts += end(ax, ay, zig_a, 1)
+        pts += end(ax, ay, zig_a)
     else:
         pts += [(ax - nx * hw, ay - ny * hw), (ax + nx * hw, ay + ny * hw)]
     if zig_b:
-        pts += list(reversed(end(bx, by, zig_b, -1)))
+        pts += list(reversed(end(bx, by, zig_b)))
     else:
         pts += [(bx + nx * hw, by + ny * hw), (bx - nx * hw, by - ny * hw)]
     return pts
@@ -335,26 +337,28 @@ def poly_d(pts, dx=0, dy=0):
     return "M" + " L".join(f"{f(x - dx)} {f(y - dy)}" for x, y in pts) + " Z"
 
 
-ZIG_1 = [0, 14, -6, 16, 0]
-ZIG_2 = [0, -12, 10, -14, 8, 0]
+# The two loose pieces of a fix screen differ at a glance, so a child can tell which goes where: the first is a
+# short chunk with sharp little teeth at its breaks, the second a long stretch broken in a big step.
+ZIG_1 = [0, 14, -8, 14, -8, 0]
+ZIG_2 = [-16, -16, -16, 16, 16]
 
 # Each close-up: shafts (A, B, half-width) in card space, and the two gaps as (shaft index, t0, t1, zig).
 CLOSE_UPS = [
     {  # collarbone: a long bone lying almost flat
         "shafts": [((104, 310), (436, 270), 40)],
-        "gaps": [(0, 0.18, 0.43, ZIG_1), (0, 0.58, 0.83, ZIG_2)],
+        "gaps": [(0, 0.14, 0.34, ZIG_1), (0, 0.49, 0.83, ZIG_2)],
     },
     {  # upper arm: one strong bone, slanting
         "shafts": [((212, 158), (334, 428), 42)],
-        "gaps": [(0, 0.18, 0.44, ZIG_1), (0, 0.59, 0.84, ZIG_2)],
+        "gaps": [(0, 0.14, 0.34, ZIG_1), (0, 0.49, 0.85, ZIG_2)],
     },
     {  # forearm: two bones side by side, one break in each, slanting as the patient's arm does
         "shafts": [((394, 170), (236, 436), 30), ((290, 150), (132, 416), 30)],
-        "gaps": [(0, 0.26, 0.58, ZIG_1), (1, 0.42, 0.74, ZIG_2)],
+        "gaps": [(0, 0.28, 0.50, ZIG_1), (1, 0.36, 0.76, ZIG_2)],
     },
     {  # shin: a long bone standing up
         "shafts": [((270, 140), (270, 440), 42)],
-        "gaps": [(0, 0.17, 0.42, ZIG_1), (0, 0.58, 0.83, ZIG_2)],
+        "gaps": [(0, 0.13, 0.33, ZIG_1), (0, 0.48, 0.84, ZIG_2)],
     },
 ]
 

@@ -69,6 +69,8 @@ public sealed class TestDriver : IDisposable
     /// <summary>Each network's requests, as "Call id" lines (e.g. "LoadInterstitial ca-app-pub-...", "Show video").</summary>
     public IReadOnlyList<string> AdCalls(string network) =>
         (network == SimulatedAdMob.NetworkName ? AdMob.Calls : UnityAds.Calls).Select(c => c.ToString()).ToList();
+    /// <summary>Every start-up, load and show both networks were asked for, each with the audience marks it carried.</summary>
+    public IReadOnlyList<AdNetworkCall> AdRequests => AdMob.Calls.Concat(UnityAds.Calls).Where(c => c.Request).ToList();
     /// <summary>The overlays up now, bottom first.</summary>
     public IReadOnlyList<OverlayInfo> Overlays => Services.Hub.Overlays.ToList();
     /// <summary>Every overlay put up since the driver started, in order, including those gone again.</summary>

@@ -187,15 +187,17 @@ public class ChemicalViewFeedingTests
         var other = Who(1 - character);
         Assert.True(game.Node(who).ActiveSelf);
         Assert.False(game.Node(other).ActiveSelf);
+        Assert.Equal($"ChemicalView/{who}/SadEye", game.Sprite(who + "/Body/Eyes")); // poorly until both doses are in
         game.Feed("Capsule");
         game.Advance(0.8f);
+        Assert.Equal($"ChemicalView/{who}/SadEye", game.Sprite(who + "/Body/Eyes"));
         double u = game.Feed("Syrup");
         game.AdvanceTo(u + 1.8);
         Assert.Equal("ChemicalView/Mouth/Happy", game.Sprite(who + "/Mouth"));
         Assert.Equal($"ChemicalView/{who}/HappyEye", game.Sprite(who + "/Body/Eyes"));
         Assert.Equal($"ChemicalView/{who}/HappyEyeClose", game.Sprite(who + "/Body/Eyes/EyesClosed"));
         Assert.Equal("ChemicalView/Mouth/Resting", game.Sprite(other + "/Mouth"));
-        Assert.Equal($"Patients/{other}/Eyes", game.Sprite(other + "/Body/Eyes"));
+        Assert.Equal($"ChemicalView/{other}/SadEye", game.Sprite(other + "/Body/Eyes"));
         var mouth = game.Node(who + "/Mouth");
         Assert.Equal(mouth.GetComponent<Image>()!.sprite!.NativeSize, mouth.Size);
     }

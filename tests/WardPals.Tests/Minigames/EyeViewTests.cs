@@ -259,6 +259,8 @@ public class EyeViewTests
     {
         using var eye = AtTheGlasses(character);
         var worn = eye.Node(who + "/Glasses");
+        string Picture(string part) => eye.Node($"{who}/{part}").GetComponent<Image>()!.sprite!.Path;
+        Assert.Equal($"Patients/{who}/MouthUnwell", Picture("Mouth")); // unsure until it can see
         foreach (var (tile, image) in new[] { (1, "EyeView/1"), (6, "EyeView/6"), (3, "EyeView/3"), (3, "EyeView/3") })
         {
             int sparkles = eye.Game.Audio.CountOf("Sparkle");
@@ -268,6 +270,10 @@ public class EyeViewTests
             Assert.Equal(sparkles + 1, eye.Game.Audio.CountOf("Sparkle"));
             Assert.True(eye.Node("NextButton").ActiveSelf);
             Assert.False(eye.Node(other + "/Glasses").ActiveSelf);
+            // with glasses on it beams, and the other patient's face is left alone
+            Assert.Equal(new[] { $"VirusView/{who}/HappyEye", $"VirusView/{who}/HappyEyeClose", $"VirusView/{who}/HappyMouth" },
+                new[] { Picture("Eyes"), Picture("EyesClosed"), Picture("Mouth") });
+            Assert.Equal($"Patients/{other}/MouthUnwell", eye.Node($"{other}/Mouth").GetComponent<Image>()!.sprite!.Path);
         }
     }
 

@@ -257,6 +257,29 @@ public class VirusViewTests
         Assert.Equal(waves, hunt.WaveVoices().Count());
         Assert.DoesNotContain(hunt.Driver.Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("VirusView"));
     }
+
+    [Fact]
+    public void A_friend_and_home_tapped_six_frames_apart_bring_one_interstitial_not_two()
+    {
+        using var hunt = GermHunt.Open();
+        AdManager.instance!.Initialize(); // both networks have an interstitial ready by the time the waves run
+        hunt.TapCross();
+        hunt.Driver.Advance(GermHunt.CrossToFirstWave + 0.05f + GermHunt.IntoWave);
+        Assert.Equal("AdMobUnity", AdManager.instance.adMediationInterstitial);
+        Assert.True(hunt.Driver.Tap("VirusView/SettingsPanel/Settings"));
+        hunt.Driver.Advance(0.3f);
+
+        hunt.Tap(hunt.Friend); // asks for an interstitial in 0.25 s
+        hunt.Driver.Frames(4);
+        Assert.True(hunt.Driver.Tap("VirusView/SettingsPanel/Home")); // six frames on: 0.15 s, due in the same frame
+        hunt.Driver.Advance(0.3f);
+
+        var fullScreen = hunt.Driver.OverlaysShown.Where(o => o.FullScreen).ToList();
+        Assert.Single(fullScreen);
+        Assert.Contains(hunt.Driver.Log.Lines, l => l.Contains("AdManager: interstitial skipped, the AdMob interstitial is on screen"));
+        Assert.Equal(1, hunt.Driver.CloseAds());
+        Assert.DoesNotContain(hunt.Driver.Overlays, o => o.FullScreen);
+    }
 }
 
 /// <summary>A hunt authored short of parts plays on without a crash and tells the author what is missing.</summary>

@@ -256,6 +256,8 @@ public class XrayViewTests
         Assert.False(room.Node($"Patient/{other}Body").ActiveSelf || room.Node($"Patient/{other}Face").ActiveSelf);
         Assert.False(room.Game.Find($"{XrayRoom.Skeleton}/{other}Skeleton").ActiveSelf);
 
+        var mouth = room.Node($"Patient/{who}Face/Mouth").GetComponent<Image>()!;
+        Assert.Equal($"Patients/{who}/MouthUnwell", mouth.sprite!.Path); // poorly while the bones are broken
         for (int bone = 0; bone < 3; bone++)
         {
             room.Mend(bone);
@@ -271,6 +273,7 @@ public class XrayViewTests
         Assert.False(room.Node("Scanner/Arrow").ActiveSelf);
         Assert.Equal($"XrayView/{who}/HappyEye", eyes.GetComponent<Image>()!.sprite!.Path);
         Assert.Equal($"XrayView/{who}/HappyEyeClose", eyes.GetChild(0).GetComponent<Image>()!.sprite!.Path);
+        Assert.Equal($"VirusView/{who}/HappyMouth", mouth.sprite!.Path);
         Assert.Equal(sparkleSounds + 1, room.Game.Audio.CountOf("Sparkle"));
         Assert.Contains(room.Sparkles(), s => Vector3.Distance(s, eyes.WorldPosition) < 1e-3f);
         Assert.DoesNotContain(room.Sparkles(), s => Vector3.Distance(s, markerAt) < 1e-3f);

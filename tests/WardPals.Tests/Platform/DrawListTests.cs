@@ -50,3 +50,34 @@ public class DrawListTests
         Assert.NotNull(game.TryFind("Buttons/Play"));
     }
 }
+
+/// <summary>The host skips a frame whose list matches the picture on screen: anything that shows must break the match.</summary>
+public class DrawListSnapshotTests
+{
+    public static TheoryData<string> Changes => new() { "moved", "recoloured", "hidden", "retexted", "reordered", "mask moved", "none" };
+
+    [Theory, MemberData(nameof(Changes))]
+    public void A_list_matches_the_shown_one_until_something_that_shows_changes(string change)
+    {
+        using var game = Fixture.Start("Platform/Draw");
+        var shown = new DrawListSnapshot();
+        Assert.False(shown.SameAs(game.Scene.Draw.Build()), "nothing shown yet");
+        shown.Take(game.Scene.Draw.Build());
+        game.Frames(1);
+        Assert.True(shown.SameAs(game.Scene.Draw.Build()), "an unchanged scene paints the same picture");
+
+        var front = game.Find("Draw/Front");
+        switch (change)
+        {
+            case "moved": front.LocalPosition += new Vector3(0.5f, 0, 0); break;
+            case "recoloured": front.GetComponent<Image>()!.color = new ColorF(1, 0, 0); break;
+            case "hidden": front.SetActive(false); break;
+            case "retexted": game.Find("Draw/Label").GetComponent<TextLabel>()!.text = "Bye"; break;
+            case "reordered": front.SetAsFirstSibling(); break;
+            case "mask moved": game.Find("Draw/Window").LocalPosition += new Vector3(0, 1, 0); break;
+        }
+        Assert.Equal(change == "none", shown.SameAs(game.Scene.Draw.Build()));
+        shown.Invalidate();
+        Assert.False(shown.SameAs(game.Scene.Draw.Build()), "a forgotten picture is drawn again");
+    }
+}

@@ -3,8 +3,8 @@ using SoundSynth.Synthesis;
 namespace SoundSynth.Effects;
 
 /// <summary>
-/// Pouring: a soft bed of trickle with glugs bubbling on top. The glugs climb a little in pitch,
-/// the way a cup sounds as it fills.
+/// Pouring: a soft bed of trickle with glugs bubbling on top and a little splash of fizz. The glugs climb a little
+/// in pitch, the way a cup sounds as it fills.
 /// </summary>
 internal static class Liquid
 {
@@ -20,6 +20,8 @@ internal static class Liquid
         Filtering.Apply(trickle, Biquad.LowPass(1800));
         Buffers.Shape(trickle, Envelope.Swell(0.15, Seconds - 0.45, 0.3).Times(Envelope.Tremolo(7, 0.5)));
         Buffers.MixInto(sound, trickle, 0, 0.35);
+        var splash = Glint.Air(0x11C01E, Seconds, Envelope.Swell(0.15, Seconds - 0.45, 0.3).Times(Envelope.Tremolo(11, 0.7)), lowHz: 5000, highHz: 9000);
+        Buffers.MixInto(sound, splash, 0, 0.06);
 
         for (double at = 0.02; at < Seconds - 0.15; at += random.Range(0.06, 0.12))
         {

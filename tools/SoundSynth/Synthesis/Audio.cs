@@ -5,9 +5,15 @@ internal static class Audio
 {
     public const int SampleRate = 44100;
 
-    /// <summary>Partials fade out between these two frequencies so nothing ever sounds sharp or hissy.</summary>
-    public const double BrightStartHz = 4500;
-    public const double BrightLimitHz = 6000;
+    /// <summary>
+    /// Partials fade out between these two frequencies: high enough for the glint of a bell or a pop, low enough
+    /// that nothing sounds sharp or hissy.
+    /// </summary>
+    public const double BrightStartHz = 11000;
+    public const double BrightLimitHz = 15000;
+
+    /// <summary>The music stays darker than the effects, so they stand out over it.</summary>
+    public const double MusicLimitHz = 6000;
 
     public static int Samples(double seconds) => (int)Math.Round(seconds * SampleRate);
 

@@ -35,6 +35,46 @@ internal static class Loudness
         return Audio.GainToDb(Math.Sqrt(audible.Average(w => w * w)));
     }
 
+    /// <summary>The share of a sound's energy above a frequency (through a steep high-pass), 0 to 1.</summary>
+    public static double ShareAbove(float[] samples, double hz)
+    {
+        var high = (float[])samples.Clone();
+        Filtering.Apply(high, Biquad.HighPass(hz, 0.5412));
+        Filtering.Apply(high, Biquad.HighPass(hz, 1.3066));
+        double all = 0, above = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            all += (double)samples[i] * samples[i];
+            above += (double)high[i] * high[i];
+        }
+        return all > 0 ? above / all : 0;
+    }
+
+    /// <summary>
+    /// The RMS of the loudest stretch of a loop as long as the given time: what an effect of that length must
+    /// stand out over wherever in the tune it falls.
+    /// </summary>
+    public static double LoudestStretchRmsDb(float[] loop, double seconds)
+    {
+        int window = Audio.Samples(WindowSeconds);
+        int blocks = loop.Length / window;
+        var energy = new double[blocks];
+        for (int b = 0; b < blocks; b++)
+        {
+            double r = Rms(loop, b * window, (b + 1) * window);
+            energy[b] = r * r;
+        }
+        int span = Math.Clamp((int)Math.Ceiling(seconds / WindowSeconds), 1, blocks);
+        double sum = 0, loudest = 0;
+        for (int b = 0; b < span; b++) sum += energy[b];
+        for (int b = 0; b < blocks; b++)
+        {
+            loudest = Math.Max(loudest, sum);
+            sum += energy[(b + span) % blocks] - energy[b];
+        }
+        return Audio.GainToDb(Math.Sqrt(loudest / span));
+    }
+
     /// <summary>Brings a sound effect to the shared loudness, but never lets its peak pass the ceiling.</summary>
     public static void NormaliseEffect(float[] samples, double targetRmsDb, double peakCeilingDb)
     {

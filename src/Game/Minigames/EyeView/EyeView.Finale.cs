@@ -1,4 +1,7 @@
+using WardPals.Game.Shell;
+using WardPals.Platform.Scene;
 using WardPals.Platform.Tweening;
+using WardPals.Platform.UI;
 
 namespace WardPals.Game.Minigames;
 
@@ -31,8 +34,27 @@ public sealed partial class EyeView
             Sounds?.PlaySparkleSound(0);
             worn.sprite = Scene.Resources.GetSprite(list[id].getInGameImageName());
             worn.Node.SetActive(true);
+            ShowHappyFace(worn.Node.Parent, ChosenCharacter);
         }
         nextButton?.SetActive(true);
+    }
+
+    // With glasses on the patient sees again and beams: the catalogue's happy eyes and mouth (the eyes-and-lips
+    // list the germ hunt uses: eyes 0 and 1 for the boy, 2 and 3 for the girl, mouths 8 and 9), in the figure's
+    // own frame, on its "Eyes", "EyesClosed" and "Mouth".
+    private void ShowHappyFace(SceneNode? patient, int character)
+    {
+        var list = Game?.eyesLipsList;
+        if (patient == null || list == null || list.Count < 10) return;
+        int who = character == 1 ? 1 : 0;
+        ShowPicture(patient.Find("Eyes"), list[2 * who]);
+        ShowPicture(patient.Find("EyesClosed"), list[2 * who + 1]);
+        ShowPicture(patient.Find("Mouth"), list[8 + who]);
+    }
+
+    private void ShowPicture(SceneNode? node, BaseItem item)
+    {
+        if (node?.GetComponent<Image>() is { } image) image.sprite = Scene.Resources.GetSprite(item.getInGameImageName());
     }
 
     public void OnNextButtonClicked()

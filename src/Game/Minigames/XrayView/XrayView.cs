@@ -160,6 +160,11 @@ public sealed class XrayView : MiniGameView
         var eyes = face.GetChild(0);
         Particles?.ShowParticle(eyes, Particles.sparkleParticle, 5f);
         Sounds?.PlaySparkleSound(0);
+        // The poorly mouth smiles as well, so the mended patient is plainly happy: the germ hunt's happy mouth
+        // (eyes-and-lips entries 8 and 9), drawn in the same frame as the face's mouth.
+        var lips = Game?.eyesLipsList;
+        int mouthEntry = firstEntry == 2 ? 9 : 8;
+        if (face.ChildCount > 1 && lips != null && lips.Count > mouthEntry) SetSprite(face.GetChild(1), lips[mouthEntry]);
         var faces = Game?.faceDataList;
         if (faces == null || faces.Count <= firstEntry + 1) return;
         SetSprite(eyes, faces[firstEntry]);
