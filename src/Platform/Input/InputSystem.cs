@@ -60,8 +60,11 @@ public sealed class InputSystem
     {
         foreach (var t in _touches.Values)
             if (t.Dragging)
+            {
+                Drop(t);
                 foreach (var h in t.Handlers)
                     if (Live(h)) h.OnDragEnd();
+            }
         _touches.Clear();
     }
 
@@ -103,7 +106,7 @@ public sealed class InputSystem
         _processing.Clear();
         // A drag whose handlers were disabled or destroyed ends without its end step.
         foreach (var t in _touches.Values)
-            if (t.Dragging && !AnyLive(t)) { t.Dragging = false; t.Handlers.Clear(); t.DragNode = null; }
+            if (t.Dragging && !AnyLive(t)) { Drop(t); t.Dragging = false; t.Handlers.Clear(); t.DragNode = null; }
     }
 
     private void Down(Vector2 screen, int id)
@@ -151,6 +154,7 @@ public sealed class InputSystem
             t.PressedButtonNode = null; // a drag that has begun is never a tap
             if (t.Handlers.Count == 0) { t.DragNode = null; return; }
             t.Dragging = true;
+            t.DragNode.Lifted = true; // held above everything it passes over
             foreach (var h in t.Handlers) if (Live(h)) h.OnDragBegin();
             if (!t.Dragging) return;
         }
@@ -165,6 +169,7 @@ public sealed class InputSystem
         PointerPosition = screen;
         if (t.Dragging)
         {
+            Drop(t);
             foreach (var h in t.Handlers)
                 if (Live(h)) h.OnDragEnd();
             return;
@@ -185,6 +190,12 @@ public sealed class InputSystem
             if (b != null) return b.CanClick ? n : null;
         }
         return null;
+    }
+
+    /// <summary>A tool let go goes back to its place in the drawing order.</summary>
+    private static void Drop(Touch t)
+    {
+        if (t.DragNode != null) t.DragNode.Lifted = false;
     }
 
     private static bool Live(IDragHandler h) => h is Component c && c.IsActiveAndEnabled;
