@@ -61,6 +61,12 @@ public class WindowShapesTests
         game.Advance(0.4f);
         walk.Look("the grown-ups' corner");
         Tap(game, "MainMenu/GrownUps/Panel/Card/Close");
+        Tap(game, "MainMenu/StickerBook");
+        LookWithPanel(walk, "StickerBook");
+        Tap(game, "StickerBook/Next", 1f);
+        walk.Look("the sticker book turned");
+        Tap(game, "StickerBook/Back");
+        Assert.Equal("MainMenu", game.Screen());
         game.PressBack();
         game.Advance(0.5f);
         walk.Look("the quit question");
