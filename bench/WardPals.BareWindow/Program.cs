@@ -8,6 +8,7 @@ using Raylib_cs;
 //   (no arguments)                      open the window the game opens, clear it, present one frame, report, close
 //   quads W H N AREA FRAMES             draw N quads from one texture over AREA screen pixels, uncapped; frame times
 //   replay FILE FRAMES [FONT]           draw the very quads (and text) a frame of the game drew, uncapped; frame times
+//   replay-idle FILE FPS SECONDS [FONT] the same at FPS, every frame drawn; CPU used per second
 //   idle W H FPS SECONDS                clear and present at FPS; CPU used per second
 var inv = CultureInfo.InvariantCulture;
 string mode = args.Length > 0 ? args[0] : "start";
@@ -19,7 +20,7 @@ Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
 (int w, int h) = mode switch
 {
     "quads" or "idle" => (int.Parse(args[1], inv), int.Parse(args[2], inv)),
-    "replay" => ReplaySize(args[1]),
+    "replay" or "replay-idle" => ReplaySize(args[1]),
     _ => (1280, 720),
 };
 Raylib.InitWindow(w, h, "Bare window");
@@ -29,6 +30,7 @@ switch (mode)
 {
     case "quads": Quads(int.Parse(args[3], inv), double.Parse(args[4], inv), int.Parse(args[5], inv)); break;
     case "replay": Replay(args[1], int.Parse(args[2], inv), args.Length > 3 ? args[3] : null); break;
+    case "replay-idle": Replay(args[1], 0, args.Length > 4 ? args[4] : null, int.Parse(args[2], inv), double.Parse(args[3], inv)); break;
     case "idle": Idle(int.Parse(args[3], inv), double.Parse(args[4], inv)); break;
     default:
         Raylib.BeginDrawing();
@@ -66,7 +68,7 @@ void Quads(int count, double area, int frames)
     Raylib.UnloadTexture(texture);
 }
 
-void Replay(string file, int frames, string? fontPath)
+void Replay(string file, int frames, string? fontPath, int idleFps = 0, double idleSeconds = 0)
 {
     var textures = new Dictionary<string, Texture2D>();
     var fonts = new Dictionary<int, Font>();
@@ -86,7 +88,8 @@ void Replay(string file, int frames, string? fontPath)
             fonts[size] = f = fontPath != null && File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, size, null, 0) : Raylib.GetFontDefault();
         return f;
     }
-    Timed(frames, () =>
+    // The game leaves out the clear when an opaque backdrop covers the window ("N"); so does its replay.
+    void Frame()
     {
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -124,30 +127,37 @@ void Replay(string file, int frames, string? fontPath)
         }
         if (scissor) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
-    });
+    }
+    if (idleFps > 0) Paced(idleFps, idleSeconds, Frame, clear: !lines.Contains("N"));
+    else Timed(frames, Frame, clear: !lines.Contains("N"));
     foreach (var t in textures.Values) Raylib.UnloadTexture(t);
 }
 
-void Idle(int fps, double seconds)
+void Idle(int fps, double seconds) => Paced(fps, seconds, () => { });
+
+// Every frame drawn and presented at the given rate for a while: the CPU that costs, per second.
+void Paced(int fps, double seconds, Action draw, bool clear = true)
 {
     Raylib.SetTargetFPS(fps);
-    for (int i = 0; i < fps; i++) { Raylib.BeginDrawing(); Raylib.ClearBackground(cream); Raylib.EndDrawing(); } // settle
+    void One()
+    {
+        Raylib.BeginDrawing();
+        if (clear) Raylib.ClearBackground(cream);
+        draw();
+        Raylib.EndDrawing();
+    }
+    for (int i = 0; i < fps; i++) One(); // settle
     using var self = Process.GetCurrentProcess();
     self.Refresh();
     var cpu0 = self.TotalProcessorTime;
     var wall = Stopwatch.StartNew();
-    while (wall.Elapsed.TotalSeconds < seconds)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(cream);
-        Raylib.EndDrawing();
-    }
+    while (wall.Elapsed.TotalSeconds < seconds) One();
     self.Refresh();
-    Console.WriteLine(string.Create(inv, $"idle: {(self.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds:0.000} cores at {fps} fps"));
+    Console.WriteLine(string.Create(inv, $"idle: {(self.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds:0.000} cores at {fps} fps; peak memory {self.PeakWorkingSet64 / 1048576.0:0} MiB"));
 }
 
 // Frames timed present to present, as the game's --stats does, after a few to warm up.
-void Timed(int frames, Action draw)
+void Timed(int frames, Action draw, bool clear = true)
 {
     var samples = new List<double>();
     var sw = Stopwatch.StartNew();
@@ -155,7 +165,7 @@ void Timed(int frames, Action draw)
     for (int i = 0; i < frames + 10; i++)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(cream);
+        if (clear) Raylib.ClearBackground(cream);
         draw();
         Raylib.EndDrawing();
         double now = sw.Elapsed.TotalMilliseconds;

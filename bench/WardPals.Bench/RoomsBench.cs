@@ -57,7 +57,7 @@ internal static partial class RoomsBench
             int frames = quick ? 60 : 400;
 
             Console.WriteLine($"window {Width}x{Height} under {(display ? "the display" : "Xvfb")}, software GL; frame time present to present, uncapped (median / p99 ms)");
-            Console.WriteLine($"  {"screen",-20} {"game",15} {"same quads",15} {"ratio",6} {"replay",15} {"ratio",6} {"quads",6} {"tex sw",7} {"idle cores",11} {"vs bare",8}");
+            Console.WriteLine($"  {"screen",-20} {"game",15} {"same quads",15} {"ratio",6} {"replay",15} {"ratio",6} {"quads",6} {"tex sw",7} {"drawn",6} {"idle cores",11} {"vs bare",8} {"replay idle",11} {"ratio",6}");
             foreach (var s in busy.GetProperty("screens").EnumerateObject())
             {
                 var v = s.Value;
@@ -68,11 +68,18 @@ internal static partial class RoomsBench
                 if (v.GetProperty("replay").GetString() is { } file) replay = Frames(RunBare(xvfb, display, bare, "replay", file, $"{frames}", font));
                 double median = v.GetProperty("frameMedianMs").GetDouble(), p99 = v.GetProperty("frameP99Ms").GetDouble();
                 double idleCores = idle.GetProperty("screens").TryGetProperty(s.Name, out var iv) ? iv.GetProperty("idleCores").GetDouble() : -1;
+                // The floor for a screen that moves: the very same quads, every frame drawn and presented at the same rate.
+                double replayIdle = idleCores >= 0 && iv.GetProperty("replay").GetString() is { } idleFile
+                    ? ParseDouble(RunBare(xvfb, display, bare, "replay-idle", idleFile, $"{rate}", quick ? "2" : "5", font), IdleCores()) : -1;
+                double drawnShare = idleCores >= 0 && iv.GetProperty("seen").GetInt32() > 0 ? iv.GetProperty("drawn").GetInt32() / (double)iv.GetProperty("seen").GetInt32() : -1;
                 Console.WriteLine($"  {s.Name,-20} {median,6:0.00} / {p99,6:0.00} {sameQuads.Item1,6:0.00} / {sameQuads.Item2,6:0.00} {median / sameQuads.Item1,6:0.00} " +
                                   $"{replay.Item1,6:0.00} / {replay.Item2,6:0.00} {(replay.Item1 > 0 ? median / replay.Item1 : 0),6:0.00} {quads,6:0} " +
                                   $"{v.GetProperty("switchesMedian").GetDouble(),3:0} ({v.GetProperty("switchesMax").GetInt32(),2}) " +
-                                  $"{(idleCores >= 0 ? idleCores.ToString("0.00", CultureInfo.InvariantCulture) : "-"),11} {(idleCores >= 0 ? (idleCores / bareIdle).ToString("0.00x", CultureInfo.InvariantCulture) : "-"),8}");
+                                  $"{(drawnShare >= 0 ? drawnShare.ToString("0%", CultureInfo.InvariantCulture) : "-"),6} " +
+                                  $"{(idleCores >= 0 ? idleCores.ToString("0.00", CultureInfo.InvariantCulture) : "-"),11} {(idleCores >= 0 ? (idleCores / bareIdle).ToString("0.00x", CultureInfo.InvariantCulture) : "-"),8} " +
+                                  $"{(replayIdle >= 0 ? replayIdle.ToString("0.00", CultureInfo.InvariantCulture) : "-"),11} {(replayIdle > 0 ? (idleCores / replayIdle).ToString("0.00x", CultureInfo.InvariantCulture) : "-"),6}");
             }
+            Console.WriteLine("  (drawn: the share of frames drawn while the player sat still; the rest were the picture already on screen)");
             Console.WriteLine($"  bars: frame time <= 1.15x the same quads, <= 4 texture switches; idle <= the replaying floor's, and <= 0.25x the bare window " +
                               $"({bareIdle:0.00} cores at {rate} fps) where nothing moves");
 

@@ -25,7 +25,7 @@ public sealed class BenchReport(string path)
         public readonly List<int> Switches = new();
         public readonly List<double> Covered = new();
         public readonly List<double> MemoryMiB = new();
-        public int Drawn;
+        public int Drawn, Seen;
         public double IdleCpuSeconds, IdleWallSeconds;
         public string? Replay;
     }
@@ -77,22 +77,23 @@ public sealed class BenchReport(string path)
         var s = _screens[screen];
         if (_switchLeft > 0)
         {
-            _switchLongest = Math.Max(_switchLongest, intervalMs);
+            if (drawn) _switchLongest = Math.Max(_switchLongest, intervalMs);
             if (--_switchLeft == 0) CloseSwitch();
         }
         else if (_onScreenFrames > SwitchFrames)
         {
             // The steady figures leave out a switch's frames, which have their own line.
-            s.Intervals.Add(intervalMs);
-            s.Work.Add(workMs);
             if (drawn)
             {
+                s.Intervals.Add(intervalMs);
+                s.Work.Add(workMs);
                 s.Quads.Add(counters.Quads);
                 s.Switches.Add(counters.TextureSwitches);
                 s.Covered.Add(counters.CoveredPixels);
             }
         }
         if (drawn) s.Drawn++;
+        s.Seen++;
         if (_frame % 30 == 0) s.MemoryMiB.Add(WorkingSetMiB());
 
         double now = _wall.Elapsed.TotalSeconds;
@@ -128,6 +129,7 @@ public sealed class BenchReport(string path)
         {
             frames = kv.Value.Intervals.Count,
             drawn = kv.Value.Drawn,
+            seen = kv.Value.Seen,
             frameMedianMs = Percentile(kv.Value.Intervals, 0.5),
             frameP99Ms = Percentile(kv.Value.Intervals, 0.99),
             workMedianMs = Percentile(kv.Value.Work, 0.5),
@@ -149,7 +151,7 @@ public sealed class BenchReport(string path)
             screens,
             switches = _switches.Select(s => new { from = s.From, to = s.To, first = s.FirstVisit, longestMs = s.LongestMs }),
         }, new JsonSerializerOptions { WriteIndented = true });
-        File.WriteAllText(path, json, Encoding.UTF8);
+        File.WriteAllText(path, json);
     }
 
     private static double Cpu()

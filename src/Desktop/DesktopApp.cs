@@ -11,6 +11,7 @@ using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Resources;
 using WardPals.Platform.Templates;
+using WardPals.Platform.UI;
 
 namespace WardPals.Desktop;
 
@@ -113,7 +114,7 @@ public sealed class DesktopApp
         var pointer = new PointerInput();
         AutoPlayer? player = null;
         var stats = new FrameStats();
-        var report = o.BenchReport != null ? new BenchReport(o.BenchReport) { RefreshRate = refresh } : null;
+        var report = o.BenchReport != null ? new BenchReport(o.BenchReport) { RefreshRate = refresh is >= 30 and <= 240 ? refresh : 60 } : null;
 
         StartedGame started;
         try { started = starting.GetAwaiter().GetResult(); }
@@ -160,7 +161,13 @@ public sealed class DesktopApp
         bool paused = false;
         int exitCode = ExitOk;
         var frameClock = Stopwatch.StartNew();
-        double lastPresented = 0;
+        double lastPresented = 0, previousFrameStart = 0;
+        bool backFromBackground = false;
+        int targetFps = o.Stats || o.ResizeSoak != null ? 0 : refresh is >= 30 and <= 240 ? refresh : 60;
+        double frameMilliseconds = targetFps > 0 ? 1000.0 / targetFps : 0;
+        // Measuring runs draw every frame: they time what a frame costs.
+        var gate = new RedrawGate { Enabled = targetFps > 0 && !o.RedrawEveryFrame };
+        var canvas = new FrameCanvas();
         while (!Raylib.WindowShouldClose())
         {
             double frameStart = frameClock.Elapsed.TotalMilliseconds;
@@ -173,36 +180,77 @@ public sealed class DesktopApp
                 paused = background;
                 device.SetPaused(paused);
                 if (paused) pointer.Release(scene.Input);
+                else backFromBackground = true;
                 log.Info(paused ? "window in the background: game time and sound wait" : "window back: game time and sound go on");
             }
 
             SyncViewport(scene, renderer);
+            // Game time follows the wall clock: raylib's own frame time stands still over frames that are not drawn.
+            float delta = (float)((frameStart - previousFrameStart) / 1000.0);
+            previousFrameStart = frameStart;
             if (!paused)
             {
                 if (player != null) player.BeforeFrame();
                 else pointer.Feed(scene.Input);
-                host.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep));
+                host.Step(Math.Clamp(delta, 0f, MaxFrameStep));
             }
             device.Update();
             sprites.UploadFinished(4.0);
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Cream);
-            var recording = report?.WantsRecording(sprites.MissingThisFrame == 0) == true ? new System.Text.StringBuilder() : null;
-            renderer.Counters.Recording = recording;
-            renderer.Draw(scene.Draw.Build(), scene.MainCamera);
-            if (recording != null) report!.Recorded(recording.ToString());
+            var list = scene.Draw.Build();
             // The picture waits for every sprite's raster, so it shows the screen as a player sees it once settled.
-            if (!screenshotTaken && scene.Clock.RealTime >= o.ScreenshotAfter && (sprites.MissingThisFrame == 0 || scene.Clock.RealTime >= o.ScreenshotAfter + 5))
+            bool screenshotDue = !screenshotTaken && scene.Clock.RealTime >= o.ScreenshotAfter && (sprites.MissingThisFrame == 0 || scene.Clock.RealTime >= o.ScreenshotAfter + 5);
+            bool recordingDue = report?.WantsRecording(sprites.MissingThisFrame == 0) == true;
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) part = default;
+            var repaint = recordingDue || backFromBackground ? Repaint.Whole
+                : gate.Decide(list, sprites, width, height, frameStart, scene.MainCamera.WorldToScreenMatrix, out part);
+            // A picture of the window is read from what this frame presents, so this frame must present one.
+            if (screenshotDue && repaint == Repaint.None) repaint = Repaint.Whole;
+            backFromBackground = false;
+            bool drawn = repaint != Repaint.None;
+            double work, swapStart;
+            if (drawn)
             {
-                var failed = ScreenCapture.SavePng(o.ScreenshotPath!);
-                if (failed != null) { log.Error($"screenshot '{o.ScreenshotPath}' could not be written: {failed}"); exitCode = ExitFailed; }
-                else log.Info($"screenshot written to '{o.ScreenshotPath}'");
-                screenshotTaken = true;
+                // A small change repaints its part of the picture kept in the canvas; a whole one draws straight
+                // to the window unless small changes are coming (then the canvas must stay whole too).
+                bool viaCanvas = gate.Enabled && renderer.PixelDensity == 1f && (repaint == Repaint.Part || canvas.InUse);
+                if (viaCanvas && !canvas.Current) repaint = Repaint.Whole;
+                if (viaCanvas && !canvas.Begin(width, height, repaint == Repaint.Whole)) viaCanvas = false;
+                if (!viaCanvas) repaint = Repaint.Whole;
+                if (!viaCanvas) Raylib.BeginDrawing();
+                var recording = recordingDue ? new System.Text.StringBuilder() : null;
+                renderer.Counters.Recording = recording;
+                renderer.Draw(list, scene.MainCamera, Cream, repaint == Repaint.Part
+                    ? new Rectangle(part.Min.X, part.Min.Y, part.Max.X - part.Min.X, part.Max.Y - part.Min.Y) : null);
+                if (recording != null) report!.Recorded(recording.ToString());
+                if (viaCanvas)
+                {
+                    Raylib.BeginDrawing();
+                    canvas.EndAndPresent();
+                }
+                else canvas.Bypassed();
+                if (screenshotDue)
+                {
+                    var failed = ScreenCapture.SavePng(o.ScreenshotPath!);
+                    if (failed != null) { log.Error($"screenshot '{o.ScreenshotPath}' could not be written: {failed}"); exitCode = ExitFailed; }
+                    else log.Info($"screenshot written to '{o.ScreenshotPath}'");
+                    screenshotTaken = true;
+                }
+                work = frameClock.Elapsed.TotalMilliseconds - frameStart;
+                swapStart = frameClock.Elapsed.TotalMilliseconds;
+                Raylib.EndDrawing();
+                gate.Shown(list, sprites, width, height, frameStart);
             }
-            double work = frameClock.Elapsed.TotalMilliseconds - frameStart;
-            double swapStart = frameClock.Elapsed.TotalMilliseconds;
-            Raylib.EndDrawing();
+            else
+            {
+                // Nothing new to show: read the input and wait out the frame, as presenting would have.
+                work = frameClock.Elapsed.TotalMilliseconds - frameStart;
+                swapStart = frameClock.Elapsed.TotalMilliseconds;
+                Raylib.PollInputEvents();
+                double left = frameStart + frameMilliseconds - frameClock.Elapsed.TotalMilliseconds;
+                if (left > 0.5) Thread.Sleep(TimeSpan.FromMilliseconds(left));
+            }
             // What a player sees as a stutter is the time between two pictures, so intervals run from present to present.
             double presented = frameClock.Elapsed.TotalMilliseconds;
             stats.FirstFrameShown();
@@ -219,14 +267,14 @@ public sealed class DesktopApp
                 else if (icon.Exception is { } fault) log.Warning($"window icon cannot be drawn: {fault.InnerException?.Message}");
                 icon = null;
             }
-            stats.Add(work, presented - lastPresented, presented - swapStart);
+            if (drawn) stats.Add(work, presented - lastPresented, presented - swapStart);
             if (report != null)
             {
                 string screenName = scene.Services.Slots?.Hub.FullScreenUp == true ? "Ad" : BenchScreenName(scene);
-                report.Frame(screenName, work, presented - lastPresented, renderer.Counters, drawn: true, idle: player?.SittingStill == true);
+                report.Frame(screenName, work, presented - lastPresented, renderer.Counters, drawn, idle: player?.SittingStill == true);
                 if (player?.RoundsDone >= 1) report.WalkedTwice();
             }
-            lastPresented = presented;
+            if (drawn) lastPresented = presented;
             if (player != null && o.Rounds is { } rounds && player.RoundsDone >= rounds) break;
 
             if (soak != null)
@@ -262,6 +310,8 @@ public sealed class DesktopApp
         }
         if (soak is { Done: true }) Console.WriteLine(soak.Summary());
         if (o.Stats) Console.WriteLine($"caches: {CacheState(sprites, fonts)}");
+        if (o.Stats || report != null)
+            Console.WriteLine($"redraw: {gate.Drawn} frames drawn ({gate.Parts} of them only in part), {gate.Skipped} not drawn (the picture on screen was still right)");
         // The last events of the run are still on their way to the disk; a stuck disk does not keep the game open.
         if (scene.Services.Slots?.Analytics is WardPals.Platform.Services.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
             log.Warning($"analytics: {analytics.FilePath} was still being written when the game closed");
@@ -274,6 +324,7 @@ public sealed class DesktopApp
                 exitCode = ExitFailed;
             }
         }
+        canvas.Dispose();
         sprites.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();

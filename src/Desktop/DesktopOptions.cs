@@ -33,6 +33,8 @@ public sealed class DesktopOptions
     public int? Rounds { get; set; }
     /// <summary>Where to write the bench's figures of this run (JSON), with one recorded frame of each screen beside it.</summary>
     public string? BenchReport { get; set; }
+    /// <summary>Draw every frame even when nothing changed (to measure what not drawing them saves).</summary>
+    public bool RedrawEveryFrame { get; set; }
 
     /// <summary>The options, where the log goes, and what the exit code says.</summary>
     public static string Usage => UsageText.Replace("{logs}", LogFile.Folder(null), StringComparison.Ordinal);
@@ -61,6 +63,7 @@ public sealed class DesktopOptions
           --autoplay               let the game play itself: every treatment with both patients, over and over
           --sit-still SECS         with --autoplay, sit still this long on every screen reached before playing on
           --rounds N               with --autoplay, quit once N rounds are played
+          --redraw-every-frame     draw every frame, also when nothing on screen changed
           --bench-report PATH      write figures per screen for the bench to PATH (JSON)
           --seed N                 seed the game's random draws (and the player's), so a run can be played again
           --help                   show this text
@@ -101,6 +104,7 @@ public sealed class DesktopOptions
                 case "--mute": o.Mute = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--redraw-every-frame": o.RedrawEveryFrame = true; break;
                 case "--bench-report": if ((o.BenchReport = Needed("a file path")) == null) return Fail(missing!, out error); break;
                 case "--sit-still":
                     if (!Seconds(Value(), out float sit)) return Fail("--sit-still wants a number of seconds (0 or more)", out error);

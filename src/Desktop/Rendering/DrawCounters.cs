@@ -38,13 +38,16 @@ public sealed class DrawCounters
         else Recording?.Append("C -\n");
     }
 
-    internal void Sprite(in Texture2D texture, float u0, float v0, float u1, float v1, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, byte r, byte g, byte b, byte a)
+    internal void Sprite(in Texture2D texture, float u0, float v0, float u1, float v1, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, byte r, byte g, byte b, byte a) =>
+        Quad(texture.Id, texture.Width, texture.Height, u0, v0, u1, v1, tl, bl, br, tr, r, g, b, a);
+
+    internal void Quad(uint texture, int textureWidth, int textureHeight, float u0, float v0, float u1, float v1, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, byte r, byte g, byte b, byte a)
     {
-        Bind(texture.Id);
+        Bind(texture);
         Quads++;
         CoveredPixels += OnScreenArea(tl, bl, br, tr);
         Recording?.Append(CultureInfo.InvariantCulture,
-            $"Q {texture.Id} {texture.Width} {texture.Height} {u0} {v0} {u1} {v1} {tl.X} {tl.Y} {bl.X} {bl.Y} {br.X} {br.Y} {tr.X} {tr.Y} {r} {g} {b} {a}\n");
+            $"Q {texture} {textureWidth} {textureHeight} {u0} {v0} {u1} {v1} {tl.X} {tl.Y} {bl.X} {bl.Y} {br.X} {br.Y} {tr.X} {tr.Y} {r} {g} {b} {a}\n");
     }
 
     internal void Text(in Font font, string line, Vector2 pos, float rotation, float px, float spacing, Color color, float width)

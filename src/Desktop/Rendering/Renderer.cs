@@ -13,6 +13,9 @@ namespace WardPals.Desktop.Rendering;
 public sealed class Renderer(SpriteCache sprites, FontCache fonts)
 {
     private readonly List<Rectangle?> _clipRects = new();
+    private float _width, _height;
+    private Rectangle? _part;
+    private Rectangle _bounds;
     private int _activeClip = -1;
     private bool _textBlend;
 
@@ -22,14 +25,25 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     /// <summary>Extra pixels per window pixel on high-density screens (rasters are made for the real pixels).</summary>
     public float PixelDensity { get; set; } = 1f;
 
-    public void Draw(DrawList list, Camera camera)
+    /// <summary>
+    /// Draws the list; the window is cleared to <paramref name="clear"/> first unless an opaque backdrop covers all of
+    /// it. Given <paramref name="part"/>, only that rectangle of the picture is painted (the rest is kept as it is).
+    /// </summary>
+    public void Draw(DrawList list, Camera camera, Color clear, Rectangle? part = null)
     {
         var toScreen = camera.WorldToScreenMatrix;
+        _width = camera.ViewportWidth;
+        _height = camera.ViewportHeight;
+        _part = part is { } p ? Intersect(Snap(p), new Rectangle(0, 0, _width, _height)) ?? new Rectangle(0, 0, 0, 0) : null;
+        _bounds = _part ?? new Rectangle(0, 0, _width, _height);
         ResolveClips(list, toScreen, camera);
         Counters.Begin(camera.ViewportWidth, camera.ViewportHeight);
         // Before anything is drawn: what the caches let go of is in no batch yet.
         sprites.BeginFrame();
         fonts.BeginFrame();
+        if (_part is { } only) Scissor(only);
+        if (!BackdropCoversWindow(list, toScreen)) Raylib.ClearBackground(clear);
+        else Counters.Recording?.Append("N\n");
         Rlgl.DisableBackfaceCulling(); // mirrored sprites (negative scale) would otherwise vanish
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _textBlend = false;
@@ -41,7 +55,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
             if (item.Kind == DrawKind.Sprite) DrawSprite(item, m);
             else DrawText(item, m);
         }
-        if (_activeClip >= 0) Raylib.EndScissorMode();
+        if (_activeClip >= 0 || _part != null) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Counters.Recording = null;
@@ -57,8 +71,8 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         foreach (var item in list.Items)
         {
             var m = item.Transform * toScreen;
-            if (item.Kind == DrawKind.Sprite && item.Sprite != null) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item.Sprite, item.Size, m), urgent: true);
-            else if (item.Kind == DrawKind.Text && withText) fonts.For(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity);
+            if (item.Kind == DrawKind.Sprite && item.Sprite is { FlatColour: null }) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item.Sprite, item.Size, m), urgent: true);
+            else if (item.Kind == DrawKind.Text && withText) fonts.For(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity, item.Text);
         }
     }
 
@@ -82,7 +96,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     {
         foreach (var c in node.Components)
         {
-            if (c is WardPals.Platform.UI.Image { sprite: { } sprite } image)
+            if (c is WardPals.Platform.UI.Image { sprite: { FlatColour: null } sprite } image)
                 sprites.Prewarm(sprite, PixelsPerSvgUnit(sprite, image.Node.Size, image.Node.WorldMatrix * toScreen), urgent: false, maxSide);
             else PrewarmFieldSprites(c, c.Node.WorldMatrix * toScreen, maxSide);
         }
@@ -107,6 +121,11 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     {
         var sprite = item.Sprite;
         if (sprite == null || item.Size.X == 0 || item.Size.Y == 0) return;
+        if (sprite.FlatColour is { } flat)
+        {
+            DrawFill(item, m, flat);
+            return;
+        }
         float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
         if (ppu <= 0f || !sprites.TryGet(sprite, ppu, out var region)) return;
         SetTextBlend(false);
@@ -119,6 +138,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         var br = Vector2.Transform(new Vector2(x1, y1), m);
         var tr = Vector2.Transform(new Vector2(x1, y0), m);
 
+        if (OffScreen(tl, bl, br, tr)) return;
         var c = item.Color;
         float a = Math.Clamp(c.A, 0f, 1f);
         byte A = (byte)(a * 255f + 0.5f);
@@ -135,6 +155,62 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>A plain colour over the item's rectangle, from GL's white pixel: no raster, no texture of its own.</summary>
+    private void DrawFill(in DrawItem item, in Matrix3x2 m, ColorF flat)
+    {
+        float hx = item.Size.X * 0.5f, hy = item.Size.Y * 0.5f;
+        var tl = Vector2.Transform(new Vector2(-hx, hy), m);
+        var bl = Vector2.Transform(new Vector2(-hx, -hy), m);
+        var br = Vector2.Transform(new Vector2(hx, -hy), m);
+        var tr = Vector2.Transform(new Vector2(hx, hy), m);
+        if (OffScreen(tl, bl, br, tr)) return;
+        var c = item.Color;
+        float a = Math.Clamp(c.A * flat.A, 0f, 1f);
+        byte r = Premul(c.R * flat.R, a), g = Premul(c.G * flat.G, a), b = Premul(c.B * flat.B, a), A = (byte)(a * 255f + 0.5f);
+        if (A == 0) return;
+        SetTextBlend(false);
+        uint white = Rlgl.GetTextureIdDefault();
+        Counters.Quad(white, 1, 1, 0, 0, 1, 1, tl, bl, br, tr, r, g, b, A);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(white);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, A);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Wholly outside the window (or the part being repainted): not sent to GL at all.</summary>
+    private bool OffScreen(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) < _bounds.X || MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) > _bounds.X + _bounds.Width ||
+        MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) < _bounds.Y || MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) > _bounds.Y + _bounds.Height;
+
+    /// <summary>
+    /// True when the first thing drawn is an opaque picture, upright and unclipped, whose raster covers the whole
+    /// window: the clear under it would be painted over at once, and under software GL a clear is a full-screen fill.
+    /// </summary>
+    private bool BackdropCoversWindow(DrawList list, in Matrix3x2 toScreen)
+    {
+        if (list.Items.Count == 0) return false;
+        var item = list.Items[0];
+        if (item.Kind != DrawKind.Sprite || item.Sprite is not { Opaque: true } sprite || item.Color.A < 1f || item.Clip >= 0) return false;
+        var m = item.Transform * toScreen;
+        if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f) return false;
+        float x0 = -0.5f, x1 = 0.5f, y0 = 0.5f, y1 = -0.5f;
+        if (sprite.FlatColour == null)
+        {
+            float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
+            if (ppu <= 0f || !sprites.TryGet(sprite, ppu, out var region)) return false;
+            (x0, x1, y0, y1) = (region.Left - 0.5f, region.Right - 0.5f, 0.5f - region.Top, 0.5f - region.Bottom);
+        }
+        var a = Vector2.Transform(new Vector2(x0 * item.Size.X, y0 * item.Size.Y), m);
+        var b = Vector2.Transform(new Vector2(x1 * item.Size.X, y1 * item.Size.Y), m);
+        return MathF.Min(a.X, b.X) <= 0 && MathF.Min(a.Y, b.Y) <= 0 && MathF.Max(a.X, b.X) >= _width && MathF.Max(a.Y, b.Y) >= _height;
+    }
+
     private void DrawText(in DrawItem item, in Matrix3x2 m)
     {
         if (string.IsNullOrEmpty(item.Text)) return;
@@ -142,7 +218,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
         float px = item.FontSize * sy;
         if (px < 1f || sx <= 0f) return;
-        var font = fonts.For(px * PixelDensity);
+        var font = fonts.For(px * PixelDensity, item.Text);
         float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         float spacing = px * 0.02f;
         SetTextBlend(true);
@@ -203,7 +279,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     private void ResolveClips(DrawList list, in Matrix3x2 toScreen, Camera camera)
     {
         _clipRects.Clear();
-        var screen = new Rectangle(0, 0, camera.ViewportWidth, camera.ViewportHeight);
+        var screen = _bounds;
         foreach (var clip in list.Clips)
         {
             var m = clip.Transform * toScreen;
@@ -226,11 +302,29 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         if (clip == _activeClip) return clip < 0 || _clipRects[clip] != null;
         if (_activeClip >= 0) Raylib.EndScissorMode();
         _activeClip = clip;
-        if (clip < 0) { Counters.Clip(null); return true; }
+        if (clip < 0)
+        {
+            // Unclipped items still keep to the part being repainted.
+            if (_part is { } only) Scissor(only);
+            else Counters.Clip(null);
+            return true;
+        }
         if (clip >= _clipRects.Count || _clipRects[clip] is not { } r) return false;
+        Scissor(r);
+        return true;
+    }
+
+    private void Scissor(Rectangle r)
+    {
         Counters.Clip(r);
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-        return true;
+    }
+
+    /// <summary>Whole pixels, outward, so a repainted part has no half-painted edge.</summary>
+    private static Rectangle Snap(Rectangle r)
+    {
+        float x0 = MathF.Floor(r.X) - 1, y0 = MathF.Floor(r.Y) - 1;
+        return new Rectangle(x0, y0, MathF.Ceiling(r.X + r.Width) + 1 - x0, MathF.Ceiling(r.Y + r.Height) + 1 - y0);
     }
 
     private static Rectangle? Intersect(Rectangle a, Rectangle? b)

@@ -97,6 +97,10 @@ public sealed class SpriteCache : IDisposable
 
     /// <summary>Sprites that had nothing to draw this frame (their first raster is on its way).</summary>
     public int MissingThisFrame { get; private set; }
+    /// <summary>Sprites drawn this frame from a stand-in raster while a better one is on its way (drawing goes on till it comes).</summary>
+    public int StandInsThisFrame { get; private set; }
+    /// <summary>Goes up whenever a raster arrives or is let go: a picture drawn before may now look different.</summary>
+    public int Generation { get; private set; }
     public int UrgentPending => Volatile.Read(ref _pending[(int)Priority.Urgent]);
     public int Pending => UrgentPending + Volatile.Read(ref _pending[(int)Priority.Settled]) + Volatile.Read(ref _pending[(int)Priority.Prewarm]) + _uploads.Count;
     public int PageCount => _pages.Count;
@@ -122,6 +126,7 @@ public sealed class SpriteCache : IDisposable
     {
         _frame++;
         MissingThisFrame = 0;
+        StandInsThisFrame = 0;
         if (_frame % EvictionCheckFrames == 0)
         {
             var victims = _eviction.TakeVictims(_frame);
@@ -159,6 +164,7 @@ public sealed class SpriteCache : IDisposable
         if (Math.Abs(stand.Level - level) <= 1) return true; // within a step: not worth another raster
 
         entry ??= Add(sprite, level);
+        StandInsThisFrame++;
         if (entry.LastWantedFrame != _frame)
         {
             entry.WantedFrames = entry.LastWantedFrame == _frame - 1 ? entry.WantedFrames + 1 : 1;
@@ -306,6 +312,7 @@ public sealed class SpriteCache : IDisposable
         e.Region = up.Region;
         e.Queued = false;
         e.Ready = true;
+        Generation++;
         _eviction.Add(e, up.Image.Width * (long)up.Image.Height * 4, _frame, e.Sprite.FilePath);
         if (!_readyLevels.TryGetValue(e.Sprite.FilePath, out var list)) _readyLevels[e.Sprite.FilePath] = list = new List<Entry>();
         list.Add(e);
@@ -328,6 +335,7 @@ public sealed class SpriteCache : IDisposable
     /// <summary>Lets a raster go: its atlas place is given back (the page too, once empty) or its texture freed.</summary>
     private void Evict(Entry e)
     {
+        Generation++;
         _entries.Remove((e.Sprite.FilePath, e.Level));
         if (_readyLevels.TryGetValue(e.Sprite.FilePath, out var list))
         {

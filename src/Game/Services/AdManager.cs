@@ -41,6 +41,19 @@ public class AdManager : Component, IUnityAdsListener
     public string adMediationRewarded = "";
     public bool isTestMode;
     public RewardedVideoCompleted? giveReward;
+    /// <summary>
+    /// The shortest time, in seconds of real time, from one interstitial to the next; a show due sooner is skipped.
+    /// 0 keeps every request. Remote configuration may set it.
+    /// </summary>
+    public float minInterstitialInterval;
+
+    /// <summary>
+    /// Who the ads are for, on every start-up and request: a child. Not an authored field, so no template can turn
+    /// it off.
+    /// </summary>
+    private static readonly AdAudience Audience = AdAudience.Children;
+
+    private double lastInterstitialAt = double.NegativeInfinity;
 
     public AdManager()
     {
@@ -73,13 +86,13 @@ public class AdManager : Component, IUnityAdsListener
             adMobBannerId = "ca-app-pub-3940256099942544/6300978111";
             adMobInterstitialId = "ca-app-pub-3940256099942544/1033173712";
             adMobRewardedVideoId = "ca-app-pub-3940256099942544/5224354917";
-            Unity.Initialize(unityAppId, true);
+            Unity.Initialize(unityAppId, true, Audience);
         }
         else
         {
-            Unity.Initialize(unityAppId, false);
+            Unity.Initialize(unityAppId, false, Audience);
         }
-        AdMob.Initialize(_ =>
+        AdMob.Initialize(Audience, _ =>
         {
             if (IsDestroyed || Node.Scene == null) return; // a game that ended while the network was starting
             Invoke(nameof(RequestBanner), 5f);
@@ -126,14 +139,14 @@ public class AdManager : Component, IUnityAdsListener
         banner = AdMob.CreateBanner(adMobBannerId, AdMobBannerSize.SmartBanner, AdMobPosition.Bottom);
         banner.OnAdLoaded += HandleOnAdLoadedBanner;
         banner.OnAdFailedToLoad += HandleOnAdFailedToLoadBanner;
-        banner.LoadAd(AdRequest.Empty());
+        banner.LoadAd(AdRequest.For(Audience));
     }
 
     private void ShowUnityNetworkBanner()
     {
         if (!Unity.IsReady(unityBannerId)) return;
         Unity.Banner.SetPosition(UnityBannerPosition.BottomCenter);
-        Unity.Banner.Show(unityBannerId);
+        Unity.Banner.Show(unityBannerId, Audience);
     }
 
     // ----- interstitial -----
@@ -143,28 +156,29 @@ public class AdManager : Component, IUnityAdsListener
 
     public void ShowInterstitial()
     {
+        if (FullScreenUp("interstitial") || TooSoon()) return;
         switch (adMediationInterstitial)
         {
             case ModeAdMob:
                 ShowAdMobInterstitial();
                 break;
             case ModeUnity:
-                if (Unity.IsReady(unityInterstitialId)) Unity.Show(unityInterstitialId);
+                if (Unity.IsReady(unityInterstitialId)) ShowUnityInterstitial();
                 break;
             case ModeAdMobUnity:
                 if (IsLoaded(interstitial))
                 {
-                    interstitial!.Show();
+                    ShowLoadedInterstitial();
                     RequestInterstitial();
                 }
                 else
                 {
                     RequestInterstitial();
-                    if (Unity.IsReady(unityInterstitialId)) Unity.Show(unityInterstitialId);
+                    if (Unity.IsReady(unityInterstitialId)) ShowUnityInterstitial();
                 }
                 break;
             case ModeUnityAdMob:
-                if (Unity.IsReady(unityInterstitialId)) { Unity.Show(unityInterstitialId); return; }
+                if (Unity.IsReady(unityInterstitialId)) { ShowUnityInterstitial(); return; }
                 ShowAdMobInterstitial();
                 break;
         }
@@ -172,8 +186,42 @@ public class AdManager : Component, IUnityAdsListener
 
     private void ShowAdMobInterstitial()
     {
-        if (IsLoaded(interstitial)) interstitial!.Show();
+        if (IsLoaded(interstitial)) ShowLoadedInterstitial();
         RequestInterstitial();
+    }
+
+    private void ShowLoadedInterstitial()
+    {
+        lastInterstitialAt = Host.Hub.RealTime;
+        interstitial!.Show();
+    }
+
+    private void ShowUnityInterstitial()
+    {
+        lastInterstitialAt = Host.Hub.RealTime;
+        Unity.Show(unityInterstitialId, Audience);
+    }
+
+    /// <summary>
+    /// One full-screen thing at a time: two shows can fall due in one frame (a decoy's request and a home button's),
+    /// and each network would put up its own card over the other. Nor does an ad cover the grown-up check.
+    /// </summary>
+    private bool FullScreenUp(string kind)
+    {
+        var up = Host.Hub.Overlays.LastOrDefault(o => o.FullScreen);
+        if (up == null) return false;
+        Say($"AdManager: {kind} skipped, the {(up.Kind == OverlayKind.ParentalGate ? "grown-up check" : up.Owner + " " + up.Kind.ToString().ToLowerInvariant())} is on screen");
+        return true;
+    }
+
+    private bool TooSoon()
+    {
+        if (!(minInterstitialInterval > 0f)) return false;
+        double since = Host.Hub.RealTime - lastInterstitialAt;
+        if (since >= minInterstitialInterval) return false;
+        Say(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "AdManager: interstitial skipped, {0:0.#} s since the last one (at least {1:0.#} s apart)", since, minInterstitialInterval));
+        return true;
     }
 
     public void RequestInterstitial()
@@ -183,7 +231,7 @@ public class AdManager : Component, IUnityAdsListener
         interstitial.OnAdLoaded += HandleOnAdLoadedInterstitial;
         interstitial.OnAdFailedToLoad += HandleOnAdFailedToLoadInterstitial;
         interstitial.OnAdClosed += HandleOnAdClosedInterstitial;
-        interstitial.LoadAd(AdRequest.Empty());
+        interstitial.LoadAd(AdRequest.For(Audience));
     }
 
     // ----- rewarded video -----
@@ -198,18 +246,19 @@ public class AdManager : Component, IUnityAdsListener
         rewardedVideo.OnAdFailedToShow += HandleRewardedAdFailedToShow;
         rewardedVideo.OnUserEarnedReward += HandleUserEarnedReward;
         rewardedVideo.OnAdClosed += HandleRewardedAdClosed;
-        rewardedVideo.LoadAd(AdRequest.Empty());
+        rewardedVideo.LoadAd(AdRequest.For(Audience));
     }
 
     public void ShowRewardedVideo()
     {
+        if (FullScreenUp("rewarded video")) return;
         switch (adMediationRewarded)
         {
             case ModeAdMob:
                 ShowAdMobRewarded();
                 break;
             case ModeUnity:
-                if (Unity.IsReady(unityRewardedVideoId)) Unity.Show(unityRewardedVideoId);
+                if (Unity.IsReady(unityRewardedVideoId)) Unity.Show(unityRewardedVideoId, Audience);
                 break;
             case ModeAdMobUnity:
                 if (IsLoaded(rewardedVideo))
@@ -220,11 +269,11 @@ public class AdManager : Component, IUnityAdsListener
                 else
                 {
                     RequestRewardedVideo();
-                    if (Unity.IsReady(unityRewardedVideoId)) Unity.Show(unityRewardedVideoId);
+                    if (Unity.IsReady(unityRewardedVideoId)) Unity.Show(unityRewardedVideoId, Audience);
                 }
                 break;
             case ModeUnityAdMob:
-                if (Unity.IsReady(unityRewardedVideoId)) { Unity.Show(unityRewardedVideoId); return; }
+                if (Unity.IsReady(unityRewardedVideoId)) { Unity.Show(unityRewardedVideoId, Audience); return; }
                 ShowAdMobRewarded();
                 break;
         }

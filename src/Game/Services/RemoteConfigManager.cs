@@ -11,6 +11,9 @@ namespace WardPals.Game.Services;
 /// </summary>
 public class RemoteConfigManager : Component
 {
+    /// <summary>The shortest time between two interstitials, in seconds, as text ("0" or missing keeps every request).</summary>
+    public const string MinInterstitialIntervalKey = "minInterstitialInterval";
+
     public struct userAttributes { }
 
     public struct appAttributes { }
@@ -44,6 +47,7 @@ public class RemoteConfigManager : Component
                 ads.adMediationBanner = config.GetString("adMediationBanner", "");
                 ads.adMediationInterstitial = config.GetString("adMediationInterstitial", "");
                 ads.adMediationRewarded = config.GetString("adMediationRewarded", "");
+                ads.minInterstitialInterval = Seconds(config.GetString(MinInterstitialIntervalKey, "0"), log);
                 break;
             case ConfigOrigin.Cached:
                 log.Info("No settings loaded this session; using cached values from a previous session.");
@@ -52,5 +56,15 @@ public class RemoteConfigManager : Component
                 log.Info("No settings loaded this session; using default values.");
                 break;
         }
+    }
+
+    /// <summary>A whole or decimal number of seconds, 0 or more; anything else is 0 (every request kept), with a line for whoever wrote it.</summary>
+    private static float Seconds(string text, WardPals.Platform.Diagnostics.Log log)
+    {
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s)
+            && float.IsFinite(s) && s >= 0f)
+            return s;
+        log.Warning($"RemoteConfigManager: '{MinInterstitialIntervalKey}' is '{text}', not a number of seconds (0 or more); using 0");
+        return 0f;
     }
 }

@@ -33,9 +33,9 @@ public sealed class ResourceStore
         var file = Resolve(ArtRoot, path, ".svg", "sprite");
         if (file != null)
         {
-            var size = SvgInfo.ReadSize(file, out var reason);
+            var size = SvgInfo.ReadSize(file, out var reason, out var flat, out bool opaque);
             if (size == null) _log.Warning($"sprite '{path}': {file} cannot be drawn: {reason}");
-            else sprite = new Sprite(path, file, size.Value);
+            else sprite = new Sprite(path, file, size.Value) { FlatColour = flat, Opaque = opaque };
         }
         _sprites[path] = sprite;
         return sprite;

@@ -9,6 +9,10 @@ public sealed class Sprite(string path, string filePath, Vector2 nativeSize)
     public string Path { get; } = path;
     public string FilePath { get; } = filePath;
     public Vector2 NativeSize { get; } = nativeSize;
+    /// <summary>The one colour of a picture that is a plain fill over its whole area; such a picture needs no raster.</summary>
+    public UI.ColorF? FlatColour { get; init; }
+    /// <summary>Nothing shows through the picture anywhere (its first shape is an opaque rectangle over all of it).</summary>
+    public bool Opaque { get; init; }
     public override string ToString() => Path;
 }
 

@@ -50,3 +50,61 @@ public class DrawListTests
         Assert.NotNull(game.TryFind("Buttons/Play"));
     }
 }
+
+/// <summary>The host skips a frame whose list matches the picture on screen: anything that shows must break the match.</summary>
+public class DrawListSnapshotTests
+{
+    public static TheoryData<string> Changes => new() { "moved", "recoloured", "hidden", "retexted", "reordered", "mask moved", "none" };
+
+    [Theory, MemberData(nameof(Changes))]
+    public void A_list_matches_the_shown_one_until_something_that_shows_changes(string change)
+    {
+        using var game = Fixture.Start("Platform/Draw");
+        var shown = new DrawListSnapshot();
+        Assert.False(shown.SameAs(game.Scene.Draw.Build()), "nothing shown yet");
+        shown.Take(game.Scene.Draw.Build());
+        game.Frames(1);
+        Assert.True(shown.SameAs(game.Scene.Draw.Build()), "an unchanged scene paints the same picture");
+
+        var front = game.Find("Draw/Front");
+        switch (change)
+        {
+            case "moved": front.LocalPosition += new Vector3(0.5f, 0, 0); break;
+            case "recoloured": front.GetComponent<Image>()!.color = new ColorF(1, 0, 0); break;
+            case "hidden": front.SetActive(false); break;
+            case "retexted": game.Find("Draw/Label").GetComponent<TextLabel>()!.text = "Bye"; break;
+            case "reordered": front.SetAsFirstSibling(); break;
+            case "mask moved": game.Find("Draw/Window").LocalPosition += new Vector3(0, 1, 0); break;
+        }
+        Assert.Equal(change == "none", shown.SameAs(game.Scene.Draw.Build()));
+        shown.Invalidate();
+        Assert.False(shown.SameAs(game.Scene.Draw.Build()), "a forgotten picture is drawn again");
+    }
+}
+
+public class RepaintTests
+{
+    [Fact]
+    public void A_moved_item_repaints_where_it_was_and_where_it_is_and_a_new_shape_repaints_the_whole()
+    {
+        using var game = Fixture.Start("Platform/Draw");
+        var toScreen = game.Scene.MainCamera.WorldToScreenMatrix;
+        var shown = new DrawListSnapshot();
+        Assert.Equal(Repaint.Whole, shown.Compare(game.Scene.Draw.Build(), toScreen, out _, out _));
+        shown.Take(game.Scene.Draw.Build());
+        Assert.Equal(Repaint.None, shown.Compare(game.Scene.Draw.Build(), toScreen, out _, out _));
+
+        var front = game.Find("Draw/Front");
+        var before = game.ScreenPointOf(front);
+        front.LocalPosition += new Vector3(200, 0, 0);
+        var after = game.ScreenPointOf(front);
+        Assert.Equal(Repaint.Part, shown.Compare(game.Scene.Draw.Build(), toScreen, out var min, out var max));
+        foreach (var p in new[] { before, after })
+            Assert.True(p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y, $"{p} lies in the repainted part {min}..{max}");
+        var back = game.ScreenPointOf(game.Find("Draw/Back"));
+        Assert.False(back.X > min.X && back.X < max.X && back.Y > min.Y && back.Y < max.Y, "what did not change is not repainted");
+
+        front.SetActive(false);
+        Assert.Equal(Repaint.Whole, shown.Compare(game.Scene.Draw.Build(), toScreen, out _, out _));
+    }
+}

@@ -31,7 +31,7 @@ public class AdManagerTests
         Assert.Empty(game.UnityAds.Calls);
 
         Ads.Initialize();
-        Assert.Equal(new AdNetworkCall("Initialize", "4920617"), Assert.Single(game.UnityAds.Calls));
+        Assert.Equal(new AdNetworkCall("Initialize", "4920617", Request: true, Marks: AdAudience.Children), Assert.Single(game.UnityAds.Calls));
         Assert.True(game.UnityAds.TestMode);
         Assert.Contains(Ads, game.UnityAds.Listeners);
         Assert.Equal("ca-app-pub-3940256099942544~3347511713", Ads.adMobAppId);

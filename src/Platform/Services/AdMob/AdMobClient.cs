@@ -3,8 +3,11 @@ namespace WardPals.Platform.Services;
 /// <summary>The first ad network's client library, as the game calls it: initialise, then banner, interstitial and rewarded objects by ad unit id.</summary>
 public interface IAdMobClient
 {
-    /// <summary>Starts the network; the callback comes once, on the main thread, when it is ready.</summary>
-    void Initialize(Action<AdMobInitStatus> onComplete);
+    /// <summary>
+    /// Starts the network with the request configuration every later request falls under (who the audience is);
+    /// the callback comes once, on the main thread, when it is ready.
+    /// </summary>
+    void Initialize(AdAudience audience, Action<AdMobInitStatus> onComplete);
     IAdMobBanner CreateBanner(string adUnitId, AdMobBannerSize size, AdMobPosition position);
     IAdMobInterstitial CreateInterstitial(string adUnitId);
     IAdMobRewarded CreateRewarded(string adUnitId);
@@ -17,10 +20,14 @@ public enum AdMobPosition { Bottom, Top }
 /// <summary>What the network passes when it has initialised (the game does not look inside).</summary>
 public sealed record AdMobInitStatus(bool Ready);
 
-/// <summary>A request with no keywords, targeting or extras.</summary>
+/// <summary>A request with no keywords or targeting; its only extras are the audience marks.</summary>
 public sealed class AdRequest
 {
-    public static AdRequest Empty() => new();
+    private AdRequest(AdAudience audience) => Audience = audience;
+
+    public AdAudience Audience { get; }
+
+    public static AdRequest For(AdAudience audience) => new(audience ?? throw new ArgumentNullException(nameof(audience)));
 }
 
 public sealed class AdErrorEventArgs(string message) : EventArgs

@@ -1,7 +1,10 @@
 namespace WardPals.Platform.Services;
 
-/// <summary>One thing the game asked of an ad network (initialise, load, show, hide), with the unit, placement or game id.</summary>
-public readonly record struct AdNetworkCall(string Call, string Id)
+/// <summary>
+/// One thing the game asked of an ad network (initialise, load, show, hide), with the unit, placement or game id.
+/// A request (a start-up, a load, a show of the second network) carries the audience marks it was made with.
+/// </summary>
+public readonly record struct AdNetworkCall(string Call, string Id, bool Request = false, AdAudience? Marks = null)
 {
     public override string ToString() => Id.Length == 0 ? Call : $"{Call} {Id}";
 }

@@ -35,9 +35,13 @@ public sealed class SimulatedAdMob : IAdMobClient, IServiceAttach
 
     public void Attach(ServiceHub hub) => _hub = hub;
 
-    public void Initialize(Action<AdMobInitStatus> onComplete)
+    /// <summary>The request configuration the network was started with.</summary>
+    public AdAudience? Audience { get; private set; }
+
+    public void Initialize(AdAudience audience, Action<AdMobInitStatus> onComplete)
     {
-        Record("Initialize", "");
+        Record("Initialize", "", audience);
+        Audience ??= audience;
         if (!double.IsPositiveInfinity(_readyAt)) return; // a second call changes nothing
         _readyAt = Hub.RealTime + Simulation.InitSeconds;
         Hub.After(Simulation.InitSeconds, () =>
@@ -66,6 +70,19 @@ public sealed class SimulatedAdMob : IAdMobClient, IServiceAttach
     }
 
     internal void Record(string call, string id) => _calls.Add(new AdNetworkCall(call, id ?? ""));
+
+    internal void Record(string call, string id, AdAudience? marks) => _calls.Add(new AdNetworkCall(call, id ?? "", true, marks));
+
+    /// <summary>
+    /// A children's game's request without the children's marks gets no fill here: better no ad than one chosen
+    /// by profiling a child. Logged for whoever broke it.
+    /// </summary>
+    internal bool Refuses(AdRequest? request, string what)
+    {
+        if (request?.Audience is { IsForChildren: true } && Audience is { IsForChildren: true }) return false;
+        Hub.Log.Warning($"AdMob: {what} came without the children's marks ({request?.Audience?.ToString() ?? "none"}; start-up {Audience?.ToString() ?? "none"}); not served");
+        return true;
+    }
 
     /// <summary>A load asked before initialisation waits for it, as the real library queues it.</summary>
     internal void AfterLoad(Action done)

@@ -13,11 +13,12 @@ public sealed class SimulatedAdMobBanner(SimulatedAdMob network, string adUnitId
 
     public void LoadAd(AdRequest request)
     {
-        network.Record("LoadBanner", adUnitId);
+        network.Record("LoadBanner", adUnitId, request?.Audience);
+        bool refused = network.Refuses(request, "a banner request");
         network.AfterLoad(() =>
         {
             if (_destroyed) return;
-            if (network.Simulation.FailBannerLoads)
+            if (refused || network.Simulation.FailBannerLoads)
             {
                 OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs("no fill"));
                 return;
@@ -67,10 +68,11 @@ public sealed class SimulatedAdMobInterstitial(SimulatedAdMob network, string ad
 
     public void LoadAd(AdRequest request)
     {
-        network.Record("LoadInterstitial", adUnitId);
+        network.Record("LoadInterstitial", adUnitId, request?.Audience);
+        bool refused = network.Refuses(request, "a interstitial request");
         network.AfterLoad(() =>
         {
-            if (network.Simulation.FailInterstitialLoads)
+            if (refused || network.Simulation.FailInterstitialLoads)
             {
                 OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs("no fill"));
                 return;
@@ -115,10 +117,11 @@ public sealed class SimulatedAdMobRewarded(SimulatedAdMob network, string adUnit
 
     public void LoadAd(AdRequest request)
     {
-        network.Record("LoadRewarded", adUnitId);
+        network.Record("LoadRewarded", adUnitId, request?.Audience);
+        bool refused = network.Refuses(request, "a rewarded request");
         network.AfterLoad(() =>
         {
-            if (network.Simulation.FailRewardedLoads)
+            if (refused || network.Simulation.FailRewardedLoads)
             {
                 OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs("no fill"));
                 return;

@@ -47,23 +47,32 @@ public sealed class SimulatedUnityAds : IUnityAdsClient, IUnityAdsBanner, IServi
 
     public void RemoveListener(IUnityAdsListener listener) => _listeners.Remove(listener);
 
-    public void Initialize(string gameId, bool testMode)
+    /// <summary>The privacy settings the network was started with.</summary>
+    public AdAudience? Audience { get; private set; }
+
+    public void Initialize(string gameId, bool testMode, AdAudience audience)
     {
-        Record("Initialize", gameId ?? "");
+        Record("Initialize", gameId ?? "", audience);
         if (Initialised) return;
         Initialised = true;
         TestMode = testMode;
+        Audience = audience;
         foreach (var p in Simulation.Placements) GetReady(p);
     }
 
     public bool IsReady(string placementId) => placementId != null && _ready.Contains(placementId);
 
-    public void Show(string placementId)
+    public void Show(string placementId, AdAudience audience)
     {
-        Record("Show", placementId ?? "");
+        Record("Show", placementId ?? "", audience);
         if (!IsReady(placementId!))
         {
             Tell(l => l.OnUnityAdsDidError($"placement '{placementId}' is not ready"));
+            return;
+        }
+        if (Refuses(audience, $"a show of '{placementId}'"))
+        {
+            Tell(l => l.OnUnityAdsDidError($"placement '{placementId}' was asked for without the children's marks"));
             return;
         }
         _ready.Remove(placementId!);
@@ -91,10 +100,10 @@ public sealed class SimulatedUnityAds : IUnityAdsClient, IUnityAdsBanner, IServi
         BannerPosition = position;
     }
 
-    void IUnityAdsBanner.Show(string placementId)
+    void IUnityAdsBanner.Show(string placementId, AdAudience audience)
     {
-        Record("ShowBanner", placementId ?? "");
-        if (!IsReady(placementId!) || _banner != null) return;
+        Record("ShowBanner", placementId ?? "", audience);
+        if (!IsReady(placementId!) || _banner != null || Refuses(audience, $"a banner of '{placementId}'")) return;
         _banner = Hub.ShowOverlay(OverlayKind.Banner, NetworkName, AdOverlayTemplates.Banner);
         _banner.GetComponent<AdBannerView>()?.Present(NetworkName, _nextHouseAd++);
     }
@@ -129,4 +138,14 @@ public sealed class SimulatedUnityAds : IUnityAdsClient, IUnityAdsBanner, IServi
     }
 
     private void Record(string call, string id) => _calls.Add(new AdNetworkCall(call, id));
+
+    private void Record(string call, string id, AdAudience? marks) => _calls.Add(new AdNetworkCall(call, id, true, marks));
+
+    /// <summary>A children's game's request without the children's marks gets nothing here (see the first network).</summary>
+    private bool Refuses(AdAudience? audience, string what)
+    {
+        if (audience is { IsForChildren: true } && Audience is { IsForChildren: true }) return false;
+        Hub.Log.Warning($"Unity: {what} came without the children's marks ({audience?.ToString() ?? "none"}; start-up {Audience?.ToString() ?? "none"}); not served");
+        return true;
+    }
 }

@@ -5,16 +5,18 @@ public interface IUnityAdsClient
 {
     void AddListener(IUnityAdsListener listener);
     void RemoveListener(IUnityAdsListener listener);
-    void Initialize(string gameId, bool testMode);
+    /// <summary>Starts the network; the audience marks are its privacy settings for everything that follows.</summary>
+    void Initialize(string gameId, bool testMode, AdAudience audience);
     bool IsReady(string placementId);
-    void Show(string placementId);
+    /// <summary>Shows a ready placement; each show is a request and carries the audience marks again.</summary>
+    void Show(string placementId, AdAudience audience);
     IUnityAdsBanner Banner { get; }
 }
 
 public interface IUnityAdsBanner
 {
     void SetPosition(UnityBannerPosition position);
-    void Show(string placementId);
+    void Show(string placementId, AdAudience audience);
     void Hide(bool destroy);
 }
 

@@ -1,0 +1,66 @@
+using System.Numerics;
+using WardPals.Platform.UI;
+
+namespace WardPals.Desktop.Rendering;
+
+/// <summary>
+/// Decides whether a frame is drawn at all. Under software GL every pixel costs CPU, so a frame whose draw list is
+/// the one already on screen is not drawn again; input is still read every frame. A resize, a return from the
+/// background, arriving or released art, a stand-in raster waiting for its better one, and a forced frame (a
+/// screenshot) always draw; so does a frame now and then, in case the window system lost the picture (an expose).
+/// </summary>
+public sealed class RedrawGate
+{
+    /// <summary>At most this long between two drawn frames, whatever the list says.</summary>
+    public const double RefreshMilliseconds = 500;
+
+    private readonly DrawListSnapshot _shown = new();
+    private int _generation = -1;
+    private double _lastDrawn = double.NegativeInfinity;
+    private int _width, _height;
+
+    /// <summary>Off draws every frame (the measuring runs, which time what a frame costs).</summary>
+    public bool Enabled { get; set; } = true;
+    public long Skipped { get; private set; }
+    public long Drawn { get; private set; }
+
+    /// <summary>Forgets the picture on screen: the next frame draws.</summary>
+    public void Invalidate() => _shown.Invalidate();
+
+    /// <summary>A part larger than this share of the window is repainted whole.</summary>
+    public const float MaxPartShare = 0.4f;
+
+    public long Parts { get; private set; }
+
+    public bool ShouldDraw(DrawList list, SpriteCache sprites, int width, int height, double nowMs) =>
+        Decide(list, sprites, width, height, nowMs, Matrix3x2.Identity, out _) != Repaint.None;
+
+    /// <summary>What this frame must repaint: nothing, a part (in screen pixels), or the whole picture.</summary>
+    public Repaint Decide(DrawList list, SpriteCache sprites, int width, int height, double nowMs, in Matrix3x2 toScreen, out (Vector2 Min, Vector2 Max) part)
+    {
+        part = default;
+        if (!Enabled || width != _width || height != _height || sprites.Generation != _generation
+            || sprites.MissingThisFrame > 0 || sprites.StandInsThisFrame > 0 || nowMs - _lastDrawn >= RefreshMilliseconds)
+            return Repaint.Whole;
+        var repaint = _shown.Compare(list, toScreen, out var min, out var max);
+        if (repaint == Repaint.None) Skipped++;
+        if (repaint != Repaint.Part) return repaint;
+        min = Vector2.Max(min, Vector2.Zero);
+        max = Vector2.Min(max, new Vector2(width, height));
+        if (max.X <= min.X || max.Y <= min.Y) { Skipped++; return Repaint.None; } // it changed only off screen
+        if ((max.X - min.X) * (max.Y - min.Y) > MaxPartShare * width * height) return Repaint.Whole;
+        part = (min, max);
+        Parts++;
+        return Repaint.Part;
+    }
+
+    /// <summary>After drawing: this list is what the screen shows now.</summary>
+    public void Shown(DrawList list, SpriteCache sprites, int width, int height, double nowMs)
+    {
+        _shown.Take(list);
+        _generation = sprites.Generation;
+        _lastDrawn = nowMs;
+        (_width, _height) = (width, height);
+        Drawn++;
+    }
+}

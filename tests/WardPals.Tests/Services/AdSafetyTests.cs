@@ -1,0 +1,147 @@
+using WardPals.Platform.Hosting;
+using WardPals.Platform.Services;
+using static WardPals.Tests.Services.ServicesFixture;
+
+namespace WardPals.Tests.Services;
+
+/// <summary>Ads fit for a children's game: marked for children everywhere, one full-screen ad at a time, spaced as asked.</summary>
+public class AdSafetyTests
+{
+    private static TestDriver Ready(bool adMobHasAds = true, bool unityHasAds = true)
+    {
+        var game = Start(s =>
+        {
+            s.AdMob = new SimulatedAdMob(new AdMobSimulation
+            {
+                FailBannerLoads = !adMobHasAds, FailInterstitialLoads = !adMobHasAds, FailRewardedLoads = !adMobHasAds,
+            });
+            var unity = new UnityAdsSimulation();
+            if (!unityHasAds) unity.NeverReady.UnionWith(unity.Placements);
+            s.UnityAds = new SimulatedUnityAds(unity);
+        });
+        game.Frames(1);
+        Ads.Initialize();
+        game.Advance(2f);
+        return game;
+    }
+
+    public static TheoryData<string, bool, bool> Modes()
+    {
+        var cases = new TheoryData<string, bool, bool>();
+        foreach (var mode in new[] { "AdMob", "Unity", "AdMobUnity", "UnityAdMob" })
+            foreach (var (adMob, unity) in new[] { (true, true), (false, true), (true, false), (false, false) })
+                cases.Add(mode, adMob, unity);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Every_start_up_and_request_of_every_mode_and_fallback_carries_the_childrens_marks(string mode, bool adMobHasAds, bool unityHasAds)
+    {
+        using var game = Ready(adMobHasAds, unityHasAds);
+        Ads.adMediationBanner = Ads.adMediationInterstitial = Ads.adMediationRewarded = mode;
+        game.Advance(4f); // the banner of the start, in this mode
+        Ads.ShowInterstitial();
+        game.CloseAds();
+        Ads.ShowRewardedVideo();
+        game.CloseAds();
+        Ads.ShowBanner();
+        game.Advance(2f); // loads fail or come in; failure handlers stand in with the other network
+        Ads.ShowInterstitial();
+        game.CloseAds();
+
+        var requests = game.AdRequests;
+        Assert.Contains(requests, r => r.Call == "LoadInterstitial");
+        Assert.Contains(requests, r => r.Call == "Initialize" && r.Id == Ads.unityAppId);
+        bool unityServes = unityHasAds && (mode.StartsWith("Unity") || (mode == "AdMobUnity" && !adMobHasAds));
+        if (unityServes) Assert.Contains(requests, r => r.Call is "Show" or "ShowBanner");
+        Assert.All(requests, r => Assert.True(r.Marks is { IsForChildren: true }, $"{r} went out marked {r.Marks?.ToString() ?? "not at all"}"));
+        Assert.Equal(AdAudience.Children, game.AdMob.Audience);
+        Assert.Equal(AdAudience.Children, game.UnityAds.Audience);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("children's marks"));
+    }
+
+    [Fact]
+    public void The_simulated_networks_serve_nothing_to_a_request_without_the_childrens_marks()
+    {
+        using var game = Ready();
+        var unmarked = new AdAudience(ChildDirected: false, UnderAgeOfConsent: false, NonPersonalised: false, MaxContentRating: "MA");
+        var ad = game.AdMob.CreateInterstitial("unit");
+        string? failed = null;
+        ad.OnAdFailedToLoad += (_, e) => failed = e.Message;
+        ad.LoadAd(AdRequest.For(unmarked));
+        game.UnityAds.Show("video", unmarked);
+        game.Advance(2f);
+
+        Assert.False(ad.IsLoaded());
+        Assert.NotNull(failed);
+        Assert.Null(game.Overlay(OverlayKind.Interstitial));
+        Assert.Equal(2, game.Log.Lines.Count(l => l.Contains("without the children's marks") && l.EndsWith("not served")));
+        Assert.True(game.UnityAds.IsReady("video")); // refused, not used up
+    }
+
+    [Fact]
+    public void No_full_screen_ad_goes_up_over_another_or_over_the_grown_up_check()
+    {
+        using var game = Ready();
+        Ads.ShowInterstitial();
+        Ads.ShowInterstitial(); // the other network has one ready too
+        Ads.ShowRewardedVideo();
+        Assert.Single(game.Overlays, o => o.FullScreen);
+        Assert.Equal(2, game.Log.Lines.Count(l => l.StartsWith("AdManager: ") && l.Contains("skipped, the AdMob interstitial is on screen")));
+        Assert.Equal(1, game.CloseAds());
+
+        game.Services.GrownUps.Ask("test", () => { });
+        Ads.ShowInterstitial();
+        Assert.Null(game.Overlay(OverlayKind.Interstitial));
+        Assert.Contains("AdManager: interstitial skipped, the grown-up check is on screen", game.Log.Lines);
+        game.PressBack();
+
+        Ads.ShowRewardedVideo(); // once nothing is up, ads show again
+        Assert.NotNull(game.Overlay(OverlayKind.Rewarded));
+    }
+
+    [Theory]
+    [InlineData(0f, 5f, 2)]
+    [InlineData(30f, 5f, 1)]
+    [InlineData(30f, 31f, 2)]
+    public void Interstitials_are_spaced_by_the_shortest_interval(float interval, float apart, int shown)
+    {
+        using var game = Ready();
+        Ads.minInterstitialInterval = interval;
+        Ads.ShowInterstitial();
+        game.CloseAds();
+        game.Advance(apart);
+        Ads.ShowInterstitial();
+        game.CloseAds();
+
+        Assert.Equal(shown, game.OverlaysShown.Count(o => o.Kind == OverlayKind.Interstitial));
+        Assert.Equal(shown == 1, game.Log.Lines.Any(l => l.StartsWith("AdManager: interstitial skipped, ") && l.Contains("at least 30 s apart")));
+    }
+
+    public static TheoryData<string, float, bool> Intervals => new()
+    {
+        { """{"minInterstitialInterval":"45"}""", 45f, false },
+        { """{"minInterstitialInterval":"12.5"}""", 12.5f, false },
+        { """{"adMediationInterstitial":"Unity"}""", 0f, false },
+        { """{"minInterstitialInterval":"soon"}""", 0f, true },
+        { """{"minInterstitialInterval":"-5"}""", 0f, true },
+        { """{"minInterstitialInterval":"NaN"}""", 0f, true },
+        { """{"minInterstitialInterval":"Infinity"}""", 0f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Intervals))]
+    public async Task Fresh_remote_settings_set_the_interval_and_a_bad_one_keeps_every_request(string answer, float interval, bool warned)
+    {
+        using var server = LoopbackServer.Answering(LoopbackServer.Response(200, answer));
+        using var folder = new TempFolder();
+        using var game = Start(s => s.RemoteConfig = new HttpRemoteConfigService(folder.Path, server.Url), dataFolder: folder.Path);
+        Ads.minInterstitialInterval = 99f;
+        await ((HttpRemoteConfigService)game.Services.RemoteConfig).Fetching!;
+        game.Frames(1);
+
+        Assert.Equal(interval, Ads.minInterstitialInterval);
+        Assert.Equal(warned, game.Log.Lines.Any(l => l.StartsWith("RemoteConfigManager: 'minInterstitialInterval' is ")));
+    }
+}
