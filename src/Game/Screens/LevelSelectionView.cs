@@ -48,13 +48,14 @@ public sealed class LevelSelectionView : SelectionView
     {
         var album = Game?.Stickers;
         int character = Game?.chosenCharacter ?? 0;
+        var fresh = album?.TakeJustFinished();
         for (int i = 0; i < ticks.Length && i < TileScenes.Length; i++)
         {
             var tick = ticks[i];
             if (tick == null) continue;
             bool done = album?.HasFinished(character, TileScenes[i]) ?? false;
             tick.SetActive(done);
-            if (!done || album == null || !album.TakeJustFinished(character, TileScenes[i])) continue;
+            if (!done || fresh is not { } f || f.Character != character || f.Scene != TileScenes[i]) continue;
             // The treatment just finished: its tick arrives with a bounce and a sparkle.
             tick.LocalScale = Vector3.Zero;
             ScaleAction(tick, 1f, 0.4f, EaseType.easeOutBack, LoopType.none, 0.35f, nameof(TickArrived), i);
