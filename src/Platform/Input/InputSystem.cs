@@ -120,17 +120,25 @@ public sealed class InputSystem
         if (hit != null)
         {
             t.PressedButtonNode = FindButtonNode(hit);
-            for (var n = hit; n != null; n = n.Parent)
-            {
-                bool any = false;
-                foreach (var c in n.Components)
-                    if (c is IDragHandler) { any = true; break; }
-                if (!any) continue;
-                t.DragNode = n;
-                break;
-            }
+            t.DragNode = FindDragNode(hit);
         }
         _touches[id] = t;
+    }
+
+    /// <summary>The node a press at this screen point would pick up if the finger moved on, or null.</summary>
+    public SceneNode? DraggableAt(Vector2 screen)
+    {
+        if (Interceptor?.Invoke(screen) == true) return null;
+        var hit = HitTest(screen);
+        return hit != null ? FindDragNode(hit) : null;
+    }
+
+    private static SceneNode? FindDragNode(SceneNode hit)
+    {
+        for (var n = hit; n != null; n = n.Parent)
+            foreach (var c in n.Components)
+                if (c is IDragHandler) return n;
+        return null;
     }
 
     private void Move(Vector2 screen, int id)
