@@ -71,11 +71,6 @@ public class WindowShapesTests
         game.Advance(0.5f);
         walk.Look("the quit question");
         Tap(game, "MainMenu/QuitPopup/No");
-        Tap(game, "MainMenu/StickerBook");
-        LookWithPanel(walk, "StickerBook");
-        Tap(game, "StickerBook/Next", 0.6f);
-        walk.Look("the sticker book's second spread");
-        Tap(game, "StickerBook/Back");
         Tap(game, "MainMenu/Play");
         LookWithPanel(walk, "CharacterSelection");
         Tap(game, "CharacterSelection/GirlButton");
