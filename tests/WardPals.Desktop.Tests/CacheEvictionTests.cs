@@ -129,7 +129,7 @@ public sealed partial class CacheEvictionTests
     public void Resizing_through_many_sizes_lets_go_of_old_rasters_and_font_sizes()
     {
         if (!DesktopProcess.CanOpenWindow && !DesktopProcess.WindowRequired)
-            throw new SkipException("no X server and no xvfb-run on this machine");
+            throw new SkipException("no X server and no Xvfb on this machine");
         var data = Directory.CreateTempSubdirectory("wardpals-soak-").FullName;
         try
         {

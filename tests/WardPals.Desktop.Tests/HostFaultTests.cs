@@ -33,7 +33,7 @@ public sealed class HostFaultTests : IDisposable
     public void An_output_that_cannot_be_written_leaves_no_partial_file_and_the_exit_code_says_so(string flag, string what)
     {
         if (!DesktopProcess.CanOpenWindow && !DesktopProcess.WindowRequired)
-            throw new SkipException("no X server and no xvfb-run on this machine");
+            throw new SkipException("no X server and no Xvfb on this machine");
         // A folder where the file should go: the write succeeds and the final rename fails.
         var target = Directory.CreateDirectory(Path.Combine(_dir, "taken")).FullName;
 
@@ -52,7 +52,7 @@ public sealed class HostFaultTests : IDisposable
     public void A_window_larger_than_the_display_opens_at_the_largest_size_of_its_shape_that_fits()
     {
         if (!DesktopProcess.CanOpenWindow && !DesktopProcess.WindowRequired)
-            throw new SkipException("no X server and no xvfb-run on this machine");
+            throw new SkipException("no X server and no Xvfb on this machine");
         var shot = Path.Combine(_dir, "shot.png");
 
         var run = DesktopProcess.Run(new[]
@@ -70,7 +70,7 @@ public sealed class HostFaultTests : IDisposable
     public void Pipes_and_gigabyte_files_in_the_user_folders_leave_the_game_drawing_and_the_consent_as_it_was()
     {
         if (!DesktopProcess.CanOpenWindow && !DesktopProcess.WindowRequired)
-            throw new SkipException("no X server and no xvfb-run on this machine");
+            throw new SkipException("no X server and no Xvfb on this machine");
         var cache = Path.Combine(_dir, "cache");
         const string consent = "{ \"GDPR\": 1 }";
         // A treatment on its own sends analytics as it opens; nothing here may reach a real settings server.

@@ -27,7 +27,7 @@ public sealed partial class RasterCacheStartTests : IDisposable
     public void A_second_start_draws_its_first_screen_from_the_disk_cache_and_a_damaged_entry_is_drawn_again()
     {
         if (!DesktopProcess.CanOpenWindow && !DesktopProcess.WindowRequired)
-            throw new SkipException("no X server and no xvfb-run on this machine");
+            throw new SkipException("no X server and no Xvfb on this machine");
         var cache = Path.Combine(_dir, "cache");
 
         var first = Start(cache, 1);

@@ -12,7 +12,7 @@ public sealed class SmokeTests : IDisposable
     public void The_game_opens_a_window_draws_its_art_records_its_sound_and_exits_by_itself()
     {
         if (!DesktopProcess.CanOpenWindow && !DesktopProcess.WindowRequired)
-            throw new SkipException("no X server and no xvfb-run on this machine");
+            throw new SkipException("no X server and no Xvfb on this machine");
         var shot = Path.Combine(_dir, "pictures", "shot.png");
         var wav = Path.Combine(_dir, "sound.wav");
 

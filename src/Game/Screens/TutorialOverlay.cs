@@ -1,4 +1,5 @@
 using WardPals.Game.Kit;
+using WardPals.Platform.Input;
 using WardPals.Platform.Scene;
 using WardPals.Platform.Tweening;
 
@@ -6,8 +7,8 @@ namespace WardPals.Game.Screens;
 
 /// <summary>
 /// The "how to play" card every treatment opens with: a hand that shows the move (a tap where its two anchors
-/// meet, a drag where they differ), over a veil that keeps the room below from being touched. Its close cross
-/// folds it away.
+/// meet, a drag where they differ), over a veil that keeps the room below from being touched. Its go button, or a
+/// tap anywhere on the card, folds it away.
 /// </summary>
 public sealed class TutorialOverlay : Component
 {
@@ -21,6 +22,13 @@ public sealed class TutorialOverlay : Component
     private bool IsTap => from == null || to == null || (from.LocalPosition - to.LocalPosition).LengthSquared() < 1f;
 
     protected override void OnStart() => HandRestart(0);
+
+    // Shown again (its screen brought it back), it takes a tap again.
+    protected override void OnEnable()
+    {
+        foreach (var n in Node.SelfAndDescendants())
+            if (n.GetComponent<Button>() is { } b) b.interactable = true;
+    }
 
     /// <summary>The hand goes back to its start and presses down.</summary>
     public void HandRestart(int step)
@@ -41,9 +49,14 @@ public sealed class TutorialOverlay : Component
     public void HandArrived(int step) =>
         TweenActions.ScaleAction(this, hand, 1f, 0.15f, EaseType.easeOutBack, LoopType.none, 0, nameof(HandRestart), 0);
 
-    /// <summary>Wired to the close cross, after the screen's own answer to it.</summary>
+    /// <summary>
+    /// Wired to the go button and the card, after the screen's own answer. The card answers once: a second tap
+    /// while it folds away must not start the treatment again.
+    /// </summary>
     public void Close()
     {
+        foreach (var n in Node.SelfAndDescendants())
+            if (n.GetComponent<Button>() is { } b) b.interactable = false;
         if (hand != null) Scene.Tweens.Stop(hand);
         TweenActions.ScaleAction(this, Node, 0f, 0.2f, EaseType.easeInBack, LoopType.none, 0, nameof(Hide), 0);
     }

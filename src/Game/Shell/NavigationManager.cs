@@ -98,7 +98,8 @@ public sealed class NavigationManager : Component
         return clone;
     }
 
-    private SceneNode? TemplateOf(GameScene scene) => scene switch
+    /// <summary>The template a screen is cloned from, or null for a value without one (also for tests and tools).</summary>
+    public SceneNode? TemplateOf(GameScene scene) => scene switch
     {
         GameScene.GDPR => GDPR,
         GameScene.MAINMENU => mainMenu,

@@ -133,6 +133,44 @@ public sealed class TestDriver : IDisposable
 
     public Vector2 ScreenPointOf(SceneNode node) => Scene.MainCamera.WorldToScreen(node.WorldPosition);
 
+    /// <summary>Every button that a tap at its centre would click now (not covered, not inactive), in drawing order.</summary>
+    public List<SceneNode> TappableButtons()
+    {
+        var found = new List<SceneNode>();
+        foreach (var node in ActiveNodes())
+            if (node.GetComponent<Button>() != null && Scene.Input.ClickableButtonAt(ScreenPointOf(node)) == node) found.Add(node);
+        return found;
+    }
+
+    /// <summary>Every tool that a press at its centre would pick up now (enabled, not covered), in drawing order.</summary>
+    public List<SceneNode> Draggables()
+    {
+        var found = new List<SceneNode>();
+        foreach (var node in ActiveNodes())
+        {
+            bool live = false;
+            foreach (var c in node.Components)
+                if (c is IDragHandler && c.IsActiveAndEnabled) { live = true; break; }
+            if (live && Scene.Input.DraggableAt(ScreenPointOf(node)) == node) found.Add(node);
+        }
+        return found;
+    }
+
+    /// <summary>The nodes that are alive and active in the scene, roots in drawing order, each tree depth first.</summary>
+    public IEnumerable<SceneNode> ActiveNodes()
+    {
+        var stack = new Stack<SceneNode>();
+        var roots = Scene.Draw.OrderedRoots().ToList();
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
+        while (stack.Count > 0)
+        {
+            var node = stack.Pop();
+            if (!node.ActiveSelf || node.IsDestroyed) continue;
+            yield return node;
+            for (int i = node.ChildCount - 1; i >= 0; i--) stack.Push(node.GetChild(i));
+        }
+    }
+
     // ----- input -----
 
     /// <summary>Presses and releases at the node's centre. True when the game would click this node's button there.</summary>

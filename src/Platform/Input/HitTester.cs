@@ -5,12 +5,14 @@ using WardPals.Platform.UI;
 namespace WardPals.Platform.Input;
 
 /// <summary>
-/// Finds the topmost raycast-target image under a world point, in reverse drawing order. Inactive nodes, disabled
-/// widgets, nodes squashed to no area and points outside an enclosing mask are never hit.
+/// Finds the topmost raycast-target image under a world point, in drawing order (a lifted subtree after the rest of
+/// its root). Inactive nodes, disabled widgets, nodes squashed to no area and points outside an enclosing mask are
+/// never hit.
 /// </summary>
 internal sealed class HitTester(Scene.Scene scene)
 {
     private SceneNode? _best;
+    private readonly List<(SceneNode Node, Matrix3x2 Parent, bool InsideClip)> _lifted = new();
 
     public SceneNode? TopmostAt(Vector3 world)
     {
@@ -18,13 +20,22 @@ internal sealed class HitTester(Scene.Scene scene)
         var p = new Vector2(world.X, world.Y);
         // Later roots draw on top: the last hit in drawing order wins.
         foreach (var root in scene.Draw.OrderedRoots())
-            Visit(root, Matrix3x2.Identity, p, true);
+        {
+            _lifted.Clear();
+            Visit(root, Matrix3x2.Identity, p, true, liftedPass: false);
+            for (int i = 0; i < _lifted.Count; i++) Visit(_lifted[i].Node, _lifted[i].Parent, p, _lifted[i].InsideClip, liftedPass: true);
+        }
         return _best;
     }
 
-    private void Visit(SceneNode node, Matrix3x2 parent, Vector2 p, bool insideClip)
+    private void Visit(SceneNode node, Matrix3x2 parent, Vector2 p, bool insideClip, bool liftedPass)
     {
         if (!node.ActiveSelf) return;
+        if (node.Lifted && !liftedPass && node.Parent != null)
+        {
+            _lifted.Add((node, parent, insideClip));
+            return;
+        }
         var world = node.LocalMatrix * parent;
         bool inside = Contains(world, node.Size, p);
         if (insideClip && inside)
@@ -34,7 +45,7 @@ internal sealed class HitTester(Scene.Scene scene)
         }
         var mask = node.GetComponent<Mask>();
         bool childClip = insideClip && (mask == null || !mask.Enabled || inside);
-        foreach (var c in node.Children) Visit(c, world, p, childClip);
+        foreach (var c in node.Children) Visit(c, world, p, childClip, liftedPass);
     }
 
     internal static bool Contains(in Matrix3x2 world, Vector2 size, Vector2 p)

@@ -60,8 +60,11 @@ public sealed class InputSystem
     {
         foreach (var t in _touches.Values)
             if (t.Dragging)
+            {
+                Drop(t);
                 foreach (var h in t.Handlers)
                     if (Live(h)) h.OnDragEnd();
+            }
         _touches.Clear();
     }
 
@@ -103,7 +106,7 @@ public sealed class InputSystem
         _processing.Clear();
         // A drag whose handlers were disabled or destroyed ends without its end step.
         foreach (var t in _touches.Values)
-            if (t.Dragging && !AnyLive(t)) { t.Dragging = false; t.Handlers.Clear(); t.DragNode = null; }
+            if (t.Dragging && !AnyLive(t)) { Drop(t); t.Dragging = false; t.Handlers.Clear(); t.DragNode = null; }
     }
 
     private void Down(Vector2 screen, int id)
@@ -117,17 +120,25 @@ public sealed class InputSystem
         if (hit != null)
         {
             t.PressedButtonNode = FindButtonNode(hit);
-            for (var n = hit; n != null; n = n.Parent)
-            {
-                bool any = false;
-                foreach (var c in n.Components)
-                    if (c is IDragHandler) { any = true; break; }
-                if (!any) continue;
-                t.DragNode = n;
-                break;
-            }
+            t.DragNode = FindDragNode(hit);
         }
         _touches[id] = t;
+    }
+
+    /// <summary>The node a press at this screen point would pick up if the finger moved on, or null.</summary>
+    public SceneNode? DraggableAt(Vector2 screen)
+    {
+        if (Interceptor?.Invoke(screen) == true) return null;
+        var hit = HitTest(screen);
+        return hit != null ? FindDragNode(hit) : null;
+    }
+
+    private static SceneNode? FindDragNode(SceneNode hit)
+    {
+        for (var n = hit; n != null; n = n.Parent)
+            foreach (var c in n.Components)
+                if (c is IDragHandler) return n;
+        return null;
     }
 
     private void Move(Vector2 screen, int id)
@@ -143,6 +154,7 @@ public sealed class InputSystem
             t.PressedButtonNode = null; // a drag that has begun is never a tap
             if (t.Handlers.Count == 0) { t.DragNode = null; return; }
             t.Dragging = true;
+            t.DragNode.Lifted = true; // held above everything it passes over
             foreach (var h in t.Handlers) if (Live(h)) h.OnDragBegin();
             if (!t.Dragging) return;
         }
@@ -157,6 +169,7 @@ public sealed class InputSystem
         PointerPosition = screen;
         if (t.Dragging)
         {
+            Drop(t);
             foreach (var h in t.Handlers)
                 if (Live(h)) h.OnDragEnd();
             return;
@@ -177,6 +190,12 @@ public sealed class InputSystem
             if (b != null) return b.CanClick ? n : null;
         }
         return null;
+    }
+
+    /// <summary>A tool let go goes back to its place in the drawing order.</summary>
+    private static void Drop(Touch t)
+    {
+        if (t.DragNode != null) t.DragNode.Lifted = false;
     }
 
     private static bool Live(IDragHandler h) => h is Component c && c.IsActiveAndEnabled;

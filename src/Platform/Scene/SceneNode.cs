@@ -93,6 +93,12 @@ public sealed class SceneNode
         }
     }
 
+    /// <summary>
+    /// Drawn (and hit) after the rest of its screen, without leaving its place in the tree: a tool held by a
+    /// finger rides above everything it passes over, and drops back into its place in the order when let go.
+    /// </summary>
+    public bool Lifted { get; set; }
+
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
     public void SetAsFirstSibling() => SiblingIndex = 0;
 

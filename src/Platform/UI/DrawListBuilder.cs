@@ -5,12 +5,14 @@ namespace WardPals.Platform.UI;
 
 /// <summary>
 /// Walks the scene in drawing order: roots by canvas sort order (then creation order), then each subtree
-/// depth first in sibling order. Inactive nodes and disabled widgets are skipped; masks open clip regions.
+/// depth first in sibling order; a lifted node's subtree comes after the rest of its root. Inactive nodes and
+/// disabled widgets are skipped; masks open clip regions.
 /// </summary>
 public sealed class DrawListBuilder
 {
     private readonly Scene.Scene _scene;
     private readonly List<SceneNode> _orderedRoots = new();
+    private readonly List<(SceneNode Node, Matrix3x2 Parent, int Clip)> _lifted = new();
 
     internal DrawListBuilder(Scene.Scene scene) => _scene = scene;
 
@@ -20,7 +22,13 @@ public sealed class DrawListBuilder
     {
         List.Clear();
         var roots = OrderedRoots();
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix3x2.Identity, -1);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            _lifted.Clear();
+            Visit(roots[i], Matrix3x2.Identity, -1, liftedPass: false);
+            // Lifted subtrees keep their own transform and clip; one lifted inside another is drawn with it.
+            for (int j = 0; j < _lifted.Count; j++) Visit(_lifted[j].Node, _lifted[j].Parent, _lifted[j].Clip, liftedPass: true);
+        }
         return List;
     }
 
@@ -44,9 +52,14 @@ public sealed class DrawListBuilder
 
     private static int SortOrder(SceneNode n) => n.GetComponent<Canvas>()?.sortOrder ?? 0;
 
-    private void Visit(SceneNode node, Matrix3x2 parent, int clip)
+    private void Visit(SceneNode node, Matrix3x2 parent, int clip, bool liftedPass)
     {
         if (!node.ActiveSelf) return;
+        if (node.Lifted && !liftedPass && node.Parent != null)
+        {
+            _lifted.Add((node, parent, clip));
+            return;
+        }
         var world = node.LocalMatrix * parent;
         var comps = node.Components;
         Mask? mask = null;
@@ -68,6 +81,6 @@ public sealed class DrawListBuilder
             childClip = List.Clips.Count - 1;
         }
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], world, childClip);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], world, childClip, liftedPass);
     }
 }

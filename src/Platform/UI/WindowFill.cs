@@ -5,12 +5,13 @@ namespace WardPals.Platform.UI;
 
 /// <summary>
 /// Grows a backdrop (a room's background, a veil) just enough to cover the whole window, whatever its shape, so no
-/// bar ever shows at an edge. It grows evenly about <see cref="pivot"/>, which a room sets on its floor line so the
-/// floor stays under the patient's feet; it never shrinks below its authored size.
+/// bar ever shows at an edge. It grows evenly, and then slides so that <see cref="pivot"/> stays where it was
+/// authored as far as the cover allows: a room sets it on its floor line, so in a wide window the floor stays under
+/// the patient's feet. It never shrinks below its authored size.
 /// </summary>
 public sealed class WindowFill : Component
 {
-    /// <summary>The point that stays put as it grows, in the node's own units from its centre.</summary>
+    /// <summary>The point that should stay put as it grows, in the node's own units from its centre.</summary>
     public Vector2 pivot;
 
     private Vector3 _position;
@@ -43,26 +44,26 @@ public sealed class WindowFill : Component
         var hi = Vector2.Max(a, b);
 
         var c = new Vector2(_position.X, _position.Y);
-        var p = c + pivot * new Vector2(_scale.X, _scale.Y);
         var half = new Vector2(Node.Size.X * MathF.Abs(_scale.X), Node.Size.Y * MathF.Abs(_scale.Y)) * 0.5f;
-        float s = 1f;
-        s = MathF.Max(s, Need(lo.X, c.X - half.X, p.X));
-        s = MathF.Max(s, Need(hi.X, c.X + half.X, p.X));
-        s = MathF.Max(s, Need(lo.Y, c.Y - half.Y, p.Y));
-        s = MathF.Max(s, Need(hi.Y, c.Y + half.Y, p.Y));
+        if (half.X <= 0 || half.Y <= 0) return;
+        // A hair over the exact cover, so rounding never leaves a seam of one pixel at an edge.
+        float s = MathF.Max(1f, MathF.Max((hi.X - lo.X) / (2 * half.X), (hi.Y - lo.Y) / (2 * half.Y)) * 1.001f);
+        // Grown about its centre the pivot would move out by (s - 1); slide it back, but never so far an edge shows.
+        var p = pivot * new Vector2(_scale.X, _scale.Y);
+        var want = p * (1 - s);
+        var at = new Vector2(Slide(want.X, c.X, half.X * s, lo.X, hi.X), Slide(want.Y, c.Y, half.Y * s, lo.Y, hi.Y));
 
         var scale = _scale * s;
-        var at = new Vector3(p + (c - p) * s, _position.Z);
+        var position = new Vector3(at, _position.Z);
         if (Vector3.DistanceSquared(scale, Node.LocalScale) > 1e-12f) Node.LocalScale = scale;
-        if (Vector3.DistanceSquared(at, Node.LocalPosition) > 1e-8f) Node.LocalPosition = at;
+        if (Vector3.DistanceSquared(position, Node.LocalPosition) > 1e-8f) Node.LocalPosition = position;
     }
 
-    /// <summary>How much an edge must grow away from the pivot to reach the window's edge on the same side.</summary>
-    private static float Need(float windowEdge, float edge, float pivot)
+    /// <summary>The centre moved by as much of <paramref name="want"/> as keeps [centre - half, centre + half] over [lo, hi].</summary>
+    private static float Slide(float want, float centre, float half, float lo, float hi)
     {
-        float reach = edge - pivot;
-        float want = windowEdge - pivot;
-        if (MathF.Abs(reach) < 1e-4f || MathF.Sign(reach) != MathF.Sign(want)) return 1f;
-        return want / reach;
+        float min = hi - half - centre;
+        float max = lo + half - centre;
+        return centre + (min > max ? (min + max) * 0.5f : Math.Clamp(want, min, max));
     }
 }

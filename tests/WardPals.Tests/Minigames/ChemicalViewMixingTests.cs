@@ -154,6 +154,27 @@ public class ChemicalViewMixingTests
         Assert.All(Enumerable.Range(0, 4), i => Assert.True(game.Holder(i).GetComponent<ApplicatorListener>()!.Enabled));
     }
 
+    /// <summary>Where a node's pictures first come in this frame's drawing order.</summary>
+    private static int DrawnAt(WardPals.Platform.Hosting.TestDriver game, SceneNode node) =>
+        game.Scene.Draw.Build().Items.FindIndex(i => i.Node != null && (i.Node == node || i.Node.Path.StartsWith(node.Path + "/")));
+
+    [Fact]
+    public void A_beaker_held_is_drawn_over_the_beakers_beside_it_and_goes_back_among_them_when_let_go()
+    {
+        using var game = LabFixture.Open(0);
+        var held = game.Holder(0);
+        var last = game.Holder(3);
+        Assert.True(DrawnAt(game, held) < DrawnAt(game, last));
+        var over = last.WorldPosition + new Vector3(0, 0.3f, 0); // over the rightmost beaker, away from the jar
+        Assert.False(game.CarryUntilTouch(held, over, release: false));
+        Assert.True(DrawnAt(game, held) > DrawnAt(game, last), "the held beaker is drawn on top");
+        var hit = game.Scene.Input.HitTest(game.ScreenPointOf(held));
+        Assert.True(hit != null && hit.Path.StartsWith(held.Path), "a press there finds the held beaker, not the one below");
+        game.Scene.Input.PointerUp(game.Scene.Input.PointerPosition);
+        game.Frames(1);
+        Assert.True(DrawnAt(game, held) < DrawnAt(game, game.Holder(1)), "let go, it is back in its place in the order");
+    }
+
     [Fact]
     public void A_pour_runs_on_time_and_fills_the_jar_layer_by_layer_in_the_beakers_colours()
     {

@@ -154,6 +154,36 @@ public class VirusViewTests
     }
 
     [Fact]
+    public void Germs_and_friends_are_big_targets_for_small_fingers_that_never_overlap_in_a_wave()
+    {
+        using var hunt = GermHunt.Hunting(0, new SystemRandom(3));
+        float k = WardPals.Platform.UI.Canvas.DesignToWorld;
+        for (int wave = 0; wave < 4; wave++)
+        {
+            hunt.AwaitWave();
+            // from the start of the wave to the moment they all reach the end height together
+            for (float t = 0; t <= 2.0f; t += 0.25f)
+            {
+                var boxes = hunt.View.germs.Select(g => (g, Centre: g.WorldPosition, Half: g.Size * g.LossyScale.X * 0.5f)).ToList();
+                foreach (var (g, _, half) in boxes)
+                {
+                    Assert.True(half.X * 2 / k >= 110f && half.Y * 2 / k >= 110f, $"{g.Name} takes taps on only {half.X * 2 / k:0} units");
+                    var look = g.GetChild(0);
+                    Assert.True(look.Size.X * look.LossyScale.X >= half.X * 2, $"{g.Name} is drawn smaller than where it takes taps");
+                }
+                for (int i = 0; i < boxes.Count; i++)
+                    for (int j = i + 1; j < boxes.Count; j++)
+                    {
+                        var d = boxes[i].Centre - boxes[j].Centre;
+                        bool overlap = MathF.Abs(d.X) < boxes[i].Half.X + boxes[j].Half.X && MathF.Abs(d.Y) < boxes[i].Half.Y + boxes[j].Half.Y;
+                        Assert.False(overlap, $"{boxes[i].g.Name} and {boxes[j].g.Name} overlap: a tap could land on the wrong one");
+                    }
+                hunt.Driver.Advance(0.25f);
+            }
+        }
+    }
+
+    [Fact]
     public void A_wave_s_shuffle_may_leave_any_germ_point_where_it_was()
     {
         // A fair shuffle keeps each point in its place about one wave in n; one that never draws the last index

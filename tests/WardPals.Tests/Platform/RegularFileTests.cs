@@ -36,6 +36,41 @@ public sealed class RegularFileTests : IDisposable
     }
 
     [Fact]
+    public async Task A_named_pipe_swapped_in_between_the_look_and_the_open_never_blocks_the_reader()
+    {
+        var file = PathOf("preferences.json");
+        File.WriteAllText(file, "{}");
+        using var stop = new CancellationTokenSource();
+        // Swaps a pipe and a regular file in at the path as fast as it can, while the reader reads.
+        var swapper = Task.Run(() =>
+        {
+            for (int i = 0; !stop.IsCancellationRequested; i++)
+            {
+                var next = PathOf($"next-{i}");
+                if (i % 2 == 0) HostileFiles.Fifo(next);
+                else File.WriteAllText(next, "{}");
+                File.Move(next, file, overwrite: true);
+            }
+        });
+        int read = 0, refused = 0;
+        HostileFiles.Finishes(() =>
+        {
+            for (int i = 0; i < 5000; i++)
+            {
+                try
+                {
+                    RegularFile.ReadAll(file, 100);
+                    read++;
+                }
+                catch (IOException) { refused++; }
+            }
+        }, "reading while the file is swapped");
+        stop.Cancel();
+        await swapper;
+        Assert.True(read > 0 && refused > 0, $"{read} read, {refused} refused");
+    }
+
+    [Fact]
     public void A_file_at_the_cap_is_read_whole_and_one_byte_more_is_refused()
     {
         var file = PathOf("settings.json");

@@ -41,6 +41,31 @@ public class MiniGameEntryTests
     }
 
     [Theory, MemberData(nameof(Rooms))]
+    public void A_tap_anywhere_on_the_tutorial_card_starts_the_room_once_and_its_go_button_is_big(string tile, int id, string room)
+    {
+        using var game = GameFixture.AtLevelSelection();
+        Assert.True(game.Tap("LevelSelection/" + tile));
+        game.Advance(0.2f);
+        var tutorial = game.Find(room + "/Tutorial");
+        var go = game.Find(room + "/Tutorial/Close");
+        float across = go.Size.X * go.LossyScale.X / WardPals.Platform.UI.Canvas.DesignToWorld;
+        Assert.True(across >= 140f, $"the go button is {across:0} design units across");
+
+        // well away from the middle of the card, where nothing but the card itself is
+        var card = game.Find(room + "/Tutorial/Bubble");
+        var at = card.TransformPoint(new System.Numerics.Vector3(-card.Size.X * 0.4f, card.Size.Y * 0.1f, 0));
+        int clicks = game.Audio.CountOf("ButtonClick");
+        game.TapAt(game.Scene.MainCamera.WorldToScreen(at));
+        Assert.Equal(clicks + 1, game.Audio.CountOf("ButtonClick"));
+        game.TapAt(game.Scene.MainCamera.WorldToScreen(at)); // a second tap while it folds away
+        Assert.False(game.Tap(go));
+        game.Advance(0.4f);
+        Assert.False(tutorial.ActiveSelf);
+        Assert.Equal(clicks + 1, game.Audio.CountOf("ButtonClick"));
+        _ = id;
+    }
+
+    [Theory, MemberData(nameof(Rooms))]
     public void Home_in_a_room_asks_for_an_interstitial_and_returns_to_the_choice(string tile, int id, string room)
     {
         using var game = GameFixture.AtLevelSelection();

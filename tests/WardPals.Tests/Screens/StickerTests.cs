@@ -6,6 +6,7 @@ using WardPals.Game.Stickers;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.UI;
 using WardPals.Tests.Minigames;
+using WardPals.Tests.Services;
 
 namespace WardPals.Tests.Screens;
 
@@ -263,5 +264,60 @@ public class StickerTests
         game.Advance(0.2f);
         Assert.Equal("MainMenu", game.Screen());
         Assert.Equal(GameScene.MAINMENU, game.Top());
+    }
+
+    [Fact]
+    public void A_grown_up_clears_the_stickers_and_ticks_behind_the_check_with_a_second_tap_and_the_consent_stays()
+    {
+        using var game = GameFixture.AtMainMenu();
+        var random = new WardPals.Platform.Diagnostics.SystemRandom(8);
+        Album.Award(0, "VirusView", random);
+        Album.Award(1, "EyeView", random);
+        const string tile = "MainMenu/GrownUps/Panel/Card/Rows/ClearStickers";
+        Assert.False(game.Find(tile).ActiveInHierarchy); // nothing of the card is there before the check
+
+        Assert.True(game.Tap("MainMenu/GrownUps/Button"));
+        game.Advance(0.3f);
+        Assert.True(ServicesFixture.PassGate(game));
+        game.Advance(0.4f);
+        var clear = game.Component<ClearStickersTile>(tile);
+        Assert.True(game.Tap(tile));
+        Assert.True(clear.IsArmed);
+        game.Advance(clear.confirmSeconds + 0.1f); // a grown-up who thought better of it
+        Assert.False(clear.IsArmed);
+        Assert.Equal(1, Album.CountOf(0));
+
+        Assert.True(game.Tap(tile));
+        Assert.True(game.Tap(tile));
+        Assert.Equal(0, Album.CountOf(0) + Album.CountOf(1));
+        Assert.False(Album.HasFinished(0, "VirusView") || Album.HasFinished(1, "EyeView"));
+        var stored = StoredFile(game);
+        Assert.Equal(1, stored["GDPR"].GetInt32());
+        Assert.DoesNotContain(stored.Keys, k => k.StartsWith("Sticker.") || k.StartsWith("Treated."));
+    }
+
+    [Fact]
+    public void A_hundred_visits_to_the_book_with_page_turns_and_taps_leave_the_scene_as_it_was()
+    {
+        using var game = GameFixture.AtMainMenu();
+        Album.Award(0, "VirusView", new WardPals.Platform.Diagnostics.SystemRandom(2));
+        OpenTheBook(game);
+        game.PressBack();
+        game.Advance(10f);
+        var first = game.Scene.Census();
+        for (int visit = 0; visit < 100; visit++)
+        {
+            Assert.True(game.Tap("MainMenu/StickerBook"), $"visit {visit}: the book button is covered");
+            game.Advance(0.2f);
+            Assert.True(game.Tap(game.Find("StickerBook/Next").ActiveSelf ? "StickerBook/Next" : "StickerBook/Previous"));
+            game.Advance(0.5f);
+            Assert.True(game.Tap("StickerBook/Book/BoyPage/Slot" + (1 + visit % 8)));
+            game.Frames(visit % 5);
+            game.PressBack();
+            game.Advance(0.2f);
+            Assert.Equal("MainMenu", game.Screen());
+        }
+        game.Advance(10f);
+        Assert.Equal(first, game.Scene.Census());
     }
 }
