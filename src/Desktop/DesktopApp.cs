@@ -11,6 +11,7 @@ using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Resources;
 using WardPals.Platform.Templates;
+using WardPals.Platform.UI;
 
 namespace WardPals.Desktop;
 
@@ -166,6 +167,7 @@ public sealed class DesktopApp
         double frameMilliseconds = targetFps > 0 ? 1000.0 / targetFps : 0;
         // Measuring runs draw every frame: they time what a frame costs.
         var gate = new RedrawGate { Enabled = targetFps > 0 && !o.RedrawEveryFrame };
+        var canvas = new FrameCanvas();
         while (!Raylib.WindowShouldClose())
         {
             double frameStart = frameClock.Elapsed.TotalMilliseconds;
@@ -200,16 +202,34 @@ public sealed class DesktopApp
             bool screenshotDue = !screenshotTaken && scene.Clock.RealTime >= o.ScreenshotAfter && (sprites.MissingThisFrame == 0 || scene.Clock.RealTime >= o.ScreenshotAfter + 5);
             bool recordingDue = report?.WantsRecording(sprites.MissingThisFrame == 0) == true;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            bool drawn = screenshotDue || recordingDue || backFromBackground || gate.ShouldDraw(list, sprites, width, height, frameStart);
+            (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) part = default;
+            var repaint = recordingDue || backFromBackground ? Repaint.Whole
+                : gate.Decide(list, sprites, width, height, frameStart, scene.MainCamera.WorldToScreenMatrix, out part);
+            // A picture of the window is read from what this frame presents, so this frame must present one.
+            if (screenshotDue && repaint == Repaint.None) repaint = Repaint.Whole;
             backFromBackground = false;
+            bool drawn = repaint != Repaint.None;
             double work, swapStart;
             if (drawn)
             {
-                Raylib.BeginDrawing();
+                // A small change repaints its part of the picture kept in the canvas; a whole one draws straight
+                // to the window unless small changes are coming (then the canvas must stay whole too).
+                bool viaCanvas = gate.Enabled && renderer.PixelDensity == 1f && (repaint == Repaint.Part || canvas.InUse);
+                if (viaCanvas && !canvas.Current) repaint = Repaint.Whole;
+                if (viaCanvas && !canvas.Begin(width, height, repaint == Repaint.Whole)) viaCanvas = false;
+                if (!viaCanvas) repaint = Repaint.Whole;
+                if (!viaCanvas) Raylib.BeginDrawing();
                 var recording = recordingDue ? new System.Text.StringBuilder() : null;
                 renderer.Counters.Recording = recording;
-                renderer.Draw(list, scene.MainCamera, Cream);
+                renderer.Draw(list, scene.MainCamera, Cream, repaint == Repaint.Part
+                    ? new Rectangle(part.Min.X, part.Min.Y, part.Max.X - part.Min.X, part.Max.Y - part.Min.Y) : null);
                 if (recording != null) report!.Recorded(recording.ToString());
+                if (viaCanvas)
+                {
+                    Raylib.BeginDrawing();
+                    canvas.EndAndPresent();
+                }
+                else canvas.Bypassed();
                 if (screenshotDue)
                 {
                     var failed = ScreenCapture.SavePng(o.ScreenshotPath!);
@@ -290,6 +310,8 @@ public sealed class DesktopApp
         }
         if (soak is { Done: true }) Console.WriteLine(soak.Summary());
         if (o.Stats) Console.WriteLine($"caches: {CacheState(sprites, fonts)}");
+        if (o.Stats || report != null)
+            Console.WriteLine($"redraw: {gate.Drawn} frames drawn ({gate.Parts} of them only in part), {gate.Skipped} not drawn (the picture on screen was still right)");
         // The last events of the run are still on their way to the disk; a stuck disk does not keep the game open.
         if (scene.Services.Slots?.Analytics is WardPals.Platform.Services.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
             log.Warning($"analytics: {analytics.FilePath} was still being written when the game closed");
@@ -302,6 +324,7 @@ public sealed class DesktopApp
                 exitCode = ExitFailed;
             }
         }
+        canvas.Dispose();
         sprites.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();

@@ -15,7 +15,7 @@ SIZE = 240
 BORDER = 11            # the white die-cut band outside the picture's outline
 EDGE = "#D8C3A6"       # the paper under the white band, seen as a thin lower rim
 PLACE_FILL = "#F2E2C8"  # the dent in the cream page
-PLACE_RIM = "#C7A883"
+PLACE_RIM = "#B08A60"
 
 BROWN, NAVY = "#5A3E36", "#2E4B6B"
 CORAL, SUN, TANGERINE, BERRY, OCEAN = "#FF7A6B", "#FFD25A", "#FFA94D", "#C06BFF", "#4C8DFF"
@@ -72,7 +72,7 @@ def sticker(name, silhouette, picture, defs=""):
     edge = '    <g transform="translate(0 6)">\n' + "".join(paint(s, EDGE, EDGE, 2 * BORDER) for s in silhouette) + "    </g>\n"
     band = "".join(paint(s, "#FFFFFF", "#FFFFFF", 2 * BORDER) for s in silhouette)
     write("Stickers/" + name, SIZE, SIZE, edge + band + picture, defs)
-    rim = "".join(paint(s, PLACE_RIM, PLACE_RIM, 2 * BORDER + 8, ' stroke-dasharray="14 12"') for s in silhouette)
+    rim = "".join(paint(s, PLACE_RIM, PLACE_RIM, 2 * BORDER + 14, ' stroke-dasharray="12 10"') for s in silhouette)
     dent = "".join(paint(s, PLACE_FILL, PLACE_FILL, 2 * BORDER) for s in silhouette)
     write("Stickers/Outlines/" + name, SIZE, SIZE, rim + dent)
 
@@ -478,6 +478,20 @@ def germ_row():
     write("VirusView/GermPlace", 78, 78, place)
 
 
+def clear_icon():
+    """The grown-ups' corner's tile for clearing the book: a star sticker half peeled, with a round arrow."""
+    star = star_points(50, 58, 34, 0.52)
+    body = (f'    <path d="{star}" fill="#FFFFFF" stroke="#FFFFFF" stroke-width="16" transform="translate(0 3)"/>\n'
+            f'    <path d="{star}" fill="{EDGE}" stroke="{EDGE}" stroke-width="16" transform="translate(0 6)"/>\n'
+            f'    <path d="{star}" fill="#FFFFFF" stroke="#FFFFFF" stroke-width="16"/>\n'
+            f'    <path d="{star}" fill="url(#gold)" stroke="#B8860B" stroke-width="5"/>\n'
+            f'    <path d="M62 70 Q76 62 80 78 Q70 84 62 70 Z" fill="#F2E2C8" stroke="#C7A883" stroke-width="3"/>\n'
+            f'    <path d="M84 22 A26 26 0 1 1 60 12" fill="none" stroke="{NAVY}" stroke-width="11" transform="translate(6 40) scale(0.55)"/>\n'
+            f'    <path d="M84 22 A26 26 0 1 1 60 12" fill="none" stroke="{TEAL}" stroke-width="6" transform="translate(6 40) scale(0.55)"/>\n'
+            f'    <path d="M52 2 L66 12 L52 22 Z" fill="{TEAL}" stroke="{NAVY}" stroke-width="3" transform="translate(6 40) scale(0.55)"/>\n')
+    write("GrownUps/ClearStickers", 110, 110, body, grad("gold", "#FFF0A8", SUN))
+
+
 def background():
     w, h = 2520, 1080
     stripes = "".join(f'    <rect x="{x}" y="0" width="60" height="760" fill="#FDE7C7" fill-opacity="0.5"/>\n' for x in range(0, w, 140))
@@ -507,4 +521,5 @@ if __name__ == "__main__":
     buttons()
     tick()
     germ_row()
+    clear_icon()
     background()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using WardPals.Platform.UI;
 
 namespace WardPals.Desktop.Rendering;
@@ -26,13 +27,31 @@ public sealed class RedrawGate
     /// <summary>Forgets the picture on screen: the next frame draws.</summary>
     public void Invalidate() => _shown.Invalidate();
 
-    public bool ShouldDraw(DrawList list, SpriteCache sprites, int width, int height, double nowMs)
+    /// <summary>A part larger than this share of the window is repainted whole.</summary>
+    public const float MaxPartShare = 0.4f;
+
+    public long Parts { get; private set; }
+
+    public bool ShouldDraw(DrawList list, SpriteCache sprites, int width, int height, double nowMs) =>
+        Decide(list, sprites, width, height, nowMs, Matrix3x2.Identity, out _) != Repaint.None;
+
+    /// <summary>What this frame must repaint: nothing, a part (in screen pixels), or the whole picture.</summary>
+    public Repaint Decide(DrawList list, SpriteCache sprites, int width, int height, double nowMs, in Matrix3x2 toScreen, out (Vector2 Min, Vector2 Max) part)
     {
-        bool draw = !Enabled || width != _width || height != _height || sprites.Generation != _generation
-                    || sprites.MissingThisFrame > 0 || sprites.StandInsThisFrame > 0
-                    || nowMs - _lastDrawn >= RefreshMilliseconds || !_shown.SameAs(list);
-        if (!draw) Skipped++;
-        return draw;
+        part = default;
+        if (!Enabled || width != _width || height != _height || sprites.Generation != _generation
+            || sprites.MissingThisFrame > 0 || sprites.StandInsThisFrame > 0 || nowMs - _lastDrawn >= RefreshMilliseconds)
+            return Repaint.Whole;
+        var repaint = _shown.Compare(list, toScreen, out var min, out var max);
+        if (repaint == Repaint.None) Skipped++;
+        if (repaint != Repaint.Part) return repaint;
+        min = Vector2.Max(min, Vector2.Zero);
+        max = Vector2.Min(max, new Vector2(width, height));
+        if (max.X <= min.X || max.Y <= min.Y) { Skipped++; return Repaint.None; } // it changed only off screen
+        if ((max.X - min.X) * (max.Y - min.Y) > MaxPartShare * width * height) return Repaint.Whole;
+        part = (min, max);
+        Parts++;
+        return Repaint.Part;
     }
 
     /// <summary>After drawing: this list is what the screen shows now.</summary>

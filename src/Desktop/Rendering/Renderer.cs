@@ -14,6 +14,8 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
 {
     private readonly List<Rectangle?> _clipRects = new();
     private float _width, _height;
+    private Rectangle? _part;
+    private Rectangle _bounds;
     private int _activeClip = -1;
     private bool _textBlend;
 
@@ -23,17 +25,23 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     /// <summary>Extra pixels per window pixel on high-density screens (rasters are made for the real pixels).</summary>
     public float PixelDensity { get; set; } = 1f;
 
-    /// <summary>Draws the list; the window is cleared to <paramref name="clear"/> first unless an opaque backdrop covers all of it.</summary>
-    public void Draw(DrawList list, Camera camera, Color clear)
+    /// <summary>
+    /// Draws the list; the window is cleared to <paramref name="clear"/> first unless an opaque backdrop covers all of
+    /// it. Given <paramref name="part"/>, only that rectangle of the picture is painted (the rest is kept as it is).
+    /// </summary>
+    public void Draw(DrawList list, Camera camera, Color clear, Rectangle? part = null)
     {
         var toScreen = camera.WorldToScreenMatrix;
-        ResolveClips(list, toScreen, camera);
         _width = camera.ViewportWidth;
         _height = camera.ViewportHeight;
+        _part = part is { } p ? Intersect(Snap(p), new Rectangle(0, 0, _width, _height)) ?? new Rectangle(0, 0, 0, 0) : null;
+        _bounds = _part ?? new Rectangle(0, 0, _width, _height);
+        ResolveClips(list, toScreen, camera);
         Counters.Begin(camera.ViewportWidth, camera.ViewportHeight);
         // Before anything is drawn: what the caches let go of is in no batch yet.
         sprites.BeginFrame();
         fonts.BeginFrame();
+        if (_part is { } only) Scissor(only);
         if (!BackdropCoversWindow(list, toScreen)) Raylib.ClearBackground(clear);
         else Counters.Recording?.Append("N\n");
         Rlgl.DisableBackfaceCulling(); // mirrored sprites (negative scale) would otherwise vanish
@@ -47,7 +55,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
             if (item.Kind == DrawKind.Sprite) DrawSprite(item, m);
             else DrawText(item, m);
         }
-        if (_activeClip >= 0) Raylib.EndScissorMode();
+        if (_activeClip >= 0 || _part != null) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Counters.Recording = null;
@@ -175,10 +183,10 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>Wholly outside the window: not sent to GL at all.</summary>
+    /// <summary>Wholly outside the window (or the part being repainted): not sent to GL at all.</summary>
     private bool OffScreen(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
-        MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) < 0 || MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) > _width ||
-        MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) < 0 || MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) > _height;
+        MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) < _bounds.X || MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) > _bounds.X + _bounds.Width ||
+        MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) < _bounds.Y || MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) > _bounds.Y + _bounds.Height;
 
     /// <summary>
     /// True when the first thing drawn is an opaque picture, upright and unclipped, whose raster covers the whole
@@ -271,7 +279,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     private void ResolveClips(DrawList list, in Matrix3x2 toScreen, Camera camera)
     {
         _clipRects.Clear();
-        var screen = new Rectangle(0, 0, camera.ViewportWidth, camera.ViewportHeight);
+        var screen = _bounds;
         foreach (var clip in list.Clips)
         {
             var m = clip.Transform * toScreen;
@@ -294,11 +302,29 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         if (clip == _activeClip) return clip < 0 || _clipRects[clip] != null;
         if (_activeClip >= 0) Raylib.EndScissorMode();
         _activeClip = clip;
-        if (clip < 0) { Counters.Clip(null); return true; }
+        if (clip < 0)
+        {
+            // Unclipped items still keep to the part being repainted.
+            if (_part is { } only) Scissor(only);
+            else Counters.Clip(null);
+            return true;
+        }
         if (clip >= _clipRects.Count || _clipRects[clip] is not { } r) return false;
+        Scissor(r);
+        return true;
+    }
+
+    private void Scissor(Rectangle r)
+    {
         Counters.Clip(r);
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-        return true;
+    }
+
+    /// <summary>Whole pixels, outward, so a repainted part has no half-painted edge.</summary>
+    private static Rectangle Snap(Rectangle r)
+    {
+        float x0 = MathF.Floor(r.X) - 1, y0 = MathF.Floor(r.Y) - 1;
+        return new Rectangle(x0, y0, MathF.Ceiling(r.X + r.Width) + 1 - x0, MathF.Ceiling(r.Y + r.Height) + 1 - y0);
     }
 
     private static Rectangle? Intersect(Rectangle a, Rectangle? b)

@@ -42,6 +42,7 @@ public sealed class LevelSelectionView : SelectionView
     {
         var album = Game?.Stickers;
         int character = Game?.chosenCharacter ?? 0;
+        var fresh = album?.TakeJustFinished();
         var laidOut = tiles?.Tiles ?? [];
         for (int i = 0; i < laidOut.Count; i++)
         {
@@ -49,7 +50,7 @@ public sealed class LevelSelectionView : SelectionView
             if (node.Find("Tick") is not { } tick || row.room is not { } room) continue;
             bool done = album?.HasFinished(character, room) ?? false;
             tick.SetActive(done);
-            if (!done || album == null || !album.TakeJustFinished(character, room)) continue;
+            if (!done || fresh is not { } f || f.Character != character || f.Scene != room) continue;
             // The treatment just finished: its tick arrives with a bounce and a sparkle.
             tick.LocalScale = Vector3.Zero;
             ScaleAction(tick, 1f, 0.4f, EaseType.easeOutBack, LoopType.none, 0.35f, nameof(TickArrived), i);

@@ -1,4 +1,9 @@
+using System.Numerics;
+
 namespace WardPals.Platform.UI;
+
+/// <summary>How a new draw list differs from the picture on screen.</summary>
+public enum Repaint { None, Part, Whole }
 
 /// <summary>
 /// A copy of the last draw list that was put on screen, so the host can tell whether a new one would paint the very
@@ -36,6 +41,59 @@ public sealed class DrawListSnapshot
         for (int i = 0; i < _items.Count; i++)
             if (!Same(_items[i], list.Items[i])) return false;
         return true;
+    }
+
+    /// <summary>
+    /// Where a new list would paint differently from the picture on screen, in screen pixels: nowhere, a rectangle
+    /// (what the changed items covered before and cover now; everything else is painted the same), or the whole.
+    /// A change in the list's shape (items or clips added, removed or moved) repaints the whole.
+    /// </summary>
+    public Repaint Compare(DrawList list, in Matrix3x2 toScreen, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        if (!_taken || list.Items.Count != _items.Count || list.Clips.Count != _clips.Count) return Repaint.Whole;
+        for (int i = 0; i < _clips.Count; i++)
+        {
+            var a = _clips[i];
+            var b = list.Clips[i];
+            if (a.Parent != b.Parent || a.Size != b.Size || a.Transform != b.Transform) return Repaint.Whole;
+        }
+        bool any = false;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var now = list.Items[i];
+            if (Same(_items[i], now)) continue;
+            any = true;
+            Grow(_items[i], toScreen, ref min, ref max);
+            Grow(now, toScreen, ref min, ref max);
+        }
+        return any ? Repaint.Part : Repaint.None;
+    }
+
+    /// <summary>Widens the rectangle by the screen bounds of what an item paints (text with room for its letters and outline).</summary>
+    private static void Grow(in DrawItem item, in Matrix3x2 toScreen, ref Vector2 min, ref Vector2 max)
+    {
+        float hx = MathF.Abs(item.Size.X) * 0.5f, hy = MathF.Abs(item.Size.Y) * 0.5f;
+        if (item.Kind == DrawKind.Text && item.Text is { } text)
+        {
+            int lines = 1, longest = 0, run = 0;
+            foreach (char c in text)
+            {
+                if (c == '\n') { lines++; run = 0; }
+                else longest = Math.Max(longest, ++run);
+            }
+            float pad = item.OutlineWidth + item.FontSize * 0.25f;
+            hx = MathF.Max(hx, longest * item.FontSize * 0.6f) + pad; // room for left- or right-aligned text running past its box
+            hy = MathF.Max(hy, lines * item.FontSize * 0.6f) + pad;
+        }
+        var m = item.Transform * toScreen;
+        for (int k = 0; k < 4; k++)
+        {
+            var p = Vector2.Transform(new Vector2((k & 1) == 0 ? -hx : hx, (k & 2) == 0 ? -hy : hy), m);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
     }
 
     private static bool Same(in DrawItem a, in DrawItem b) =>

@@ -81,3 +81,30 @@ public class DrawListSnapshotTests
         Assert.False(shown.SameAs(game.Scene.Draw.Build()), "a forgotten picture is drawn again");
     }
 }
+
+public class RepaintTests
+{
+    [Fact]
+    public void A_moved_item_repaints_where_it_was_and_where_it_is_and_a_new_shape_repaints_the_whole()
+    {
+        using var game = Fixture.Start("Platform/Draw");
+        var toScreen = game.Scene.MainCamera.WorldToScreenMatrix;
+        var shown = new DrawListSnapshot();
+        Assert.Equal(Repaint.Whole, shown.Compare(game.Scene.Draw.Build(), toScreen, out _, out _));
+        shown.Take(game.Scene.Draw.Build());
+        Assert.Equal(Repaint.None, shown.Compare(game.Scene.Draw.Build(), toScreen, out _, out _));
+
+        var front = game.Find("Draw/Front");
+        var before = game.ScreenPointOf(front);
+        front.LocalPosition += new Vector3(200, 0, 0);
+        var after = game.ScreenPointOf(front);
+        Assert.Equal(Repaint.Part, shown.Compare(game.Scene.Draw.Build(), toScreen, out var min, out var max));
+        foreach (var p in new[] { before, after })
+            Assert.True(p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y, $"{p} lies in the repainted part {min}..{max}");
+        var back = game.ScreenPointOf(game.Find("Draw/Back"));
+        Assert.False(back.X > min.X && back.X < max.X && back.Y > min.Y && back.Y < max.Y, "what did not change is not repainted");
+
+        front.SetActive(false);
+        Assert.Equal(Repaint.Whole, shown.Compare(game.Scene.Draw.Build(), toScreen, out _, out _));
+    }
+}

@@ -94,16 +94,17 @@ public class GrownUpsCornerTests
     {
         using var game = GameFixture.AtMainMenu();
         var rows = game.Find(Corner + "/Panel/Card/Rows");
-        var extra = game.Scene.Instantiate(rows.Find("Share")!, rows);
-        extra.Name = "Extra";
+        // one or two more, so the tiles make an odd number and the last line is short
+        for (int n = 1; n == 1 || rows.ChildCount % 2 == 0; n++)
+            game.Scene.Instantiate(rows.Find("Share")!, rows).Name = "Extra" + n;
         Assert.True(game.Tap(Corner + "/Button"));
         Assert.True(ServicesFixture.PassGate(game));
 
         var at = rows.Children.Select(t => t.LocalPosition).ToList();
-        Assert.Equal(5, at.Distinct().Count()); // no two tiles on top of each other
-        Assert.Equal(0f, at[4].X, 3); // a short last line is centred
+        Assert.Equal(rows.ChildCount, at.Distinct().Count()); // no two tiles on top of each other
+        Assert.Equal(0f, at[^1].X, 3); // a short last line is centred
         Assert.Equal(at[0].Y, at[1].Y, 3);
-        Assert.True(at[2].Y < at[0].Y && at[4].Y < at[2].Y);
+        Assert.True(at[2].Y < at[0].Y && at[^1].Y < at[2].Y);
     }
 
     [Theory]

@@ -6,6 +6,7 @@ using WardPals.Game.Stickers;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.UI;
 using WardPals.Tests.Minigames;
+using WardPals.Tests.Services;
 
 namespace WardPals.Tests.Screens;
 
@@ -64,8 +65,10 @@ public class StickerTests
         Assert.False((character == 0 ? choice.girl : choice.boy)!.ActiveSelf);
         for (int tile = 0; tile < 4; tile++)
             Assert.Equal(Treatments.Scenes[tile] == scene, game.Find($"LevelSelection/{Tiles[tile]}/Tick").ActiveSelf);
+        var tick = game.Find($"LevelSelection/{Tiles[Array.IndexOf(Treatments.Scenes, scene)]}/Tick");
+        Assert.True(tick.LocalScale.X < 0.5f); // the new tick is on its way in
         game.Advance(1f);
-        Assert.Equal(1f, game.Find($"LevelSelection/{Tiles[Array.IndexOf(Treatments.Scenes, scene)]}/Tick").LocalScale.X, 3);
+        Assert.Equal(1f, tick.LocalScale.X, 3);
 
         OpenTheBook(game);
         Assert.Equal((true, StickerCatalogue.ArtPath(sticker)), Place(game, character, sticker));
@@ -263,5 +266,78 @@ public class StickerTests
         game.Advance(0.2f);
         Assert.Equal("MainMenu", game.Screen());
         Assert.Equal(GameScene.MAINMENU, game.Top());
+    }
+
+    [Fact]
+    public void A_grown_up_clears_the_stickers_and_ticks_behind_the_check_with_a_second_tap_and_the_consent_stays()
+    {
+        using var game = GameFixture.AtMainMenu();
+        var random = new WardPals.Platform.Diagnostics.SystemRandom(8);
+        Album.Award(0, "VirusView", random);
+        Album.Award(1, "EyeView", random);
+        const string tile = "MainMenu/GrownUps/Panel/Card/Rows/ClearStickers";
+        Assert.False(game.Find(tile).ActiveInHierarchy); // nothing of the card is there before the check
+
+        Assert.True(game.Tap("MainMenu/GrownUps/Button"));
+        game.Advance(0.3f);
+        Assert.True(ServicesFixture.PassGate(game));
+        game.Advance(0.4f);
+        var clear = game.Component<ClearStickersTile>(tile);
+        Assert.True(game.Tap(tile));
+        Assert.True(clear.IsArmed);
+        game.Advance(clear.confirmSeconds + 0.1f); // a grown-up who thought better of it
+        Assert.False(clear.IsArmed);
+        Assert.Equal(1, Album.CountOf(0));
+
+        Assert.True(game.Tap(tile));
+        Assert.True(game.Tap(tile));
+        Assert.Equal(0, Album.CountOf(0) + Album.CountOf(1));
+        Assert.False(Album.HasFinished(0, "VirusView") || Album.HasFinished(1, "EyeView"));
+        var stored = StoredFile(game);
+        Assert.Equal(1, stored["GDPR"].GetInt32());
+        Assert.DoesNotContain(stored.Keys, k => k.StartsWith("Sticker.") || k.StartsWith("Treated."));
+    }
+
+    [Fact]
+    public void A_hundred_visits_to_the_book_with_page_turns_and_taps_leave_the_scene_as_it_was()
+    {
+        using var game = GameFixture.AtMainMenu();
+        Album.Award(0, "VirusView", new WardPals.Platform.Diagnostics.SystemRandom(2));
+        OpenTheBook(game);
+        game.PressBack();
+        game.Advance(10f);
+        var first = game.Scene.Census();
+        for (int visit = 0; visit < 100; visit++)
+        {
+            Assert.True(game.Tap("MainMenu/StickerBook"), $"visit {visit}: the book button is covered");
+            game.Advance(0.2f);
+            Assert.True(game.Tap(game.Find("StickerBook/Next").ActiveSelf ? "StickerBook/Next" : "StickerBook/Previous"));
+            game.Advance(0.5f);
+            Assert.True(game.Tap("StickerBook/Book/BoyPage/Slot" + (1 + visit % 8)));
+            game.Frames(visit % 5);
+            game.PressBack();
+            game.Advance(0.2f);
+            Assert.Equal("MainMenu", game.Screen());
+        }
+        game.Advance(10f);
+        Assert.Equal(first, game.Scene.Census());
+    }
+
+    [Fact]
+    public void Only_the_first_treatment_choice_after_a_finish_greets_the_new_tick_whichever_patient_comes_next()
+    {
+        using var game = GameFixture.AtLevelSelection(character: 1);
+        Album.Award(0, "XrayView", new WardPals.Platform.Diagnostics.SystemRandom(4)); // the boy's, just now
+        game.Navigation().ReplaceScene(GameScene.LEVELSELECTION);
+        game.Advance(0.2f);
+        Assert.False(game.Find("LevelSelection/Xray/Tick").ActiveSelf); // the girl has not done it
+
+        game.PressBack();
+        game.Advance(0.2f);
+        Assert.True(game.Tap("CharacterSelection/BoyButton"));
+        game.Advance(0.2f);
+        var tick = game.Find("LevelSelection/Xray/Tick");
+        Assert.True(tick.ActiveSelf);
+        Assert.Equal(1f, tick.LocalScale.X, 3); // an old tick by now: it is simply there
     }
 }

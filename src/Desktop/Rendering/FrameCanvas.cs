@@ -1,0 +1,66 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace WardPals.Desktop.Rendering;
+
+/// <summary>
+/// The picture kept between frames, so a frame in which only a small thing moved (a pulsing button, the tutorial's
+/// hand) repaints that part alone and copies the picture to the window: the back buffer itself may hold anything
+/// after it is presented. It is used only while such frames come; a screen where everything moves draws directly.
+/// </summary>
+public sealed class FrameCanvas : IDisposable
+{
+    /// <summary>Whole frames in a row after which the canvas is left until a small change comes again.</summary>
+    private const int WholeFramesToLeave = 20;
+
+    private RenderTexture2D _target;
+    private int _wholeInARow;
+
+    /// <summary>The canvas holds the picture on screen now.</summary>
+    public bool Current { get; private set; }
+    /// <summary>Frames go through the canvas now.</summary>
+    public bool InUse { get; private set; }
+
+    /// <summary>Starts drawing a frame into the canvas; false when it cannot be made (then draw to the window).</summary>
+    public bool Begin(int width, int height, bool whole)
+    {
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(width, height);
+            Current = false;
+            if (_target.Id == 0) return false;
+        }
+        _wholeInARow = whole ? _wholeInARow + 1 : 0;
+        InUse = _wholeInARow < WholeFramesToLeave;
+        Raylib.BeginTextureMode(_target);
+        return true;
+    }
+
+    /// <summary>Ends the canvas frame and copies it to the window, inside BeginDrawing.</summary>
+    public void EndAndPresent()
+    {
+        Raylib.EndTextureMode();
+        Current = true;
+        var t = _target.Texture;
+        // Render textures are upside down; the copy is opaque, so blending would only cost.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>A frame was drawn straight to the window: the canvas no longer holds the picture.</summary>
+    public void Bypassed()
+    {
+        Current = false;
+        InUse = false;
+        _wholeInARow = 0;
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+    }
+}
