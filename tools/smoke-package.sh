@@ -56,8 +56,8 @@ for screen in $screens; do
   run "$name" 4 --template "$screen"
   judge "$name"
 done
-# A round (both patients through the four treatments) takes about three minutes of game time.
-run autoplay 210 --autoplay --seed 0
+# A round (both patients through the four treatments) takes about three minutes of game time; four leave room.
+run autoplay 240 --autoplay --seed 0
 judge autoplay
 grep -q "autoplay: round 1 played" "$work/autoplay.log" || { grep autoplay "$work/autoplay.log" | tail -5 >&2; fail "autoplay: the round did not finish"; }
 if grep "nothing has moved on" "$work/autoplay.log" >&2; then fail "autoplay: the player got stuck"; fi

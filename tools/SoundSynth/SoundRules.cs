@@ -16,7 +16,7 @@ internal static class SoundRules
 
     /// <summary>The effects that glitter, pop or shine, which must carry real energy above 5 kHz.</summary>
     private static readonly HashSet<string> Bright =
-        ["ButtonClick.wav", "LightButtonClick.wav", "Drop.wav", "Sparkle.wav", "Tween.wav", "Tada.wav", "Happy.wav", "GermKilled.wav"];
+        ["ButtonClick.wav", "LightButtonClick.wav", "Drop.wav", "Sparkle.wav", "Tween.wav", "Tada.wav", "Happy.wav", "GermKilled.wav", "StickerPop.wav", "StickerIn.wav"];
 
     public static List<string> Check(IReadOnlyList<(string Name, float[] Samples)> effects, float[] music)
     {

@@ -141,13 +141,18 @@ public class WindowShapesTests
         }
         LookWithPanel(walk, "VirusView");
         var friend = view.germs.First(g => g.Tag != VirusView.GermTag);
-        while (friend.LocalScale.X > 0 && !game.Tap(friend)) game.Frames(3);
+        for (int i = 0; !game.Tap(friend); i++)
+        {
+            Assert.True(i < 400, "a friend comes within reach");
+            game.Frames(3);
+        }
         game.Advance(0.5f);
         game.CloseAds();
         walk.Look("VirusView try again");
         Tap(game, "VirusView/TryAgainPopUp/Card/Button", 1f);
-        while (view.GermCounter < VirusView.GermsToCure)
+        for (int frames = 0; view.GermCounter < VirusView.GermsToCure; frames++)
         {
+            Assert.True(frames < 5000, "ten germs come within reach");
             var germ = view.germs.FirstOrDefault(g => g.Tag == VirusView.GermTag && g.LocalScale.X > 0.5f && game.Scene.Input.ClickableButtonAt(game.ScreenPointOf(g)) == g);
             if (germ == null) { game.Frames(5); continue; }
             game.Tap(germ);

@@ -16,14 +16,18 @@ public sealed class SoakFailure(string message, Exception? inner = null) : Excep
 
 /// <summary>What a soak run saw.</summary>
 public sealed record SoakReport(int Seed, int Events, long Frames, double GameSeconds, IReadOnlyList<string> AllScreens, IReadOnlyDictionary<string, int> ScreensVisited,
-    IReadOnlyDictionary<string, int> Moves, IReadOnlyDictionary<string, int> Analytics, int MenuChecks, int MenuStates, int AdsClosed, TimeSpan Took)
+    IReadOnlyDictionary<string, int> Moves, IReadOnlyDictionary<string, int> Analytics, int MenuChecks, int MenuStates, int AdsClosed, TimeSpan Took, IReadOnlyList<TimeSpan> Blocks)
 {
+    /// <summary>Events in each timed block: a game that slowed with play would take longer over each.</summary>
+    public const int BlockEvents = 20_000;
+
     public override string ToString() =>
         $"seed {Seed}: {Events} events, {Frames} frames, {GameSeconds:0} s of game time in {Took.TotalSeconds:0.0} s; " +
         $"settled main menu checked {MenuChecks} times against {MenuStates} states; {AdsClosed} full-screen ads closed\n" +
         $"  screens: {string.Join(", ", ScreensVisited.Select(kv => $"{kv.Key} {kv.Value}"))}\n" +
         $"  moves: {string.Join(", ", Moves.Select(kv => $"{kv.Key} {kv.Value}"))}\n" +
-        $"  analytics: {string.Join(", ", Analytics.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key} {kv.Value}"))}";
+        $"  analytics: {string.Join(", ", Analytics.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key} {kv.Value}"))}" +
+        (Blocks.Count > 1 ? $"\n  each {BlockEvents} events took (s): {string.Join(" ", Blocks.Select(b => b.TotalSeconds.ToString("0.0")))}" : "");
 }
 
 /// <summary>
@@ -99,6 +103,8 @@ public sealed class RandomInputSoak : IDisposable
     public SoakReport Run(int events, Action<string>? trace = null, int traceFrom = 1)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        var blocks = new List<TimeSpan>();
+        var blockStart = TimeSpan.Zero;
         Check("the start");
         for (_event = 1; _event <= events; _event++)
         {
@@ -110,12 +116,13 @@ public sealed class RandomInputSoak : IDisposable
             if (trace != null && _event >= traceFrom) trace(_recent.Last());
             _moves[move.ToString()] = _moves.GetValueOrDefault(move.ToString()) + 1;
             Check(what);
+            if (_event % SoakReport.BlockEvents == 0) { blocks.Add(clock.Elapsed - blockStart); blockStart = clock.Elapsed; }
         }
         _event = events;
         CheckStoredConsent("the end");
         var navigation = Singleton<NavigationManager>();
-        var all = Enum.GetValues<GameScene>().Select(navigation.TemplateOf).OfType<SceneNode>().Select(t => t.Name).ToList();
-        return new SoakReport(_seed, events, _game.Scene.Clock.Frame, _game.Scene.Clock.GameTime, all, _screens, _moves, _analytics.Counts, _menuChecks, _menuBaselines.Count, _adsClosed, clock.Elapsed);
+        var all = navigation.Screens.Rows.Select(r => navigation.TemplateOf(r.value)).OfType<SceneNode>().Select(t => t.Name).ToList();
+        return new SoakReport(_seed, events, _game.Scene.Clock.Frame, _game.Scene.Clock.GameTime, all, _screens, _moves, _analytics.Counts, _menuChecks, _menuBaselines.Count, _adsClosed, clock.Elapsed, blocks);
     }
 
     // ----- the moves -----
