@@ -12,12 +12,8 @@ public sealed class FontCache : IDisposable
 {
 
     private readonly string? _file;
-    /// <summary>Big text (a title, a pop-up word) gets a font of its own letters only: a few glyphs, not an atlas of hundreds.</summary>
-    public const int OwnGlyphsFrom = 64;
-
-    private readonly Dictionary<(int Size, string Glyphs), Font> _bySize = new();
-    private readonly Dictionary<string, string> _glyphsOf = new(StringComparer.Ordinal);
-    private readonly LruEviction<(int Size, string Glyphs)> _eviction = new(RasterBudget.FontFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
+    private readonly Dictionary<int, Font> _bySize = new();
+    private readonly LruEviction<int> _eviction = new(RasterBudget.FontFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
     private long _frame;
     private readonly int[] _codepoints;
 
@@ -37,43 +33,21 @@ public sealed class FontCache : IDisposable
     /// <summary>False when text is drawn in raylib's built-in font because the game's own was missing or broken.</summary>
     public bool HasOwnFont => _file != null;
 
-    /// <summary>
-    /// The font to draw text of the given pixel size with (made at that size or a little above). Given the text, a
-    /// big size is made with that text's letters only, so it is quick to build and small enough to keep.
-    /// </summary>
-    public Font For(float pixelSize, string? text = null)
+    /// <summary>The font to draw text of the given pixel size with (made at that size or a little above).</summary>
+    public Font For(float pixelSize)
     {
         if (_file == null) return Raylib.GetFontDefault();
         int size = Bucket(pixelSize);
-        var key = (size, size >= OwnGlyphsFrom && text != null ? GlyphsOf(text) : "");
-        if (_bySize.TryGetValue(key, out var font))
+        if (_bySize.TryGetValue(size, out var font))
         {
-            _eviction.Touch(key, _frame);
+            _eviction.Touch(size, _frame);
             return font;
         }
-        if (key.Item2.Length == 0) font = Raylib.LoadFontEx(_file, size, _codepoints, _codepoints.Length);
-        else
-        {
-            var cps = key.Item2.EnumerateRunes().Select(r => r.Value).ToArray();
-            font = Raylib.LoadFontEx(_file, size, cps, cps.Length);
-        }
+        font = Raylib.LoadFontEx(_file, size, _codepoints, _codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _bySize[key] = font;
-        _eviction.Add(key, BytesOf(font), _frame);
+        _bySize[size] = font;
+        _eviction.Add(size, BytesOf(font), _frame);
         return font;
-    }
-
-    /// <summary>The distinct letters of a text in code point order (with the space, which raylib needs for its advance).</summary>
-    private string GlyphsOf(string text)
-    {
-        if (_glyphsOf.TryGetValue(text, out var glyphs)) return glyphs;
-        var set = new SortedSet<int> { ' ' };
-        foreach (var r in text.EnumerateRunes())
-            if (r.Value is not ('\n' or '\r')) set.Add(r.Value);
-        glyphs = string.Concat(set.Select(c => char.ConvertFromUtf32(c)));
-        if (_glyphsOf.Count > 4096) _glyphsOf.Clear(); // text that changes every frame must not grow this without end
-        _glyphsOf[text] = glyphs;
-        return glyphs;
     }
 
     /// <summary>Sizes loaded now, and about what they hold in memory.</summary>

@@ -11,7 +11,8 @@ namespace WardPals.Game.Kit;
 /// <summary>
 /// The one draggable tool of the game (beakers, doses, scanner, bones, magnifiers). It follows the finger, springs
 /// home when let go, and turns drags and touches into author-wired events. Which notification raises which event
-/// depends only on the running mini-game's name and on the tags of the tool and of what it touches.
+/// depends only on the running mini-game's name and on the tags of the tool and of what it touches, through the
+/// rows of <see cref="DragRoutes"/>.
 /// </summary>
 public sealed class ApplicatorListener : Component, IDragHandler, ICollisionHandler
 {
@@ -29,10 +30,6 @@ public sealed class ApplicatorListener : Component, IDragHandler, ICollisionHand
     private Vector3 startPosition;
     private Vector3 startRotation;
     private Vector3 startScale;
-
-    private const string Xray = GameConstants.CURRENTSCENE_XRAYVIEW;
-    private const string Chemical = GameConstants.CURRENTSCENE_CHEMICALVIEW;
-    private const string Eye = GameConstants.CURRENTSCENE_EYEVIEW;
 
     /// <summary>True while the tool rests on a matching target (for tests and tools).</summary>
     public bool IsStayingInCollider => isStayingInCollider;
@@ -52,21 +49,7 @@ public sealed class ApplicatorListener : Component, IDragHandler, ICollisionHand
     public void OnDragBegin()
     {
         Scene.Tweens.Pause(Node);
-        switch (CurrentScene)
-        {
-            case Xray:
-                if (OwnTag == "Scanner") onTouchBegan.Invoke();
-                break;
-            case Chemical:
-                LightClick();
-                if (OwnTag is "Capsule" or "Syrup")
-                {
-                    SetShadow(false);
-                    onTouchBegan.Invoke();
-                }
-                else if (OwnTag == "Chemical") SetShadow(false);
-                break;
-        }
+        Route(DragMoment.Begin, null);
     }
 
     public void OnDrag()
@@ -75,7 +58,7 @@ public sealed class ApplicatorListener : Component, IDragHandler, ICollisionHand
         tool.WorldPosition = Scene.MainCamera.ScreenToWorld(Scene.Input.PointerPosition);
         var p = tool.WorldPosition;
         tool.WorldPosition = OwnTag == "Scanner" ? new Vector3(0, p.Y, 0) : new Vector3(p.X, p.Y, 0);
-        if (isStayingInCollider && CurrentScene == Xray && OwnTag is "Wipes" or "Comb") onStayingCollider.Invoke();
+        Route(DragMoment.Move, null);
     }
 
     public void OnDragEnd()
@@ -87,58 +70,55 @@ public sealed class ApplicatorListener : Component, IDragHandler, ICollisionHand
             tool.WorldEulerAngles = startRotation;
             tool.LocalScale = startScale;
         }
-        switch (CurrentScene)
-        {
-            case Xray:
-                if (OwnTag == "Scanner") onTouchEnd.Invoke();
-                else if (OwnTag is "Bone1" or "Bone2" && isStayingInCollider) onTouchEnd.Invoke();
-                break;
-            case Chemical:
-                if (OwnTag is "Capsule" or "Syrup")
-                {
-                    SetShadow(true);
-                    onTouchEnd.Invoke();
-                }
-                else if (OwnTag == "Chemical") SetShadow(true);
-                break;
-            case Eye:
-                if (OwnTag == "Magnifier" && isStayingInCollider) onTouchEnd.Invoke();
-                break;
-        }
+        Route(DragMoment.End, null);
         isStayingInCollider = false;
     }
 
-    public void OnCollisionBegin(SceneNode other)
-    {
-        if (CurrentScene != Chemical) return;
-        bool dose = OwnTag is "Capsule" or "Syrup" && other.Tag == "Mouth";
-        bool pour = OwnTag == "Chemical" && other.Tag == "Jar";
-        if (!dose && !pour) return;
-        var collider = GetComponent<BoxCollider>();
-        if (collider != null) collider.Enabled = false;
-        Enabled = false; // ends the drag in progress without its end steps
-        onEnterCollider.Invoke();
-    }
+    public void OnCollisionBegin(SceneNode other) => Route(DragMoment.TouchBegin, other.Tag);
 
-    public void OnCollisionStay(SceneNode other)
-    {
-        switch (CurrentScene)
-        {
-            case Xray when other.Tag == OwnTag:
-            case Eye when OwnTag == "Magnifier" && other.Tag is "LeftEye" or "RightEye":
-                isStayingInCollider = true;
-                break;
-        }
-    }
+    public void OnCollisionStay(SceneNode other) => Route(DragMoment.TouchStay, other.Tag);
 
     public void OnCollisionEnd(SceneNode other)
     {
-        if (OwnTag == "ToothBrush" && other.Tag == "Lips") onExitCollider.Invoke();
-        else if (OwnTag == "LaserGun" && other.Tag == "Pimple" && Node.ChildCount > 0) Node.GetChild(0).SetActive(false);
+        Route(DragMoment.TouchEnd, other.Tag);
         isStayingInCollider = false;
     }
 
-    private void LightClick() => Singleton.Live(SoundManager.instance, Scene)?.PlayLightButtonClickSound(0);
+    /// <summary>Does what the first matching row of the routing says, in the order the rows' effects are listed.</summary>
+    private void Route(DragMoment moment, string? otherTag)
+    {
+        var row = DragRoutes.Find(OwnRoutes(), CurrentScene, moment, OwnTag, otherTag, isStayingInCollider);
+        if (row == null) return;
+        if (row.lightClick) Singleton.Live(SoundManager.instance, Scene)?.PlayLightButtonClickSound(0);
+        if (row.shadow != ShadowChange.Keep) SetShadow(row.shadow == ShadowChange.Show);
+        if (row.stop)
+        {
+            var collider = GetComponent<BoxCollider>();
+            if (collider != null) collider.Enabled = false;
+            Enabled = false; // ends the drag in progress without its end steps
+        }
+        if (row.rest) isStayingInCollider = true;
+        if (row.hideFirstChild && Node.ChildCount > 0) Node.GetChild(0).SetActive(false);
+        EventOf(row.raise)?.Invoke();
+    }
+
+    private ClickEvent? EventOf(DragEvent e) => e switch
+    {
+        DragEvent.onTouchBegan => onTouchBegan,
+        DragEvent.onTouchEnd => onTouchEnd,
+        DragEvent.onEnterCollider => onEnterCollider,
+        DragEvent.onExitCollider => onExitCollider,
+        DragEvent.onStayingCollider => onStayingCollider,
+        _ => null,
+    };
+
+    // A room's own rows sit on its screen's root.
+    private DragRoutes? OwnRoutes()
+    {
+        var root = Node;
+        while (root.Parent != null) root = root.Parent;
+        return root.GetComponent<DragRoutes>();
+    }
 
     // The parent's image is the tool's shadow on the table.
     private void SetShadow(bool shown)

@@ -82,6 +82,9 @@ public sealed class SoundManager : Component
     public void PlayStickerInSound(float delayTime) => Play(stickerIn, delayTime);
     public void PlayPageTurnSound(float delayTime) => Play(pageTurn, delayTime);
 
+    /// <summary>Any clip as an effect (a room's own sound, named in its template), heard as the named effects are.</summary>
+    public void PlayEffect(SoundClip? clip, float delayTime = 0f) => Play(clip, delayTime);
+
     /// <summary>One of the three germ voices, drawn on every call; an empty one stays silent rather than trying another.</summary>
     public void PlayRandomGermsSound(float delayTime)
     {

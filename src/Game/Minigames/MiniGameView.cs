@@ -2,6 +2,7 @@ using WardPals.Game.Screens;
 using WardPals.Game.Shell;
 using WardPals.Game.Stickers;
 using WardPals.Platform.Scene;
+using WardPals.Platform.Tweening;
 
 namespace WardPals.Game.Minigames;
 
@@ -14,8 +15,8 @@ public abstract class MiniGameView : ScreenView
     public SceneNode[] boyData = Array.Empty<SceneNode>();
     public SceneNode[] girlData = Array.Empty<SceneNode>();
 
-    /// <summary>The scene name this mini-game writes to <see cref="GameManager.currentScene"/>.</summary>
-    protected abstract string SceneName { get; }
+    /// <summary>The room's name from the screen table: what it writes to <see cref="GameManager.currentScene"/>.</summary>
+    protected string SceneName => Row?.room ?? GetType().Name;
 
     /// <summary>Names the mini-game, syncs the panel and shows the chosen patient; screens add their own steps.</summary>
     public override void SetViewContents()
@@ -48,6 +49,24 @@ public abstract class MiniGameView : ScreenView
         var reward = Node.GetComponentInChildren<StickerReward>();
         if (reward != null) reward.Play(sticker, finalPopUp);
         else Scene.Log.Warning($"{GetType().Name}: no StickerReward in the template; the sticker '{sticker}' is kept without its flight");
+    }
+
+    /// <summary>
+    /// The happy ending every room shares: the fanfare, the final pop-up grows in, the sticker flies, and 2 s later
+    /// the room goes back to the treatment choice by itself.
+    /// </summary>
+    /// <param name="field">The pop-up's field name, for the log line when the template has none.</param>
+    protected void ShowEndingThenHome(SceneNode? popUp, string field)
+    {
+        Sounds?.PlayTadaSound(0);
+        if (popUp != null)
+        {
+            popUp.SetActive(true);
+            ScaleAction(popUp, 1f, 0.3f, EaseType.linear, LoopType.none, 0, NoCallback, 0);
+        }
+        else Scene.Log.Warning($"{GetType().Name}: no {field} in the template; nothing happens");
+        GiveSticker(popUp);
+        Invoke(nameof(OnHomeClickedWithoutSound), 2f);
     }
 
     public override void OnHomeClicked()

@@ -12,7 +12,6 @@ public sealed class CharacterSelectionView : SelectionView
         Navigation?.ReplaceScene(GameScene.LEVELSELECTION);
     }
 
-    public override GameScene Screen => GameScene.CHARACTERSELECTION;
 
     public override void OnHomeClicked()
     {

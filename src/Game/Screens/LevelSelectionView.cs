@@ -7,21 +7,15 @@ using WardPals.Platform.Tweening;
 namespace WardPals.Game.Screens;
 
 /// <summary>
-/// Four buttons, one per treatment; every mini-game comes back here. The chosen patient stands beside them, and
+/// One tile per treatment of the screen table (four today); every mini-game comes back here. The chosen patient stands beside them, and
 /// each treatment this patient has finished carries a tick (a new one pops on as the child comes back).
 /// </summary>
 public sealed class LevelSelectionView : SelectionView
 {
     public SceneNode? boy;
     public SceneNode? girl;
-    /// <summary>The ticks of tiles 1 to 4, in the order of the treatments' ids.</summary>
-    public SceneNode[] ticks = Array.Empty<SceneNode>();
-
-    private static readonly string[] TileScenes =
-    {
-        GameConstants.CURRENTSCENE_CHEMICALVIEW, GameConstants.CURRENTSCENE_VIRUSVIEW,
-        GameConstants.CURRENTSCENE_XRAYVIEW, GameConstants.CURRENTSCENE_EYEVIEW,
-    };
+    /// <summary>The tiles laid out from the screen table; each carries its tick.</summary>
+    public TreatmentTiles? tiles;
 
     public override void SetViewContents()
     {
@@ -48,43 +42,38 @@ public sealed class LevelSelectionView : SelectionView
     {
         var album = Game?.Stickers;
         int character = Game?.chosenCharacter ?? 0;
-        for (int i = 0; i < ticks.Length && i < TileScenes.Length; i++)
+        var fresh = album?.TakeJustFinished();
+        var laidOut = tiles?.Tiles ?? [];
+        for (int i = 0; i < laidOut.Count; i++)
         {
-            var tick = ticks[i];
-            if (tick == null) continue;
-            bool done = album?.HasFinished(character, TileScenes[i]) ?? false;
+            var (row, node) = laidOut[i];
+            if (node.Find("Tick") is not { } tick || row.room is not { } room) continue;
+            bool done = album?.HasFinished(character, room) ?? false;
             tick.SetActive(done);
-            if (!done || album == null || !album.TakeJustFinished(character, TileScenes[i])) continue;
+            if (!done || fresh is not { } f || f.Character != character || f.Scene != room) continue;
             // The treatment just finished: its tick arrives with a bounce and a sparkle.
             tick.LocalScale = Vector3.Zero;
             ScaleAction(tick, 1f, 0.4f, EaseType.easeOutBack, LoopType.none, 0.35f, nameof(TickArrived), i);
         }
     }
 
+    /// <param name="tile">The tile's place in the layout.</param>
     public void TickArrived(int tile)
     {
-        if (tile < 0 || tile >= ticks.Length || ticks[tile] == null) return;
+        var laidOut = tiles?.Tiles ?? [];
+        if (tile < 0 || tile >= laidOut.Count || laidOut[tile].Node.Find("Tick") is not { } tick) return;
         Sounds?.PlayStickerPopSound(0);
-        Particles?.ShowParticle(ticks[tile], Particles.sparkleParticle, 1.5f);
+        Particles?.ShowParticle(tick, Particles.sparkleParticle, 1.5f);
     }
 
+    /// <summary>A tile's id; one no row of the screen table has only clicks.</summary>
     public void OnMiniGameClicked(int id)
     {
         ClickSound();
-        var (name, scene) = id switch
-        {
-            1 => (GameConstants.CURRENTSCENE_CHEMICALVIEW, GameScene.CHEMICALVIEW),
-            2 => (GameConstants.CURRENTSCENE_VIRUSVIEW, GameScene.VIRUSVIEW),
-            3 => (GameConstants.CURRENTSCENE_XRAYVIEW, GameScene.XRAYVIEW),
-            4 => (GameConstants.CURRENTSCENE_EYEVIEW, GameScene.EYEVIEW),
-            _ => ((string?)null, GameScene.LEVELSELECTION),
-        };
-        if (name == null) return;
-        if (Game != null) Game.currentScene = name;
-        Navigation?.ReplaceScene(scene);
+        if (Navigation?.Screens.TileRow(id) is not { } row) return;
+        if (Game != null) Game.currentScene = row.room;
+        Navigation.ReplaceScene(row.value);
     }
-
-    public override GameScene Screen => GameScene.LEVELSELECTION;
 
     public override void OnHomeClicked()
     {

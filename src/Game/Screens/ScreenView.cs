@@ -26,8 +26,14 @@ public abstract class ScreenView : TweenActionComponent
 
     protected const string NoCallback = " ";
 
-    /// <summary>Which of the eight screens this is.</summary>
-    public abstract GameScene Screen { get; }
+    /// <summary>Which screen this is: the row of the screen table whose template this screen was cloned from.</summary>
+    public GameScene Screen => Row?.value ?? NoScreen;
+
+    /// <summary>Stands for a screen opened from a template that no row of the screen table names (a preview).</summary>
+    public const GameScene NoScreen = (GameScene)(-1);
+
+    /// <summary>This screen's row of the screen table, or null for a template no row names.</summary>
+    public ScreenRow? Row => ScreenDirectory.Of(Scene).RowOfScreen(Node.Name);
 
     protected SoundManager? Sounds => Singleton.Live(SoundManager.instance, Scene);
     protected NavigationManager? Navigation => Singleton.Live(NavigationManager.instance, Scene);
@@ -35,7 +41,7 @@ public abstract class ScreenView : TweenActionComponent
     protected ParticleManager? Particles => Singleton.Live(ParticleManager.instance, Scene);
     protected AdManager? Ads => Singleton.Live(AdManager.instance, Scene);
 
-    protected override void OnCreate() => StandaloneScreen.BringManagersIfAlone(this, managers, Screen);
+    protected override void OnCreate() => StandaloneScreen.BringManagersIfAlone(this, managers, Row?.value);
 
     protected override void OnStart() => Invoke(nameof(SetViewContents), 0.1f);
 

@@ -26,7 +26,6 @@ public sealed class StickerBookView : SelectionView
     private int spread;
     private bool turning;
 
-    public override GameScene Screen => GameScene.STICKERBOOK;
 
     /// <summary>The spread on show, 0 first; read by tests and tools.</summary>
     public int Spread => spread;

@@ -24,9 +24,18 @@ public class AnalyticsEvent : Component
         if (!string.IsNullOrEmpty(onClick)) LogEvent(onClick);
     }
 
+    /// <summary>"{room}" in an event stands for the room's name in the screen table, so a room's template need not repeat it.</summary>
     public void LogEvent(string data)
     {
+        if (data.Contains("{room}", StringComparison.Ordinal)) data = data.Replace("{room}", RoomName(), StringComparison.Ordinal);
         if (Singleton.Live(AnalyticsManager.instance, Scene) is { } analytics) analytics.LogEvent(data);
         else Scene.Log.Warning($"AnalyticsEvent on '{Node.Path}': no AnalyticsManager in this game; '{data}' not sent");
+    }
+
+    private string RoomName()
+    {
+        var root = Node;
+        while (root.Parent != null) root = root.Parent;
+        return WardPals.Game.Shell.ScreenDirectory.Of(Scene).RowOfScreen(root.Name)?.room ?? root.Name;
     }
 }

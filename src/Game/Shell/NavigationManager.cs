@@ -6,7 +6,9 @@ namespace WardPals.Game.Shell;
 
 /// <summary>
 /// Shows exactly one screen at a time, cloned fresh from its template on every switch, and answers the back key
-/// with a fixed parent for each screen. Every switch is pushed; only a clear takes entries away.
+/// with a fixed parent for each screen. Every switch is pushed; only a clear takes entries away. The screens, their
+/// templates and their parents come from the screen table (<see cref="ScreenDirectory"/>); the named template
+/// fields are filled from it, and a screen without a field is cloned from its row.
 /// </summary>
 public sealed class NavigationManager : Component
 {
@@ -32,7 +34,21 @@ public sealed class NavigationManager : Component
     /// <summary>The node of the screen on show (for tests and tools; the game itself never asks).</summary>
     public SceneNode? RunningScene => runningScene;
 
-    protected override void OnCreate() => Singleton.Claim(ref instance, this);
+    protected override void OnCreate()
+    {
+        if (!Singleton.Claim(ref instance, this)) return;
+        foreach (var row in Screens.Rows)
+        {
+            if (string.IsNullOrEmpty(row.field)) continue;
+            var field = typeof(NavigationManager).GetField(row.field);
+            if (field?.FieldType != typeof(SceneNode))
+                Scene.Log.Error($"NavigationManager: the screen table names a field '{row.field}' for {row.value}, and there is no such template field");
+            else if (field.GetValue(this) == null) field.SetValue(this, row.template);
+        }
+    }
+
+    /// <summary>The screen table of this game.</summary>
+    public ScreenDirectory Screens => ScreenDirectory.Of(Scene);
 
     protected override void OnStart()
     {
@@ -99,26 +115,17 @@ public sealed class NavigationManager : Component
     }
 
     /// <summary>The template a screen is cloned from, or null for a value without one (also for tests and tools).</summary>
-    public SceneNode? TemplateOf(GameScene scene) => scene switch
+    public SceneNode? TemplateOf(GameScene scene)
     {
-        GameScene.GDPR => GDPR,
-        GameScene.MAINMENU => mainMenu,
-        GameScene.CHARACTERSELECTION => characterSelection,
-        GameScene.LEVELSELECTION => levelSelection,
-        GameScene.CHEMICALVIEW => chemicalView,
-        GameScene.VIRUSVIEW => virusView,
-        GameScene.XRAYVIEW => xrayView,
-        GameScene.EYEVIEW => eyeView,
-        GameScene.STICKERBOOK => stickerBook,
-        _ => null,
-    };
+        var row = Screens.Row(scene);
+        if (row == null) return null;
+        if (string.IsNullOrEmpty(row.field)) return row.template;
+        return typeof(NavigationManager).GetField(row.field)?.GetValue(this) as SceneNode;
+    }
 
     private void OnBackKeyPressed()
     {
         if (!Scene.Input.BackKeyDown || navigationStack.Count == 0) return;
-        var top = navigationStack.Peek();
-        if (top >= GameScene.CHEMICALVIEW && top <= GameScene.EYEVIEW) SetGameScene(GameScene.LEVELSELECTION);
-        else if (top == GameScene.LEVELSELECTION) SetGameScene(GameScene.CHARACTERSELECTION);
-        else if (top is GameScene.CHARACTERSELECTION or GameScene.STICKERBOOK) SetGameScene(GameScene.MAINMENU);
+        if (Screens.Row(navigationStack.Peek())?.parent is { } parent) SetGameScene(parent);
     }
 }

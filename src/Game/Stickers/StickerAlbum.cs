@@ -70,12 +70,15 @@ public sealed class StickerAlbum
         return sticker;
     }
 
-    /// <summary>True once, for the treatment choice to greet a new tick; then it is an ordinary one.</summary>
-    public bool TakeJustFinished(int character, string scene)
+    /// <summary>
+    /// The treatment finished last, once: the next treatment choice greets its tick, and after that it is an
+    /// ordinary one (also when the child chose the other patient in between).
+    /// </summary>
+    public (int Character, string Scene)? TakeJustFinished()
     {
-        if (JustFinished is not { } j || j.Character != character || j.Scene != scene) return false;
+        var just = JustFinished;
         JustFinished = null;
-        return true;
+        return just;
     }
 
     /// <summary>A grown-up's fresh start: every sticker and tick of both patients goes; the consent stays.</summary>

@@ -34,7 +34,7 @@ public sealed class GameHost
         var resources = new ResourceStore(contentRoot, log);
         var registry = new ComponentRegistry();
         foreach (var a in options.ComponentAssemblies) registry.Register(a);
-        var templates = new TemplateLibrary(resources, registry, log);
+        var templates = new TemplateLibrary(resources, registry, log, options.AddOnContent.Select(c => Path.Combine(c, "templates")));
 
         if (options.ValidateAllTemplates)
         {

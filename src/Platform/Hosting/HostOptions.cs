@@ -9,6 +9,11 @@ public sealed class HostOptions
 {
     /// <summary>The content folder; found next to the program or above it when not given.</summary>
     public string? ContentRoot { get; set; }
+    /// <summary>
+    /// Content folders whose templates join the main content's (a room kept apart, as the tests keep theirs). A
+    /// name the main content has is taken from there; art and sounds come from the main content only.
+    /// </summary>
+    public List<string> AddOnContent { get; } = new();
     /// <summary>Where the preference store and other user files go; the user's data folder when not given.</summary>
     public string? DataFolder { get; set; }
     public IRandom? Random { get; set; }

@@ -91,6 +91,7 @@ internal static class BuiltInConverters
         new Simple(typeof(SoundClip), (v, c) => Asset(v, c, "sound", p => c.Resources.GetClip(p))),
         new EnumConverter(),
         new ListConverter(),
+        new TemplateRecordConverter(),
     ];
 
     /// <summary>Stands for "no value, the error is reported".</summary>

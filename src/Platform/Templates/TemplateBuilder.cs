@@ -106,6 +106,7 @@ internal sealed class TemplateBuilder
         foreach (var p in json.EnumerateObject())
         {
             if (NodeKeys.Contains(p.Name)) continue;
+            if (p.Name == "binds" && scopeRoot && _scope.Outer != null) continue; // read by the include
             if (p.Name == "part" && scopeRoot)
             {
                 if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) Error(path, "'part' must be true or false");
@@ -223,10 +224,12 @@ internal sealed class TemplateBuilder
         }
 
         var writer = _scope;
-        _scope = new Scope(included + ".json", included, writer);
+        var partScope = new Scope(included + ".json", included, writer);
+        _scope = partScope;
         var node = BuildNode(doc!.RootElement, parent, parentPath, premade, name);
         _scope = writer;
         writer.Root ??= node;
+        if (doc.RootElement.TryGetProperty("binds", out var binds)) BindOnIncluder(binds, writer.Root, partScope, included, node.Path);
 
         string path = node.Path;
         var sizeWas = node.Size;
@@ -245,6 +248,28 @@ internal sealed class TemplateBuilder
         }
         if (node.Size != sizeWas) ForgetNativeSize(node);
         return node;
+    }
+
+    /// <summary>
+    /// A part's "binds" sets fields of the including template's root component, with paths from the part's root,
+    /// so a shared part brings its own anchors: { "binds": { "ScreenView": { "startPoint": "StartPoint" } } }.
+    /// Each type the includer's root has (or a subclass of it) is bound; an includer with none of them is a fault.
+    /// </summary>
+    private void BindOnIncluder(JsonElement binds, SceneNode includer, Scope partScope, string included, string path)
+    {
+        if (binds.ValueKind != JsonValueKind.Object) { Error(path, $"'{included}': 'binds' must be an object of component types"); return; }
+        var types = new List<string>();
+        bool bound = false;
+        foreach (var b in binds.EnumerateObject())
+        {
+            types.Add(b.Name);
+            if (_registry.Problem(b.Name, mustCreate: false) is { } problem) { Error(path, $"'{included}' binds: {problem}"); return; }
+            if (b.Value.ValueKind != JsonValueKind.Object) { Error(path, $"'{included}' binds: '{b.Name}' must be an object of fields"); return; }
+            if (includer.GetComponent(_registry.Find(b.Name)!) is not { } component) continue;
+            _bindings.Add((component, b.Value, path, partScope));
+            bound = true;
+        }
+        if (!bound) Error(path, $"'{included}' binds fields of {string.Join(" or ", types)}, and the root '{includer.Name}' including it has none");
     }
 
     private void ApplyOverride(JsonElement json, SceneNode node, string path)

@@ -28,8 +28,12 @@ public sealed class TemplateLibrary
     private readonly Log _log;
     private bool _resolving;
 
-    public TemplateLibrary(ResourceStore resources, ComponentRegistry registry, Log log)
+    private readonly string[] _roots;
+
+    /// <param name="addOnRoots">Further templates folders, searched after the main one for names it lacks.</param>
+    public TemplateLibrary(ResourceStore resources, ComponentRegistry registry, Log log, IEnumerable<string>? addOnRoots = null)
     {
+        _roots = new[] { resources.TemplateRoot }.Concat(addOnRoots ?? []).ToArray();
         _resources = resources;
         _registry = registry;
         _log = log;
@@ -41,11 +45,20 @@ public sealed class TemplateLibrary
     /// <summary>Every template name under the templates folder.</summary>
     public IEnumerable<string> Names()
     {
-        var root = _resources.TemplateRoot;
-        if (!Directory.Exists(root)) yield break;
-        foreach (var f in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            yield return Path.GetRelativePath(root, f)[..^".json".Length].Replace(Path.DirectorySeparatorChar, '/');
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var root in _roots)
+        {
+            if (!Directory.Exists(root)) continue;
+            foreach (var f in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var name = Path.GetRelativePath(root, f)[..^".json".Length].Replace(Path.DirectorySeparatorChar, '/');
+                if (seen.Add(name)) yield return name;
+            }
+        }
     }
+
+    /// <summary>Every template name under one folder ("ScreenTable/"), in name order.</summary>
+    public IEnumerable<string> NamesUnder(string folder) => Names().Where(n => n.StartsWith(folder, StringComparison.Ordinal)).Order(StringComparer.Ordinal);
 
     /// <summary>Test and measurement fixtures live under this folder: the game never loads them unless it opens one.</summary>
     public const string FixtureFolder = "Fixtures/";
@@ -137,7 +150,7 @@ public sealed class TemplateLibrary
             result = (null, "template name must be a relative path inside the templates folder");
         else
         {
-            var path = Path.Combine(_resources.TemplateRoot, name + ".json");
+            var path = _roots.Select(r => Path.Combine(r, name + ".json")).FirstOrDefault(File.Exists) ?? Path.Combine(_roots[0], name + ".json");
             try
             {
                 result = !File.Exists(path)

@@ -13,7 +13,7 @@ public class CompositionTests
     private static TemplateLibrary Library(Log? log = null)
     {
         log ??= new Log();
-        var registry = new ComponentRegistry().Register(typeof(CompositionTests).Assembly);
+        var registry = new ComponentRegistry().Register(typeof(CompositionTests).Assembly).Register(WardPals.Game.Shell.GameAssembly.Components);
         return new TemplateLibrary(new ResourceStore(Fixture.ContentRoot, log), registry, log);
     }
 
@@ -121,6 +121,10 @@ public class CompositionTests
         { "Broken/BadInclude", "Broken/BadInclude.json: BadInclude/Extra/Close: override: node 'Close' has no TextLabel" },
         { "Broken/BadInclude", "Broken/BadInclude.json: BadInclude/Extra/Close: override: unknown key 'colour'" },
         { "Broken/BadInclude", "Platform/Parts/Panel.json: BadInclude/Extra/Close: Button.onClick[0]: node 'BadInclude' has no ProbeScreenBase" },
+        { "Broken/BadBinds", "Broken/BadBinds.json: BadBinds/Anchors: 'Platform/Parts/BindsOnly' binds fields of ProbeScreen or CallProbe, and the root 'BadBinds' including it has none" },
+        { "Broken/BadTable", "Broken/BadTable.json: BadTable: ScreenTable.rows[0].value must be one of" },
+        { "Broken/BadTable", "Broken/BadTable.json: BadTable: ScreenTable.rows[1].tile.id must be an integer" },
+        { "Broken/BadTable", "Broken/BadTable.json: BadTable: ScreenTable.rows[2]: ScreenRow has no field 'colour'" },
         { "Broken/Looper", "Broken/Looper.json: Looper: CallProbe.partner: a template cannot name itself to clone later" },
         { "Broken/Converted", "Broken/Converted.json: Converted: DoseProbe.dose must be a dose such as \"2 spoons\"" },
         { "Broken/Converted", "Broken/Converted.json: Converted: DoseProbe.doses[1] must be a dose such as \"2 spoons\"" },
@@ -135,6 +139,14 @@ public class CompositionTests
         Assert.Null(library.Get(template));
         var found = library.Errors.Select(e => e.ToString()).ToList();
         Assert.True(found.Any(f => f.StartsWith(expected, StringComparison.Ordinal)), $"wanted: {expected}\nfound:\n{string.Join("\n", found)}");
+    }
+
+    [Fact]
+    public void A_part_binds_its_own_nodes_to_the_screen_that_includes_it_however_deep()
+    {
+        var library = Library();
+        var root = library.Require("Platform/Bound");
+        Assert.Same(root.Find("Corner/Anchors/Close"), root.GetComponent<ProbeScreen>()!.settingsClose);
     }
 
     [Fact]

@@ -13,7 +13,8 @@ namespace WardPals.Tests.Screens;
 internal static class GameFixture
 {
     /// <param name="folder">The data folder of an earlier run to start again on; a fresh one when null.</param>
-    public static TestDriver Start(int? storedConsent = null, IRandom? random = null, string? folder = null)
+    /// <param name="addOn">A content folder whose templates (and screen table) join the game's, with this assembly's components.</param>
+    public static TestDriver Start(int? storedConsent = null, IRandom? random = null, string? folder = null, string? addOn = null)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "wardpals-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -32,6 +33,11 @@ internal static class GameFixture
             Random = random ?? new SystemRandom(99),
         };
         options.ComponentAssemblies.Add(GameAssembly.Components);
+        if (addOn != null)
+        {
+            options.AddOnContent.Add(addOn);
+            options.ComponentAssemblies.Add(typeof(GameFixture).Assembly);
+        }
         options.StartTemplates.AddRange(GameAssembly.StartTemplates);
         var driver = TestDriver.Start(options);
         driver.Advance(0.2f);
@@ -49,9 +55,11 @@ internal static class GameFixture
         return game;
     }
 
-    public static TestDriver AtLevelSelection(int character = 0)
+    public static TestDriver AtLevelSelection(int character = 0, string? addOn = null)
     {
-        var game = AtCharacterSelection();
+        var game = Start(1, addOn: addOn);
+        Assert.True(game.Tap("MainMenu/Play"));
+        game.Advance(0.2f);
         Assert.True(game.Tap(character == 0 ? "CharacterSelection/BoyButton" : "CharacterSelection/GirlButton"));
         game.Advance(0.2f);
         return game;

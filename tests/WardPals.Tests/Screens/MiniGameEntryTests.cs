@@ -5,13 +5,7 @@ namespace WardPals.Tests.Screens;
 /// <summary>What every treatment room shares: how it is entered and left, and which patient waits in it.</summary>
 public class MiniGameEntryTests
 {
-    public static TheoryData<string, int, string> Rooms => new()
-    {
-        { "Lab", 1, "ChemicalView" },
-        { "Germs", 2, "VirusView" },
-        { "Xray", 3, "XrayView" },
-        { "Eyes", 4, "EyeView" },
-    };
+    public static TheoryData<string, int, string> Rooms => RoomTable.Theory();
 
     [Theory, MemberData(nameof(Rooms))]
     public void The_chosen_patient_waits_in_every_room_and_the_back_key_returns_to_the_choice(string tile, int id, string room)
@@ -29,7 +23,7 @@ public class MiniGameEntryTests
             Assert.NotEmpty(shown);
             Assert.All(shown, n => Assert.True(n.ActiveSelf, $"{n.Path} should show in {room}"));
             Assert.All(hidden.Except(shown), n => Assert.False(n.ActiveSelf, $"{n.Path} should be hidden in {room}"));
-            Assert.Equal((GameScene)(id + 3), game.Top());
+            Assert.Equal(RoomTable.Rooms.Single(r => r.tile!.id == id).value, game.Top());
 
             int clicks = game.Audio.CountOf("ButtonClick");
             game.PressBack();

@@ -65,8 +65,10 @@ public class StickerTests
         Assert.False((character == 0 ? choice.girl : choice.boy)!.ActiveSelf);
         for (int tile = 0; tile < 4; tile++)
             Assert.Equal(Treatments.Scenes[tile] == scene, game.Find($"LevelSelection/{Tiles[tile]}/Tick").ActiveSelf);
+        var tick = game.Find($"LevelSelection/{Tiles[Array.IndexOf(Treatments.Scenes, scene)]}/Tick");
+        Assert.True(tick.LocalScale.X < 0.5f); // the new tick is on its way in
         game.Advance(1f);
-        Assert.Equal(1f, game.Find($"LevelSelection/{Tiles[Array.IndexOf(Treatments.Scenes, scene)]}/Tick").LocalScale.X, 3);
+        Assert.Equal(1f, tick.LocalScale.X, 3);
 
         OpenTheBook(game);
         Assert.Equal((true, StickerCatalogue.ArtPath(sticker)), Place(game, character, sticker));
@@ -319,5 +321,23 @@ public class StickerTests
         }
         game.Advance(10f);
         Assert.Equal(first, game.Scene.Census());
+    }
+
+    [Fact]
+    public void Only_the_first_treatment_choice_after_a_finish_greets_the_new_tick_whichever_patient_comes_next()
+    {
+        using var game = GameFixture.AtLevelSelection(character: 1);
+        Album.Award(0, "XrayView", new WardPals.Platform.Diagnostics.SystemRandom(4)); // the boy's, just now
+        game.Navigation().ReplaceScene(GameScene.LEVELSELECTION);
+        game.Advance(0.2f);
+        Assert.False(game.Find("LevelSelection/Xray/Tick").ActiveSelf); // the girl has not done it
+
+        game.PressBack();
+        game.Advance(0.2f);
+        Assert.True(game.Tap("CharacterSelection/BoyButton"));
+        game.Advance(0.2f);
+        var tick = game.Find("LevelSelection/Xray/Tick");
+        Assert.True(tick.ActiveSelf);
+        Assert.Equal(1f, tick.LocalScale.X, 3); // an old tick by now: it is simply there
     }
 }

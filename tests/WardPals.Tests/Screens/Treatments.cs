@@ -6,7 +6,7 @@ namespace WardPals.Tests.Screens;
 /// <summary>Each treatment played by taps and drags to its happy ending, then on until the treatment choice is back.</summary>
 internal static class Treatments
 {
-    public static readonly string[] Scenes = { "ChemicalView", "VirusView", "XrayView", "EyeView" };
+    public static readonly string[] Scenes = RoomTable.Rooms.Select(r => r.room!).ToArray();
 
     /// <summary>The driver stands on the treatment choice the room went back to by itself; dispose the owner.</summary>
     public static (TestDriver Game, IDisposable Owner) PlayToTheEnd(string scene, int character)

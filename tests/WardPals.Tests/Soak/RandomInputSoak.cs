@@ -121,7 +121,7 @@ public sealed class RandomInputSoak : IDisposable
         _event = events;
         CheckStoredConsent("the end");
         var navigation = Singleton<NavigationManager>();
-        var all = Enum.GetValues<GameScene>().Select(navigation.TemplateOf).OfType<SceneNode>().Select(t => t.Name).ToList();
+        var all = navigation.Screens.Rows.Select(r => navigation.TemplateOf(r.value)).OfType<SceneNode>().Select(t => t.Name).ToList();
         return new SoakReport(_seed, events, _game.Scene.Clock.Frame, _game.Scene.Clock.GameTime, all, _screens, _moves, _analytics.Counts, _menuChecks, _menuBaselines.Count, _adsClosed, clock.Elapsed, blocks);
     }
 

@@ -89,14 +89,7 @@ public sealed partial class ChemicalView
         Invoke(nameof(ShowPerfectPopUp), 1.5f);
     }
 
-    public void ShowPerfectPopUp()
-    {
-        Sounds?.PlayTadaSound(0);
-        perfectPopUp?.SetActive(true);
-        ScaleAction(perfectPopUp!, 1f, 0.3f, EaseType.linear, LoopType.none, 0, NoCallback, 0);
-        GiveSticker(perfectPopUp);
-        Invoke(nameof(OnHomeClickedWithoutSound), 2f);
-    }
+    public void ShowPerfectPopUp() => ShowEndingThenHome(perfectPopUp, nameof(perfectPopUp));
 
     // Both doses share what follows a swallow: the second starts the happy ending, the first only sparkles.
     private void AfterDose()

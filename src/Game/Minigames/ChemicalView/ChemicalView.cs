@@ -60,8 +60,6 @@ public sealed partial class ChemicalView : MiniGameView
         Rgb(138, 52, 228),
     };
 
-    public override GameScene Screen => GameScene.CHEMICALVIEW;
-    protected override string SceneName => GameConstants.CURRENTSCENE_CHEMICALVIEW;
 
     /// <summary>The drawn target (for tests and tools).</summary>
     public int FinalChemicalId => finalChemicalId;

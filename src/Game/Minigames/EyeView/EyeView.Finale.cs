@@ -65,12 +65,5 @@ public sealed partial class EyeView
         ShowPerfectPopUp();
     }
 
-    public void ShowPerfectPopUp()
-    {
-        Sounds?.PlayTadaSound(0);
-        perfectPopUp?.SetActive(true);
-        ScaleAction(perfectPopUp!, 1f, 0.3f, EaseType.linear, LoopType.none, 0, NoCallback, 0);
-        GiveSticker(perfectPopUp);
-        Invoke(nameof(OnHomeClickedWithoutSound), 2f);
-    }
+    public void ShowPerfectPopUp() => ShowEndingThenHome(perfectPopUp, nameof(perfectPopUp));
 }

@@ -41,8 +41,6 @@ public sealed partial class EyeView : MiniGameView
     // 0: the left eye is covered (the right one is tested); 1: the right eye is covered.
     private int eyeCover;
 
-    public override GameScene Screen => GameScene.EYEVIEW;
-    protected override string SceneName => GameConstants.CURRENTSCENE_EYEVIEW;
 
     /// <summary>The right magnifier of each eye, left then right (for tests and tools).</summary>
     public IReadOnlyList<int> RightMagnifiers => magnifierId;

@@ -40,16 +40,5 @@ public sealed partial class VirusView
         face.ShowMouth(CatalogueSprite(mouth));
     }
 
-    public void ShowGoodJobPopUp()
-    {
-        Sounds?.PlayTadaSound(0);
-        if (goodJobPopUp != null)
-        {
-            goodJobPopUp.SetActive(true);
-            ScaleAction(goodJobPopUp, 1f, 0.3f, EaseType.linear, LoopType.none, 0, NoCallback, 0);
-        }
-        else MissingNode(nameof(goodJobPopUp));
-        GiveSticker(goodJobPopUp);
-        Invoke(nameof(OnHomeClickedWithoutSound), 2f);
-    }
+    public void ShowGoodJobPopUp() => ShowEndingThenHome(goodJobPopUp, nameof(goodJobPopUp));
 }

@@ -34,9 +34,7 @@ public sealed partial class VirusView : MiniGameView
     /// <summary>Real germs tapped so far; read by tests and tools.</summary>
     public int GermCounter => germCounter;
 
-    protected override string SceneName => GameConstants.CURRENTSCENE_VIRUSVIEW;
 
-    public override GameScene Screen => GameScene.VIRUSVIEW;
 
     // ----- zoom in and open wide -----
 

@@ -37,8 +37,6 @@ public sealed class XrayView : MiniGameView
     private const int MiniBonesPerFixScreen = 2;
     private const int BonesToFix = 4;
 
-    protected override string SceneName => GameConstants.CURRENTSCENE_XRAYVIEW;
-    public override GameScene Screen => GameScene.XRAYVIEW;
 
     /// <summary>Fix screens closed so far (for tests and tools).</summary>
     public int BonesCounter => bonesCounter;
@@ -177,12 +175,5 @@ public sealed class XrayView : MiniGameView
         if (image != null) image.sprite = Scene.Resources.GetSprite(item.getInGameImageName());
     }
 
-    public void ShowGoodJobPopUp()
-    {
-        Sounds?.PlayTadaSound(0);
-        goodJobPopUp!.SetActive(true);
-        ScaleAction(goodJobPopUp, 1f, 0.3f, EaseType.linear, LoopType.none, 0, NoCallback, 0);
-        GiveSticker(goodJobPopUp);
-        Invoke(nameof(OnHomeClickedWithoutSound), 2f);
-    }
+    public void ShowGoodJobPopUp() => ShowEndingThenHome(goodJobPopUp, nameof(goodJobPopUp));
 }
