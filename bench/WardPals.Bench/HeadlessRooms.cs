@@ -41,12 +41,21 @@ internal static class HeadlessRooms
             var player = new AutoPlayer(game.Scene, 1) { PauseOnArrival = 1f };
             var navigation = game.Scene.FindComponent<NavigationManager>()!;
             var screens = new Dictionary<string, Figures>();
+            // A first round warms everything up (the JIT meets each screen's code there); the second is measured.
             int frames = 0, limit = quick ? 1200 : 60 * 60 * 20;
+            while (!quick && player.RoundsDone == 0 && frames++ < limit)
+            {
+                player.BeforeFrame();
+                game.Scene.Step(TestDriver.FrameTime);
+                game.Scene.Draw.Build();
+            }
+            frames = 0;
+            int rounds = player.RoundsDone;
             int gen0 = GC.CollectionCount(0), sittingGen0 = 0;
             var sw = new Stopwatch();
             string? last = null;
             int sinceSwitch = 0;
-            while (player.RoundsDone == 0 && frames++ < limit)
+            while (player.RoundsDone == rounds && frames++ < limit)
             {
                 player.BeforeFrame();
                 string name = game.Services.Hub.FullScreenUp ? "Ad" : navigation.RunningScene?.Name ?? "none";
@@ -70,7 +79,7 @@ internal static class HeadlessRooms
                 }
             }
             gen0 = GC.CollectionCount(0) - gen0;
-            Console.WriteLine($"headless, autoplay at 1920x1080 ({(player.RoundsDone > 0 ? "one whole round" : $"the first {frames} frames")}): " +
+            Console.WriteLine($"headless, autoplay at 1920x1080 ({(player.RoundsDone > rounds ? "a whole second round, after one to warm up" : $"the first {frames} frames")}): " +
                               "update + draw list per frame, bytes allocated per frame (all frames / sitting still)");
             foreach (var (name, f) in screens.OrderBy(kv => kv.Key))
             {

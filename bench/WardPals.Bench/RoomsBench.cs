@@ -49,7 +49,9 @@ internal static partial class RoomsBench
                 "--bench-report", Path.Combine(work, name, "report.json"), .. (quick ? new[] { "--exit-after", "12" } : new[] { "--rounds", "1" }), .. extra,
             ];
             // Uncapped, so a frame's interval is its cost; the first run meets every screen with its art still to make.
-            var busy = RunGame(xvfb, display, game, Path.Combine(work, "busy"), Play("busy", "--stats"));
+            // It sits still a moment on every screen too, so even a menu passed in a blink has steady frames and a
+            // recorded frame to replay.
+            var busy = RunGame(xvfb, display, game, Path.Combine(work, "busy"), Play("busy", "--stats", "--sit-still", "1.5"));
             // At the display's rate, sitting still a while on every screen reached.
             var idle = RunGame(xvfb, display, game, Path.Combine(work, "idle"), Play("idle", "--sit-still", quick ? "2" : "4"));
             int rate = idle.GetProperty("refresh").GetInt32() is var r and >= 30 and <= 240 ? r : 60;

@@ -11,7 +11,9 @@ namespace WardPals.Desktop.Rendering;
 public sealed class FontCache : IDisposable
 {
 
-    private readonly string? _file;
+    private string? _file;
+    private readonly Log _log;
+    private byte[]? _fileData;
     /// <summary>Big text (a title, a pop-up word) gets a font of its own letters only: a few glyphs, not an atlas of hundreds.</summary>
     public const int OwnGlyphsFrom = 64;
 
@@ -23,6 +25,7 @@ public sealed class FontCache : IDisposable
 
     public FontCache(string? file, Log log)
     {
+        _log = log;
         if (file == null || !File.Exists(file)) log.Warning($"font '{file}' is missing; text falls back to raylib's built-in font");
         else if (FontFileCheck.Problem(file) is { } problem) log.Warning($"font '{file}' cannot be used: {problem}; text falls back to raylib's built-in font");
         else _file = file;
@@ -51,16 +54,24 @@ public sealed class FontCache : IDisposable
             _eviction.Touch(key, _frame);
             return font;
         }
-        if (key.Item2.Length == 0) font = Raylib.LoadFontEx(_file, size, _codepoints, _codepoints.Length);
-        else
-        {
-            var cps = key.Item2.EnumerateRunes().Select(r => r.Value).ToArray();
-            font = Raylib.LoadFontEx(_file, size, cps, cps.Length);
-        }
+        if (_fileData == null && !TryReadFont()) return Raylib.GetFontDefault();
+        var cps = key.Item2.Length == 0 ? _codepoints : key.Item2.EnumerateRunes().Select(r => r.Value).ToArray();
+        font = FontAtlas.Load(_fileData!, size, cps);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _bySize[key] = font;
         _eviction.Add(key, BytesOf(font), _frame);
         return font;
+    }
+
+    private bool TryReadFont()
+    {
+        try { _fileData = File.ReadAllBytes(_file!); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"font '{_file}' could not be read ({e.Message}); text falls back to raylib's built-in font");
+            _file = null;
+            return false;
+        }
     }
 
     /// <summary>The distinct letters of a text in code point order (with the space, which raylib needs for its advance).</summary>

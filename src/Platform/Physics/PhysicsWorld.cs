@@ -16,7 +16,11 @@ public sealed class PhysicsWorld
     private HashSet<(BoxCollider, BoxCollider)> _next = new();
     private readonly List<(BoxCollider A, BoxCollider B, int What)> _events = new();
     private readonly List<ICollisionHandler> _handlers = new();
-    private readonly Vector2[] _corners = new Vector2[8];
+    private readonly List<(int, int)> _pairs = new();
+    private Vector2[] _all = Array.Empty<Vector2>();
+    private Vector4[] _bounds = Array.Empty<Vector4>();
+    private int[] _order = Array.Empty<int>();
+    private float[] _lefts = Array.Empty<float>();
     private int _nextId;
 
     internal PhysicsWorld(Scene.Scene scene) => _scene = scene;
@@ -45,19 +49,12 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         _next.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        SweepOverlaps();
+        foreach (var (i, j) in _pairs)
         {
-            var a = _colliders[i];
-            if (!a.IsActiveAndEnabled) continue;
-            for (int j = i + 1; j < _colliders.Count; j++)
-            {
-                var b = _colliders[j];
-                if (!b.IsActiveAndEnabled || b.Node == a.Node) continue;
-                if (!Overlaps(a, b)) continue;
-                var key = Key(a, b);
-                _next.Add(key);
-                _events.Add((key.Item1, key.Item2, _touching.Contains(key) ? 1 : 0));
-            }
+            var key = Key(_colliders[i], _colliders[j]);
+            _next.Add(key);
+            _events.Add((key.Item1, key.Item2, _touching.Contains(key) ? 1 : 0));
         }
         foreach (var pair in _touching)
             if (!_next.Contains(pair)) _events.Add((pair.Item1, pair.Item2, 2));
@@ -71,6 +68,55 @@ public sealed class PhysicsWorld
             Deliver(b.Node, a.Node, what, b);
         }
         _events.Clear();
+    }
+
+    /// <summary>
+    /// The overlapping pairs of live colliders, as indices in registration order (so notifications come in the same
+    /// order however the boxes lie). Each box's corners are found once; only boxes whose bounds meet along x, found by
+    /// sweeping them sorted by their left edge, get the exact test.
+    /// </summary>
+    private void SweepOverlaps()
+    {
+        _pairs.Clear();
+        int n = _colliders.Count;
+        if (_all.Length < n * 4)
+        {
+            _all = new Vector2[n * 8];
+            _bounds = new Vector4[n * 2];
+            _order = new int[n * 2];
+            _lefts = new float[n * 2];
+        }
+        int live = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsActiveAndEnabled) continue;
+            Corners(c, _all, i * 4);
+            var min = Vector2.Min(Vector2.Min(_all[i * 4], _all[i * 4 + 1]), Vector2.Min(_all[i * 4 + 2], _all[i * 4 + 3]));
+            var max = Vector2.Max(Vector2.Max(_all[i * 4], _all[i * 4 + 1]), Vector2.Max(_all[i * 4 + 2], _all[i * 4 + 3]));
+            _bounds[i] = new Vector4(min, max.X, max.Y);
+            _order[live] = i;
+            _lefts[live] = min.X;
+            live++;
+        }
+        Array.Sort(_lefts, _order, 0, live);
+        for (int p = 0; p < live; p++)
+        {
+            int i = _order[p];
+            var bi = _bounds[i];
+            for (int q = p + 1; q < live; q++)
+            {
+                int j = _order[q];
+                var bj = _bounds[j];
+                if (bj.X > bi.Z) break; // every later box starts further right
+                if (bj.Y > bi.W || bi.Y > bj.W) continue;
+                var a = _colliders[i];
+                var b = _colliders[j];
+                if (a.Node == b.Node || Separated(i * 4, j * 4) || Separated(j * 4, i * 4)) continue;
+                _pairs.Add(i < j ? (i, j) : (j, i));
+            }
+        }
+        _pairs.Sort();
     }
 
     private void Deliver(SceneNode self, SceneNode other, int what, BoxCollider own)
@@ -94,30 +140,23 @@ public sealed class PhysicsWorld
     private static (BoxCollider, BoxCollider) Key(BoxCollider a, BoxCollider b) =>
         a.PairId <= b.PairId ? (a, b) : (b, a);
 
-    /// <summary>Separating-axis test of two oriented boxes.</summary>
-    private bool Overlaps(BoxCollider a, BoxCollider b)
-    {
-        Corners(a, 0);
-        Corners(b, 4);
-        return !Separated(0, 4) && !Separated(4, 0);
-    }
-
-    private void Corners(BoxCollider c, int at)
+    private static void Corners(BoxCollider c, Vector2[] into, int at)
     {
         var m = c.Node.WorldMatrix;
         var half = c.EffectiveSize * 0.5f;
         var o = c.offset;
-        _corners[at] = Vector2.Transform(o + new Vector2(-half.X, -half.Y), m);
-        _corners[at + 1] = Vector2.Transform(o + new Vector2(half.X, -half.Y), m);
-        _corners[at + 2] = Vector2.Transform(o + new Vector2(half.X, half.Y), m);
-        _corners[at + 3] = Vector2.Transform(o + new Vector2(-half.X, half.Y), m);
+        into[at] = Vector2.Transform(o + new Vector2(-half.X, -half.Y), m);
+        into[at + 1] = Vector2.Transform(o + new Vector2(half.X, -half.Y), m);
+        into[at + 2] = Vector2.Transform(o + new Vector2(half.X, half.Y), m);
+        into[at + 3] = Vector2.Transform(o + new Vector2(-half.X, half.Y), m);
     }
 
+    /// <summary>Separating-axis test of two oriented boxes, along the edges of the first.</summary>
     private bool Separated(int axesFrom, int other)
     {
         for (int e = 0; e < 2; e++)
         {
-            var edge = _corners[axesFrom + e + 1] - _corners[axesFrom + e];
+            var edge = _all[axesFrom + e + 1] - _all[axesFrom + e];
             var axis = new Vector2(-edge.Y, edge.X);
             if (axis.LengthSquared() < 1e-12f) return true; // a box with no area touches nothing
             Project(axesFrom, axis, out var minA, out var maxA);
@@ -132,7 +171,7 @@ public sealed class PhysicsWorld
         min = float.MaxValue; max = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
-            float d = Vector2.Dot(_corners[at + i], axis);
+            float d = Vector2.Dot(_all[at + i], axis);
             if (d < min) min = d;
             if (d > max) max = d;
         }

@@ -55,7 +55,7 @@ public sealed class SceneNode
 
     public SceneNode? Parent { get; private set; }
     public IReadOnlyList<SceneNode> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    public ComponentList Components => new(_components);
     public int ChildCount => _children.Count;
     public SceneNode GetChild(int index) => _children[index];
 

@@ -155,7 +155,12 @@ public sealed class ServiceHub : Component
         return true;
     }
 
-    public bool IsUp(OverlayKind kind) => _overlays.Exists(o => o.Kind == kind);
+    public bool IsUp(OverlayKind kind)
+    {
+        // Asked every frame: a loop, not a lambda that would capture the kind each time.
+        foreach (var o in _overlays) if (o.Kind == kind) return true;
+        return false;
+    }
 
     private void UpdateHold()
     {

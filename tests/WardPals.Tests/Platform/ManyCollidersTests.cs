@@ -1,0 +1,56 @@
+using System.Numerics;
+using WardPals.Platform.Audio;
+using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Physics;
+using WardPals.Platform.Resources;
+using WardPals.Platform.Scene;
+using WardPals.Platform.Storage;
+
+namespace WardPals.Tests.Platform;
+
+/// <summary>The sweep that finds touching boxes must find exactly the pairs that touch, however many and however placed.</summary>
+public class ManyCollidersTests
+{
+    private sealed class Counter : Component, ICollisionHandler
+    {
+        public readonly List<string> Begun = new();
+        public void OnCollisionBegin(SceneNode other) => Begun.Add(other.Name);
+        public void OnCollisionStay(SceneNode other) { }
+        public void OnCollisionEnd(SceneNode other) { }
+    }
+
+    [Theory]
+    [InlineData(1, 40)]
+    [InlineData(2, 200)]
+    public void Every_touching_pair_and_no_other_begins(int seed, int count)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "wardpals-colliders");
+        var log = new Log();
+        var scene = new Scene(new SceneServices
+        {
+            Log = log, Random = new SystemRandom(1), Resources = new ResourceStore(folder, log),
+            Preferences = new PreferenceStore(folder, log), Audio = new RecordingAudioDevice(),
+        });
+        var random = new Random(seed);
+        var boxes = new List<(SceneNode Node, Counter Counter, Vector2 Min, Vector2 Max)>();
+        for (int i = 0; i < count; i++)
+        {
+            // Upright boxes, so the expected answer is plain bounds overlap; a few share an edge exactly.
+            var at = new Vector2(random.Next(0, 40), random.Next(0, 40));
+            var size = new Vector2(random.Next(1, 6), random.Next(1, 6));
+            var node = new SceneNode("B" + i) { LocalPosition = new Vector3(at + size / 2, 0) };
+            node.AddComponent(new BoxCollider { size = size });
+            var counter = new Counter();
+            node.AddComponent(counter);
+            scene.AddRoot(node);
+            boxes.Add((node, counter, at, at + size));
+        }
+        scene.Step(1f / 60f);
+        foreach (var a in boxes)
+        {
+            var expected = boxes.Where(b => b.Node != a.Node && a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y)
+                .Select(b => b.Node.Name).OrderBy(n => n).ToList();
+            Assert.Equal(expected, a.Counter.Begun.OrderBy(n => n).ToList());
+        }
+    }
+}
