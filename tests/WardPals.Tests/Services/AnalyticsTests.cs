@@ -105,7 +105,7 @@ public class AnalyticsTests
         Assert.Equal(59, kept[^1]); // the newest is always there
         Assert.Equal(Enumerable.Range(kept[0], kept.Count), kept); // a run of the newest, oldest dropped
         Assert.True(kept.Count >= 10);
-        Assert.False(File.Exists(file + ".tmp"));
+        Assert.False(File.Exists(file + WardPals.Platform.Storage.AtomicFile.TempSuffix));
     }
 
     public static TheoryData<string> HostileFiles => new(WardPals.Tests.Platform.HostileFiles.Kinds);

@@ -56,7 +56,7 @@ public class RemoteConfigTests
         Assert.Contains(logged, game.Log.Lines);
         Assert.Equal(modes, Modes(game));
         Assert.Equal(logged == Fresh, File.Exists(Path.Combine(folder.Path, HttpRemoteConfigService.CacheFileName)));
-        Assert.False(File.Exists(Path.Combine(folder.Path, HttpRemoteConfigService.CacheFileName + ".tmp")));
+        Assert.False(File.Exists(Path.Combine(folder.Path, HttpRemoteConfigService.CacheFileName + WardPals.Platform.Storage.AtomicFile.TempSuffix)));
     }
 
     [Fact]
