@@ -60,6 +60,8 @@ public sealed partial class Scene
     public InputSystem Input { get; }
     public PhysicsWorld Physics { get; }
     public DrawListBuilder Draw { get; }
+    /// <summary>The one live component of each registered type (the game's managers).</summary>
+    public SceneSingletons Singletons { get; } = new();
 
     public IReadOnlyList<SceneNode> Roots => _roots;
 

@@ -1,3 +1,4 @@
+using WardPals.Tests.Screens;
 using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Game.Minigames;
@@ -29,7 +30,7 @@ internal sealed class EyeFixture : IDisposable
     {
         var game = KitFixture.Game(random ?? new SystemRandom(11), "Minigames/" + Root);
         game.Frames(1); // the managers have taken their first steps; the set-up is still 0.1 s away
-        GameManager.instance!.chosenCharacter = character;
+        game.Manager<GameManager>()!.chosenCharacter = character;
         game.Advance(0.15f);
         return new EyeFixture(game);
     }
@@ -64,7 +65,7 @@ internal sealed class EyeFixture : IDisposable
     /// <summary>Drags magnifier <paramref name="id"/> onto one of the shown patient's eyes and lets go there.</summary>
     public void DropOn(int id, string eye)
     {
-        string who = GameManager.instance!.chosenCharacter != 0 ? "Girl" : "Boy";
+        string who = Game.Manager<GameManager>()!.chosenCharacter != 0 ? "Girl" : "Boy";
         Game.DragTo(Magnifier(id), Node(who + "/" + eye).WorldPosition);
     }
 

@@ -1,3 +1,4 @@
+using WardPals.Tests.Screens;
 using WardPals.Game.Minigames;
 using WardPals.Game.Shell;
 using WardPals.Platform.Diagnostics;
@@ -35,7 +36,7 @@ internal sealed class GermHunt : IDisposable
     {
         var driver = KitFixture.Game(random, "Minigames/" + Root);
         driver.Frames(1);
-        GameManager.instance!.chosenCharacter = character;
+        driver.Manager<GameManager>()!.chosenCharacter = character;
         driver.Advance(0.15f);
         return new GermHunt(driver);
     }
@@ -55,7 +56,7 @@ internal sealed class GermHunt : IDisposable
 
     public SceneNode Node(string path) => Driver.Find(Root + "/" + path);
 
-    public SceneNode Figure => Node(GameManager.instance!.chosenCharacter != 0 ? "Girl" : "Boy");
+    public SceneNode Figure => Node(Driver.Manager<GameManager>()!.chosenCharacter != 0 ? "Girl" : "Boy");
 
     public IEnumerable<SceneNode> RealGerms => View.germs.Where(g => g.Tag == VirusView.GermTag);
 
