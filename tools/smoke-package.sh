@@ -10,6 +10,7 @@ if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1920x1080x24 -nore
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/wardpals smoke.XXXXXX")
 trap 'rm -rf "$work"' EXIT
+trap 'echo "smoke: stopped by a failing command at line $LINENO" >&2' ERR
 fail() { echo "smoke: $*" >&2; exit 1; }
 
 # Quotes, a dollar and a percent sign: each needs its own escape in a desktop entry's command.
@@ -30,8 +31,9 @@ exec_value=$(sed -n 's/^Exec=//p' "$entry")
 program=$(printf '%s' "$exec_value" | sed -e 's/^"//' -e 's/"$//' -e 's/\\\\/\\/g' -e 's/\\\(.\)/\1/g' -e 's/%%/%/g')
 [ "$program" = "$top/WardPals.Desktop" ] || fail "the desktop entry runs '$program', not the unpacked program"
 
-screens=$(grep -o '"template": "\(Screens\|Minigames\)/[A-Za-z]*"' "$top/content/templates/Managers.json" | sed 's/.*: "\(.*\)"$/\1/')
-[ -n "$screens" ] || fail "no screens found in the screen table"
+# Every screen and treatment room: the templates under Screens/ and Minigames/.
+screens=$(cd "$top/content/templates" && ls Screens/*.json Minigames/*.json 2>/dev/null | sed 's/\.json$//' || true)
+[ -n "$screens" ] || fail "no screen templates in the package's content"
 
 # name, seconds of game time, options... One window at a time: without a window manager only one has the focus,
 # and a game without it waits, as it does in the background. A run that hangs is stopped two minutes late.
