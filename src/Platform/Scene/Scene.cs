@@ -26,7 +26,7 @@ public sealed partial class Scene
     private readonly List<(SceneNode Node, double Due)> _timedDestroy = new();
     private int _updatableHoles;
 
-    public Scene(SceneServices services)
+    public Scene(SceneContext services)
     {
         Services = services;
         Log = services.Log;
@@ -45,7 +45,7 @@ public sealed partial class Scene
         Draw = new DrawListBuilder(this);
     }
 
-    public SceneServices Services { get; }
+    public SceneContext Services { get; }
     public Log Log { get; }
     public IRandom Random { get; }
     public ResourceStore Resources { get; }
