@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Starts the Linux package as a person would: unpacked into a new folder (with a space in its name), added to a
+# Starts the Linux package as a person would: unpacked into a new folder (with an awkward name), added to a
 # throw-away application menu by its install.sh, and run by the menu entry's command. Every screen opens once by
 # --template, and the whole game is played through one round by --autoplay. A run fails on a non-zero exit, an error
 # in its log, a picture with nothing drawn, or a round that does not finish.
@@ -10,24 +10,30 @@ if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1920x1080x24 -nore
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/wardpals smoke.XXXXXX")
 trap 'rm -rf "$work"' EXIT
+trap 'echo "smoke: stopped by a failing command at line $LINENO" >&2' ERR
 fail() { echo "smoke: $*" >&2; exit 1; }
 
-mkdir "$work/new folder"
-tar xzf "$package" -C "$work/new folder"
-top="$work/new folder/WardPals"
+# Quotes, a dollar and a percent sign: each needs its own escape in a desktop entry's command.
+folder="$work/"'new "folder" $x 100%'
+mkdir "$folder"
+tar xzf "$package" -C "$folder"
+top="$folder/WardPals"
 XDG_DATA_HOME="$work/share" "$top/install.sh"
 entry="$work/share/applications/com.tidemarkworks.wardpals.desktop"
 [ -f "$entry" ] || fail "install.sh made no desktop entry"
+if command -v desktop-file-validate >/dev/null; then desktop-file-validate "$entry" || fail "the desktop entry is not valid"
+else echo "smoke: desktop-file-validate is missing; the entry is not validated"; fi
 for size in 16 24 32 48 64 128 256 512; do
   [ -f "$work/share/icons/hicolor/${size}x${size}/apps/com.tidemarkworks.wardpals.png" ] || fail "no ${size}x${size} icon installed"
 done
 # The entry's command, unquoted as a desktop would: the outer quotes, then the escapes.
 exec_value=$(sed -n 's/^Exec=//p' "$entry")
-program=$(printf '%s' "$exec_value" | sed -e 's/^"//' -e 's/"$//' -e 's/\\\\/\\/g' -e 's/\\\(.\)/\1/g')
+program=$(printf '%s' "$exec_value" | sed -e 's/^"//' -e 's/"$//' -e 's/\\\\/\\/g' -e 's/\\\(.\)/\1/g' -e 's/%%/%/g')
 [ "$program" = "$top/WardPals.Desktop" ] || fail "the desktop entry runs '$program', not the unpacked program"
 
-screens=$(grep -o '"template": "\(Screens\|Minigames\)/[A-Za-z]*"' "$top/content/templates/Managers.json" | sed 's/.*: "\(.*\)"$/\1/')
-[ -n "$screens" ] || fail "no screens found in the screen table"
+# Every screen and treatment room: the templates under Screens/ and Minigames/.
+screens=$(cd "$top/content/templates" && ls Screens/*.json Minigames/*.json 2>/dev/null | sed 's/\.json$//' || true)
+[ -n "$screens" ] || fail "no screen templates in the package's content"
 
 # name, seconds of game time, options... One window at a time: without a window manager only one has the focus,
 # and a game without it waits, as it does in the background. A run that hangs is stopped two minutes late.

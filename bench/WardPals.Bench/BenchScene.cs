@@ -17,7 +17,7 @@ internal static class BenchScene
     {
         var log = new Log { Record = false };
         var folder = Path.Combine(Path.GetTempPath(), "wardpals-bench");
-        return new Scene(new SceneServices
+        return new Scene(new SceneContext
         {
             Log = log,
             Random = new SystemRandom(1),

@@ -1,3 +1,4 @@
+using WardPals.Platform.Storage;
 namespace WardPals.Desktop.Tests;
 
 public sealed class AtomicFileTests : IDisposable

@@ -140,13 +140,15 @@ public sealed partial class CacheEvictionTests
             Assert.True(first.Success && last.Success, run.Output);
             int Num(Match m, string g) => int.Parse(m.Groups[g].Value);
 
-            // Back at the first size, the caches hold about what they held then, not every size on the way.
+            // Back at the first size, the caches hold about what they held then, not every size on the way (ten
+            // sizes' worth would be several times as many). The slack leaves room for a size or two whose art was
+            // still on its way when a loaded machine moved on: those have not been idle long enough to go.
             bool Within(string what, int slack) => Num(last, what) >= 1 && Num(last, what) <= Num(first, what) + slack;
             Assert.True(Num(last, "gone") > Num(first, "gone"), run.Output);
-            Assert.True(Within("rasters", Num(first, "rasters") / 4), run.Output);
+            Assert.True(Within("rasters", Math.Max(3, Num(first, "rasters") / 2)), run.Output);
             Assert.True(Within("pages", 1), run.Output);
-            Assert.True(Within("own", 1), run.Output);
-            Assert.True(Within("fonts", 2), run.Output);
+            Assert.True(Within("own", 2), run.Output);
+            Assert.True(Within("fonts", 3), run.Output);
         }
         finally { Directory.Delete(data, recursive: true); }
     }

@@ -1,3 +1,4 @@
+using WardPals.Platform.Storage;
 using WardPals.Desktop.Rendering;
 
 namespace WardPals.Desktop.Tests;
@@ -44,7 +45,7 @@ public sealed class HostFaultTests : IDisposable
 
         Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.Contains($"{what} '{target}' could not be written", run.Output);
-        Assert.Empty(Directory.GetFiles(_dir, "*" + AtomicFile.PartSuffix, SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(_dir, "*" + AtomicFile.TempSuffix, SearchOption.AllDirectories));
         Assert.True(Directory.Exists(target));
     }
 

@@ -1,2 +1,2 @@
-// Managers keep their singletons in static fields, so games under test must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every game under test finds its managers through its own scene, so test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -1,4 +1,6 @@
+using WardPals.Platform.Storage;
 using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Resources;
 
 namespace WardPals.Desktop.Audio;
 
@@ -24,24 +26,7 @@ public static class WavMixer
             MixTake(mix, frames, take, pcm, endTime);
         }
 
-        int dataBytes = checked((int)(frames * 4));
-        AtomicFile.Write(path, file =>
-        {
-            using var w = new BinaryWriter(file, System.Text.Encoding.ASCII, leaveOpen: true);
-            w.Write("RIFF"u8);
-            w.Write(36 + dataBytes);
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)2);
-            w.Write(Rate);
-            w.Write(Rate * 4);
-            w.Write((short)4);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(dataBytes);
-            foreach (var s in mix) w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue));
-        });
+        AtomicFile.Write(path, file => WavWriter.Write(file, mix, channels: 2, Rate));
     }
 
     private static void MixTake(float[] mix, long frames, AudioRecorder.Take take, PcmClip pcm, double endTime)

@@ -11,14 +11,21 @@ namespace WardPals.Desktop.Rendering;
 public sealed class FontCache : IDisposable
 {
 
-    private readonly string? _file;
-    private readonly Dictionary<int, Font> _bySize = new();
-    private readonly LruEviction<int> _eviction = new(RasterBudget.FontFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
+    private string? _file;
+    private readonly Log _log;
+    private byte[]? _fileData;
+    /// <summary>Big text (a title, a pop-up word) gets a font of its own letters only: a few glyphs, not an atlas of hundreds.</summary>
+    public const int OwnGlyphsFrom = 64;
+
+    private readonly Dictionary<(int Size, string Glyphs), Font> _bySize = new();
+    private readonly Dictionary<string, string> _glyphsOf = new(StringComparer.Ordinal);
+    private readonly LruEviction<(int Size, string Glyphs)> _eviction = new(RasterBudget.FontFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
     private long _frame;
     private readonly int[] _codepoints;
 
     public FontCache(string? file, Log log)
     {
+        _log = log;
         if (file == null || !File.Exists(file)) log.Warning($"font '{file}' is missing; text falls back to raylib's built-in font");
         else if (FontFileCheck.Problem(file) is { } problem) log.Warning($"font '{file}' cannot be used: {problem}; text falls back to raylib's built-in font");
         else _file = file;
@@ -33,21 +40,51 @@ public sealed class FontCache : IDisposable
     /// <summary>False when text is drawn in raylib's built-in font because the game's own was missing or broken.</summary>
     public bool HasOwnFont => _file != null;
 
-    /// <summary>The font to draw text of the given pixel size with (made at that size or a little above).</summary>
-    public Font For(float pixelSize)
+    /// <summary>
+    /// The font to draw text of the given pixel size with (made at that size or a little above). Given the text, a
+    /// big size is made with that text's letters only, so it is quick to build and small enough to keep.
+    /// </summary>
+    public Font For(float pixelSize, string? text = null)
     {
         if (_file == null) return Raylib.GetFontDefault();
         int size = Bucket(pixelSize);
-        if (_bySize.TryGetValue(size, out var font))
+        var key = (size, size >= OwnGlyphsFrom && text != null ? GlyphsOf(text) : "");
+        if (_bySize.TryGetValue(key, out var font))
         {
-            _eviction.Touch(size, _frame);
+            _eviction.Touch(key, _frame);
             return font;
         }
-        font = Raylib.LoadFontEx(_file, size, _codepoints, _codepoints.Length);
+        if (_fileData == null && !TryReadFont()) return Raylib.GetFontDefault();
+        var cps = key.Item2.Length == 0 ? _codepoints : key.Item2.EnumerateRunes().Select(r => r.Value).ToArray();
+        font = FontAtlas.Load(_fileData!, size, cps);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _bySize[size] = font;
-        _eviction.Add(size, BytesOf(font), _frame);
+        _bySize[key] = font;
+        _eviction.Add(key, BytesOf(font), _frame);
         return font;
+    }
+
+    private bool TryReadFont()
+    {
+        try { _fileData = File.ReadAllBytes(_file!); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"font '{_file}' could not be read ({e.Message}); text falls back to raylib's built-in font");
+            _file = null;
+            return false;
+        }
+    }
+
+    /// <summary>The distinct letters of a text in code point order (with the space, which raylib needs for its advance).</summary>
+    private string GlyphsOf(string text)
+    {
+        if (_glyphsOf.TryGetValue(text, out var glyphs)) return glyphs;
+        var set = new SortedSet<int> { ' ' };
+        foreach (var r in text.EnumerateRunes())
+            if (r.Value is not ('\n' or '\r')) set.Add(r.Value);
+        glyphs = string.Concat(set.Select(c => char.ConvertFromUtf32(c)));
+        if (_glyphsOf.Count > 4096) _glyphsOf.Clear(); // text that changes every frame must not grow this without end
+        _glyphsOf[text] = glyphs;
+        return glyphs;
     }
 
     /// <summary>Sizes loaded now, and about what they hold in memory.</summary>

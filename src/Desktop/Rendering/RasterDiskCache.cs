@@ -126,17 +126,10 @@ public sealed class RasterDiskCache
         long written;
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
-            {
-                Encode(fs, key.Hash, image);
-                written = fs.Length;
-            }
-            File.Move(temp, path, overwrite: true);
+            written = AtomicFile.Write(path, fs => Encode(fs, key.Hash, image), temp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             _log?.Debug($"raster cache entry '{path}' could not be written: {e.Message}");
             return;
         }

@@ -72,7 +72,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         {
             var m = item.Transform * toScreen;
             if (item.Kind == DrawKind.Sprite && item.Sprite is { FlatColour: null }) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item.Sprite, item.Size, m), urgent: true);
-            else if (item.Kind == DrawKind.Text && withText) fonts.For(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity);
+            else if (item.Kind == DrawKind.Text && withText) fonts.For(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity, item.Text);
         }
     }
 
@@ -218,7 +218,7 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
         float px = item.FontSize * sy;
         if (px < 1f || sx <= 0f) return;
-        var font = fonts.For(px * PixelDensity);
+        var font = fonts.For(px * PixelDensity, item.Text);
         float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         float spacing = px * 0.02f;
         SetTextBlend(true);

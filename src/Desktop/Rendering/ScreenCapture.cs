@@ -1,3 +1,4 @@
+using WardPals.Platform.Storage;
 using Raylib_cs;
 
 namespace WardPals.Desktop.Rendering;

@@ -34,7 +34,7 @@ public sealed class ApplicatorListener : Component, IDragHandler, ICollisionHand
     /// <summary>True while the tool rests on a matching target (for tests and tools).</summary>
     public bool IsStayingInCollider => isStayingInCollider;
 
-    private string? CurrentScene => Singleton.Live(GameManager.instance, Scene)?.currentScene;
+    private string? CurrentScene => Singleton.Of<GameManager>(Scene)?.currentScene;
     private string OwnTag => Node.Tag;
 
     protected override void OnStart()
@@ -89,7 +89,7 @@ public sealed class ApplicatorListener : Component, IDragHandler, ICollisionHand
     {
         var row = DragRoutes.Find(OwnRoutes(), CurrentScene, moment, OwnTag, otherTag, isStayingInCollider);
         if (row == null) return;
-        if (row.lightClick) Singleton.Live(SoundManager.instance, Scene)?.PlayLightButtonClickSound(0);
+        if (row.lightClick) Singleton.Of<SoundManager>(Scene)?.PlayLightButtonClickSound(0);
         if (row.shadow != ShadowChange.Keep) SetShadow(row.shadow == ShadowChange.Show);
         if (row.stop)
         {

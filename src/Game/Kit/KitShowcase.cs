@@ -36,7 +36,7 @@ public sealed class KitShowcase : TweenActionComponent
         var next = side == 0 ? rightAnchor : leftAnchor;
         MoveAction(traveller!, next!, 1.4f, EaseType.easeInOutBack, LoopType.none, 0.5f, nameof(Travelled), 1 - side);
         RotateAction(traveller!, side == 0 ? -20f : 20f, 1.4f, EaseType.easeInOutSine, LoopType.none, 0.5f, OperationNone, 0);
-        Singleton.Live(SoundManager.instance, Scene)?.PlayTweenSound(0.5f);
+        Singleton.Of<SoundManager>(Scene)?.PlayTweenSound(0.5f);
     }
 
     public void ShakeGerm()
@@ -47,10 +47,10 @@ public sealed class KitShowcase : TweenActionComponent
 
     public void Sparkle()
     {
-        if (Singleton.Live(ParticleManager.instance, Scene) is { } particles)
+        if (Singleton.Of<ParticleManager>(Scene) is { } particles)
         {
             particles.ShowParticle(sparkleAnchor, particles.sparkleParticle, 5f);
-            Singleton.Live(SoundManager.instance, Scene)?.PlaySparkleSound(0f);
+            Singleton.Of<SoundManager>(Scene)?.PlaySparkleSound(0f);
         }
         Invoke(nameof(Sparkle), sparkleEvery);
     }
@@ -58,7 +58,7 @@ public sealed class KitShowcase : TweenActionComponent
     /// <summary>The play button: every effect of the sound manager in turn, so they can be heard (or recorded) side by side.</summary>
     public void PlayEverySound()
     {
-        if (Singleton.Live(SoundManager.instance, Scene) is not { } sounds) return;
+        if (Singleton.Of<SoundManager>(Scene) is not { } sounds) return;
         var plays = new Action<float>[]
         {
             sounds.PlayButtonClickSound, sounds.PlayLightButtonClickSound, sounds.PlayDropSound, sounds.PlayLiquidSound,

@@ -3,29 +3,28 @@ using WardPals.Platform.Scene;
 namespace WardPals.Game.Kit;
 
 /// <summary>
-/// The managers' singleton rule: the first one created registers and outlives every screen; a later one removes
-/// its own node. An instance whose node was destroyed, or that belongs to another scene (a game that has ended,
-/// as between tests), counts as absent, so a new game never talks to a dead manager.
+/// The managers' singleton rule: the first one created in a game registers with its scene and outlives every
+/// screen; a later one removes its own node. Code finds a manager through the scene it runs in (<see cref="Of{T}"/>),
+/// so a game never talks to another game's manager, nor to one whose node was destroyed. The static
+/// <c>instance</c> fields are still set, as the game's description names them, but nothing reads them.
 /// </summary>
 public static class Singleton
 {
     /// <summary>True when the candidate became the instance; false when it gave way (its node is destroyed).</summary>
-    public static bool Claim<T>(ref T? instance, T candidate) where T : Component
+    public static bool Claim<T>(ref T? instance, T candidate, bool persistent = true) where T : Component
     {
         var scene = candidate.Scene;
-        if (IsLive(instance, scene))
+        if (scene.Singletons.Get<T>() != null)
         {
             scene.Destroy(candidate.Node);
             return false;
         }
+        scene.Singletons.Set(candidate);
         instance = candidate;
-        scene.MarkPersistent(candidate.Node);
+        if (persistent) scene.MarkPersistent(candidate.Node);
         return true;
     }
 
-    public static bool IsLive<T>(T? instance, Scene? scene) where T : Component =>
-        instance != null && !instance.IsDestroyed && instance.Node is { IsDestroyed: false, IsDestroyPending: false } node && node.Scene == scene;
-
-    /// <summary>The instance if it is live in the given scene, else null.</summary>
-    public static T? Live<T>(T? instance, Scene? scene) where T : Component => IsLive(instance, scene) ? instance : null;
+    /// <summary>The manager of that type in this scene's game, or null when it has none (or it is gone).</summary>
+    public static T? Of<T>(Scene? scene) where T : Component => scene?.Singletons.Get<T>();
 }

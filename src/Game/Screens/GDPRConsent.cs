@@ -24,8 +24,8 @@ public sealed class GDPRConsent : Component
     {
         if (Scene.Preferences.GetInt(GameConstants.GDPR) == 1)
         {
-            Singleton.Live(AdManager.instance, Scene)?.Initialize();
-            Singleton.Live(NavigationManager.instance, Scene)?.ReplaceScene(GameScene.MAINMENU);
+            Singleton.Of<AdManager>(Scene)?.Initialize();
+            Singleton.Of<NavigationManager>(Scene)?.ReplaceScene(GameScene.MAINMENU);
             return;
         }
         overlay?.SetActive(false);
@@ -33,10 +33,10 @@ public sealed class GDPRConsent : Component
 
     public void OnIAgreeButtonClicked()
     {
-        Singleton.Live(SoundManager.instance, Scene)?.PlayButtonClickSound(0);
+        Singleton.Of<SoundManager>(Scene)?.PlayButtonClickSound(0);
         Scene.Preferences.SetInt(GameConstants.GDPR, 1);
         Scene.Preferences.Save();
-        Singleton.Live(AdManager.instance, Scene)?.Initialize();
-        Singleton.Live(NavigationManager.instance, Scene)?.ReplaceScene(GameScene.MAINMENU);
+        Singleton.Of<AdManager>(Scene)?.Initialize();
+        Singleton.Of<NavigationManager>(Scene)?.ReplaceScene(GameScene.MAINMENU);
     }
 }

@@ -28,8 +28,8 @@ public sealed class GrownUpsCorner : Component
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
-    private SoundManager? Sounds => Singleton.Live(SoundManager.instance, Scene);
-    private CrossPromotion? Promotion => Singleton.Live(CrossPromotion.instance, Scene);
+    private SoundManager? Sounds => Singleton.Of<SoundManager>(Scene);
+    private CrossPromotion? Promotion => Singleton.Of<CrossPromotion>(Scene);
 
     protected override void OnStart()
     {

@@ -22,8 +22,8 @@ public sealed class MainView : Component
     /// <summary>The managers' template, cloned when this screen is opened on its own.</summary>
     public SceneNode? managers;
 
-    private SoundManager? Sounds => Singleton.Live(SoundManager.instance, Scene);
-    private CrossPromotion? Promotion => Singleton.Live(CrossPromotion.instance, Scene);
+    private SoundManager? Sounds => Singleton.Of<SoundManager>(Scene);
+    private CrossPromotion? Promotion => Singleton.Of<CrossPromotion>(Scene);
 
     protected override void OnCreate() => StandaloneScreen.BringManagersIfAlone(this, managers, GameScene.MAINMENU);
 
@@ -59,14 +59,14 @@ public sealed class MainView : Component
     public void OnPlayButtonClicked()
     {
         Sounds?.PlayButtonClickSound(0);
-        Singleton.Live(NavigationManager.instance, Scene)?.ReplaceScene(GameScene.CHARACTERSELECTION);
+        Singleton.Of<NavigationManager>(Scene)?.ReplaceScene(GameScene.CHARACTERSELECTION);
     }
 
     /// <summary>The book button: every sticker the two patients have collected.</summary>
     public void OnStickerBookClicked()
     {
         Sounds?.PlayButtonClickSound(0);
-        Singleton.Live(NavigationManager.instance, Scene)?.ReplaceScene(GameScene.STICKERBOOK);
+        Singleton.Of<NavigationManager>(Scene)?.ReplaceScene(GameScene.STICKERBOOK);
     }
 
     public void OnQuitNoButtonClicked()

@@ -35,11 +35,11 @@ public abstract class ScreenView : TweenActionComponent
     /// <summary>This screen's row of the screen table, or null for a template no row names.</summary>
     public ScreenRow? Row => ScreenDirectory.Of(Scene).RowOfScreen(Node.Name);
 
-    protected SoundManager? Sounds => Singleton.Live(SoundManager.instance, Scene);
-    protected NavigationManager? Navigation => Singleton.Live(NavigationManager.instance, Scene);
-    protected GameManager? Game => Singleton.Live(GameManager.instance, Scene);
-    protected ParticleManager? Particles => Singleton.Live(ParticleManager.instance, Scene);
-    protected AdManager? Ads => Singleton.Live(AdManager.instance, Scene);
+    protected SoundManager? Sounds => Singleton.Of<SoundManager>(Scene);
+    protected NavigationManager? Navigation => Singleton.Of<NavigationManager>(Scene);
+    protected GameManager? Game => Singleton.Of<GameManager>(Scene);
+    protected ParticleManager? Particles => Singleton.Of<ParticleManager>(Scene);
+    protected AdManager? Ads => Singleton.Of<AdManager>(Scene);
 
     protected override void OnCreate() => StandaloneScreen.BringManagersIfAlone(this, managers, Row?.value);
 

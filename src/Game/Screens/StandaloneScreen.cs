@@ -14,8 +14,8 @@ public static class StandaloneScreen
     public static void BringManagersIfAlone(Component screen, SceneNode? managers, GameScene? scene)
     {
         var world = screen.Scene;
-        if (managers == null || Singleton.IsLive(NavigationManager.instance, world)) return;
+        if (managers == null || (Singleton.Of<NavigationManager>(world) != null)) return;
         world.Instantiate(managers);
-        Singleton.Live(NavigationManager.instance, world)?.Adopt(screen.Node, scene);
+        Singleton.Of<NavigationManager>(world)?.Adopt(screen.Node, scene);
     }
 }

@@ -157,37 +157,8 @@ public class AdManager : Component, IUnityAdsListener
     public void ShowInterstitial()
     {
         if (FullScreenUp("interstitial") || TooSoon()) return;
-        switch (adMediationInterstitial)
-        {
-            case ModeAdMob:
-                ShowAdMobInterstitial();
-                break;
-            case ModeUnity:
-                if (Unity.IsReady(unityInterstitialId)) ShowUnityInterstitial();
-                break;
-            case ModeAdMobUnity:
-                if (IsLoaded(interstitial))
-                {
-                    ShowLoadedInterstitial();
-                    RequestInterstitial();
-                }
-                else
-                {
-                    RequestInterstitial();
-                    if (Unity.IsReady(unityInterstitialId)) ShowUnityInterstitial();
-                }
-                break;
-            case ModeUnityAdMob:
-                if (Unity.IsReady(unityInterstitialId)) { ShowUnityInterstitial(); return; }
-                ShowAdMobInterstitial();
-                break;
-        }
-    }
-
-    private void ShowAdMobInterstitial()
-    {
-        if (IsLoaded(interstitial)) ShowLoadedInterstitial();
-        RequestInterstitial();
+        new FullScreenMediation(() => IsLoaded(interstitial), ShowLoadedInterstitial, RequestInterstitial,
+            () => Unity.IsReady(unityInterstitialId), ShowUnityInterstitial).Show(adMediationInterstitial);
     }
 
     private void ShowLoadedInterstitial()
@@ -252,37 +223,8 @@ public class AdManager : Component, IUnityAdsListener
     public void ShowRewardedVideo()
     {
         if (FullScreenUp("rewarded video")) return;
-        switch (adMediationRewarded)
-        {
-            case ModeAdMob:
-                ShowAdMobRewarded();
-                break;
-            case ModeUnity:
-                if (Unity.IsReady(unityRewardedVideoId)) Unity.Show(unityRewardedVideoId, Audience);
-                break;
-            case ModeAdMobUnity:
-                if (IsLoaded(rewardedVideo))
-                {
-                    rewardedVideo!.Show();
-                    RequestRewardedVideo();
-                }
-                else
-                {
-                    RequestRewardedVideo();
-                    if (Unity.IsReady(unityRewardedVideoId)) Unity.Show(unityRewardedVideoId, Audience);
-                }
-                break;
-            case ModeUnityAdMob:
-                if (Unity.IsReady(unityRewardedVideoId)) { Unity.Show(unityRewardedVideoId, Audience); return; }
-                ShowAdMobRewarded();
-                break;
-        }
-    }
-
-    private void ShowAdMobRewarded()
-    {
-        if (IsLoaded(rewardedVideo)) rewardedVideo!.Show();
-        RequestRewardedVideo();
+        new FullScreenMediation(() => IsLoaded(rewardedVideo), () => rewardedVideo!.Show(), RequestRewardedVideo,
+            () => Unity.IsReady(unityRewardedVideoId), () => Unity.Show(unityRewardedVideoId, Audience)).Show(adMediationRewarded);
     }
 
     /// <summary>Whether either network has a rewarded video ready, whatever the mode.</summary>

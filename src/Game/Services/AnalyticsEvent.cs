@@ -28,7 +28,7 @@ public class AnalyticsEvent : Component
     public void LogEvent(string data)
     {
         if (data.Contains("{room}", StringComparison.Ordinal)) data = data.Replace("{room}", RoomName(), StringComparison.Ordinal);
-        if (Singleton.Live(AnalyticsManager.instance, Scene) is { } analytics) analytics.LogEvent(data);
+        if (Singleton.Of<AnalyticsManager>(Scene) is { } analytics) analytics.LogEvent(data);
         else Scene.Log.Warning($"AnalyticsEvent on '{Node.Path}': no AnalyticsManager in this game; '{data}' not sent");
     }
 

@@ -36,8 +36,7 @@ public class CrossPromotion : Component
     protected override void OnCreate()
     {
         // Not kept across screens by the code: where the node sits decides that.
-        if (Singleton.IsLive(instance, Scene)) { Scene.Destroy(Node); return; }
-        instance = this;
+        Singleton.Claim(ref instance, this, persistent: false);
     }
 
     public void EnableCrossPromotion()

@@ -37,7 +37,7 @@ public class RemoteConfigManager : Component
         {
             case ConfigOrigin.Remote:
                 log.Info("New settings loaded this session; updated values accordingly.");
-                var ads = Singleton.Live(AdManager.instance, Scene);
+                var ads = Singleton.Of<AdManager>(Scene);
                 if (ads == null)
                 {
                     log.Warning("RemoteConfigManager: no AdManager to take the new mediation modes");

@@ -14,14 +14,14 @@ public sealed class ServicesShowcase : Component
     public SceneNode? managers;
     public StoreLinks? links;
 
-    private AdManager? Ads => Singleton.Live(AdManager.instance, Scene);
+    private AdManager? Ads => Singleton.Of<AdManager>(Scene);
 
     protected override void OnCreate() => StandaloneScreen.BringManagersIfAlone(this, managers, null);
 
     protected override void OnStart()
     {
         Ads?.Initialize();
-        Singleton.Live(CrossPromotion.instance, Scene)?.EnableCrossPromotion();
+        Singleton.Of<CrossPromotion>(Scene)?.EnableCrossPromotion();
     }
 
     public void ShowInterstitial() => Ads?.ShowInterstitial();
@@ -32,5 +32,5 @@ public sealed class ServicesShowcase : Component
 
     public void Share() => links?.ShareGame();
 
-    protected override void OnDisable() => Singleton.Live(CrossPromotion.instance, Scene)?.DisableCrossPromotion();
+    protected override void OnDisable() => Singleton.Of<CrossPromotion>(Scene)?.DisableCrossPromotion();
 }

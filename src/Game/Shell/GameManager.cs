@@ -29,7 +29,7 @@ public sealed class GameManager : Component
 
     protected override void OnStart()
     {
-        if (instance != this) return;
+        if (Singleton.Of<GameManager>(Scene) != this) return;
         chosenCharacter = 0;
         Scene.Input.MultiTouchEnabled = false;
         SetData();

@@ -52,7 +52,7 @@ public sealed class NavigationManager : Component
 
     protected override void OnStart()
     {
-        if (instance != this) return;
+        if (Singleton.Of<NavigationManager>(Scene) != this) return;
         if (runningScene != null) return; // a screen opened on its own was adopted instead
         navigationStack = new Stack<GameScene>();
         SetGameScene(launchScene);

@@ -24,7 +24,7 @@ public sealed class ClearStickersTile : Component
     /// <summary>True between the first tap and the second (or the end of the wait).</summary>
     public bool IsArmed => armed;
 
-    private SoundManager? Sounds => Singleton.Live(SoundManager.instance, Scene);
+    private SoundManager? Sounds => Singleton.Of<SoundManager>(Scene);
 
     // Every opening of the card starts from the plain question.
     protected override void OnEnable() => Disarm();
@@ -43,7 +43,7 @@ public sealed class ClearStickersTile : Component
         }
         CancelInvoke(nameof(Disarm));
         armed = false;
-        Singleton.Live(GameManager.instance, Scene)?.Stickers.Clear();
+        Singleton.Of<GameManager>(Scene)?.Stickers.Clear();
         Say(doneText);
     }
 

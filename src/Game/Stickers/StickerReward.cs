@@ -28,7 +28,7 @@ public sealed class StickerReward : TweenActionComponent
     /// <summary>The sticker given, while it is on show (for tests and tools).</summary>
     public string? Showing { get; private set; }
 
-    private SoundManager? Sounds => Singleton.Live(SoundManager.instance, Scene);
+    private SoundManager? Sounds => Singleton.Of<SoundManager>(Scene);
 
     protected override void OnCreate()
     {
@@ -89,7 +89,7 @@ public sealed class StickerReward : TweenActionComponent
     {
         sticker?.SetActive(false);
         Sounds?.PlayStickerInSound(0);
-        var particles = Singleton.Live(ParticleManager.instance, Scene);
+        var particles = Singleton.Of<ParticleManager>(Scene);
         particles?.ShowParticle(book, particles.sparkleParticle, 1.5f);
         if (book == null) return;
         ScaleAction(book, 1.25f, 0.1f, EaseType.easeOutQuad, LoopType.none, 0, nameof(BookSettle), 0);

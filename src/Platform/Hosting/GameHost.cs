@@ -43,7 +43,7 @@ public sealed class GameHost
             if (errors.Count > 0) throw new TemplateLoadException(errors);
         }
 
-        var services = new SceneServices
+        var services = new SceneContext
         {
             Log = log,
             Random = options.Random ?? new SystemRandom(),

@@ -26,7 +26,7 @@ public sealed partial class Scene
     private readonly List<(SceneNode Node, double Due)> _timedDestroy = new();
     private int _updatableHoles;
 
-    public Scene(SceneServices services)
+    public Scene(SceneContext services)
     {
         Services = services;
         Log = services.Log;
@@ -45,7 +45,7 @@ public sealed partial class Scene
         Draw = new DrawListBuilder(this);
     }
 
-    public SceneServices Services { get; }
+    public SceneContext Services { get; }
     public Log Log { get; }
     public IRandom Random { get; }
     public ResourceStore Resources { get; }
@@ -60,6 +60,8 @@ public sealed partial class Scene
     public InputSystem Input { get; }
     public PhysicsWorld Physics { get; }
     public DrawListBuilder Draw { get; }
+    /// <summary>The one live component of each registered type (the game's managers).</summary>
+    public SceneSingletons Singletons { get; } = new();
 
     public IReadOnlyList<SceneNode> Roots => _roots;
 

@@ -35,7 +35,7 @@ public sealed class ServiceHub : Component
     private ServiceHub() { }
 
     public ServiceSlots Slots { get; private set; } = null!;
-    public Scene.Scene GameScene { get; private set; } = null!;
+    public Scene.Scene HostScene { get; private set; } = null!;
     public IReadOnlyList<OverlayInfo> Overlays => _overlays;
     /// <summary>
     /// Raised as each overlay goes up. The hub keeps no history of its own (a long play would pile it up);
@@ -48,8 +48,8 @@ public sealed class ServiceHub : Component
     /// <summary>Raised with <see cref="FullScreenAdUp"/> each time it changes, on the main thread.</summary>
     public event Action<bool>? FullScreenAdChanged;
     private bool _adWasUp;
-    public double RealTime => GameScene.Clock.RealTime;
-    public Diagnostics.Log Log => GameScene.Log;
+    public double RealTime => HostScene.Clock.RealTime;
+    public Diagnostics.Log Log => HostScene.Log;
 
     /// <summary>Builds the overlay root in the scene and hands the hub to every service that wants it.</summary>
     public static ServiceHub Create(Scene.Scene scene, ServiceSlots slots)
@@ -58,7 +58,7 @@ public sealed class ServiceHub : Component
         root.AddComponent(new Canvas { sortOrder = SortOrder });
         Canvas.ApplyScale(root);
         root.Size = new System.Numerics.Vector2(Canvas.DesignWidth, Canvas.DesignHeight);
-        var hub = new ServiceHub { Slots = slots, GameScene = scene };
+        var hub = new ServiceHub { Slots = slots, HostScene = scene };
         root.AddComponent(hub);
         scene.AddRoot(root);
         scene.MarkPersistent(root);
@@ -101,7 +101,7 @@ public sealed class ServiceHub : Component
     /// </summary>
     public SceneNode ShowOverlay(OverlayKind kind, string owner, string templateName)
     {
-        var prototype = GameScene.Services.Templates?.Get(templateName);
+        var prototype = HostScene.Services.Templates?.Get(templateName);
         SceneNode node;
         if (prototype == null)
         {
@@ -111,7 +111,7 @@ public sealed class ServiceHub : Component
         }
         else
         {
-            node = GameScene.Instantiate(prototype, Node);
+            node = HostScene.Instantiate(prototype, Node);
             node.Name = prototype.Name;
         }
         var info = new OverlayInfo(kind, owner, node);
@@ -119,7 +119,7 @@ public sealed class ServiceHub : Component
         if (info.FullScreen)
         {
             node.SetAsLastSibling();
-            GameScene.Input.CancelTouches(); // a drag under way does not carry on beneath the ad
+            HostScene.Input.CancelTouches(); // a drag under way does not carry on beneath the ad
         }
         else
         {
@@ -138,7 +138,7 @@ public sealed class ServiceHub : Component
         int i = _overlays.FindIndex(o => o.Node == node);
         if (i < 0) return;
         _overlays.RemoveAt(i);
-        GameScene.Destroy(node);
+        HostScene.Destroy(node);
         UpdateHold();
     }
 
@@ -164,7 +164,7 @@ public sealed class ServiceHub : Component
 
     private void UpdateHold()
     {
-        GameScene.Clock.GameTimeHeld = FullScreenUp;
+        HostScene.Clock.GameTimeHeld = FullScreenUp;
         bool adUp = FullScreenAdUp;
         if (adUp == _adWasUp) return;
         _adWasUp = adUp;

@@ -52,7 +52,6 @@ public sealed class PreferenceStore
     public bool Save()
     {
         if (!CanSave) return false;
-        string temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder);
@@ -63,18 +62,12 @@ public sealed class PreferenceStore
             }
             _keepCopyBeforeSave = false;
             var json = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(json);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, json);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"preferences: could not save {FilePath}: {e.Message}");
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return false;
         }
     }

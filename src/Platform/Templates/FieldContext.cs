@@ -21,6 +21,8 @@ public sealed class FieldContext
         Label = label;
     }
 
+    internal TemplateBuilder Builder => _builder;
+
     /// <summary>The type wanted (nullable types are given as their underlying type).</summary>
     public Type FieldType { get; }
     /// <summary>The node the component sits on, as a path from the outermost root.</summary>

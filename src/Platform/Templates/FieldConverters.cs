@@ -21,8 +21,8 @@ public delegate bool FieldConvert<T>(JsonElement value, FieldContext context, ou
 /// <summary>
 /// The field types templates can set, by type. The game adds its own (a converter class with an empty constructor
 /// in a registered assembly is added with it, or <see cref="Add{T}"/> in code); what is added is asked before the
-/// built-in ones, so a game type never means editing the loader. Node, component and click-handler fields are the
-/// loader's own and are not looked up here.
+/// built-in ones, so a game type never means editing the loader. Node, component and click-handler fields convert
+/// through here too (<see cref="ReferenceConverters"/>).
 /// </summary>
 public sealed class FieldConverterTable
 {
@@ -92,6 +92,7 @@ internal static class BuiltInConverters
         new EnumConverter(),
         new ListConverter(),
         new TemplateRecordConverter(),
+        .. ReferenceConverters.All(),
     ];
 
     /// <summary>Stands for "no value, the error is reported".</summary>

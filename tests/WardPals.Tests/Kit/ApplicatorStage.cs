@@ -1,3 +1,4 @@
+using WardPals.Tests.Screens;
 using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Game.Shell;
@@ -29,7 +30,7 @@ internal sealed class ApplicatorStage : IDisposable
         Tool.Tag = ownTag;
         Target.Tag = targetTag;
         Game.Frames(1);
-        GameManager.instance!.currentScene = scene;
+        Game.Manager<GameManager>()!.currentScene = scene;
     }
 
     public SceneNode Tool => Game.Find("Applicator/Shadow/Tool");

@@ -1,3 +1,6 @@
+using WardPals.Game.Shell;
+using WardPals.Tests.Screens;
+
 namespace WardPals.Tests.Kit;
 
 public class DuplicateManagersTests
@@ -14,5 +17,20 @@ public class DuplicateManagersTests
         game.Frames(2);
         Assert.Equal(1, game.Audio.CountOf("Music"));
         Assert.Single(game.Audio.Played, v => v.Clip.Path == "Music" && v.StoppedAt == null);
+    }
+
+    [Fact]
+    public void Two_games_at_once_each_keep_their_own_managers()
+    {
+        using var first = GameFixture.AtMainMenu();
+        using var second = GameFixture.AtMainMenu();
+        Assert.NotSame(first.Navigation(), second.Navigation());
+        Assert.True(first.Tap("MainMenu/Play"));
+        first.Advance(0.2f);
+        Assert.Equal("CharacterSelection", first.Screen());
+        Assert.Equal("MainMenu", second.Screen());
+        Assert.True(first.Tap("CharacterSelection/GirlButton"));
+        Assert.Equal(1, first.Manager<GameManager>()!.chosenCharacter);
+        Assert.Equal(0, second.Manager<GameManager>()!.chosenCharacter);
     }
 }

@@ -1,3 +1,4 @@
+using WardPals.Tests.Screens;
 using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Platform.Hosting;
@@ -16,7 +17,7 @@ public class ParticleTests
         var anchor = new SceneNode("Anchor") { LocalPosition = new Vector3(2, 1, 0), LocalEulerAngles = new Vector3(0, 0, 40) };
         anchor.SetParent(screen);
         game.Frames(1);
-        return (game, ParticleManager.instance!, anchor);
+        return (game, game.Manager<ParticleManager>()!, anchor);
     }
 
     private static List<SceneNode> Bursts(TestDriver game) => game.Scene.Roots.Where(r => r.Name == "Sparkle" && r.IsAlive).ToList();

@@ -1,3 +1,4 @@
+using WardPals.Tests.Screens;
 using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Platform.Diagnostics;
@@ -10,7 +11,7 @@ public class ShowcaseTests
     public void The_kit_showcase_runs_on_its_own_with_its_managers_bursts_sounds_and_chained_moves()
     {
         using var game = KitFixture.Game(null, "Showcase/Kit");
-        Assert.Same(game.Scene, SoundManager.instance?.Node.Scene); // brought its own managers
+        Assert.Same(game.Scene, game.Manager<SoundManager>()?.Node.Scene); // brought its own managers
         var traveller = game.Find("Kit/Traveller");
         var right = game.Find("Kit/TravelRight").WorldPosition;
         var left = game.Find("Kit/TravelLeft").WorldPosition;

@@ -1,3 +1,5 @@
+using WardPals.Game.Services;
+using WardPals.Tests.Screens;
 using WardPals.Game.Kit;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
@@ -12,7 +14,7 @@ public class SoundManagerTests
     {
         var game = KitFixture.Game(random, "Managers");
         game.Frames(1);
-        return (game, SoundManager.instance!);
+        return (game, game.Manager<SoundManager>()!);
     }
 
     private static int Heard(TestDriver game, string clip) => game.Audio.CountOf(clip);
@@ -117,7 +119,7 @@ public class SoundManagerTests
         Assert.Null(game.TryFind("Screen"));
         game.Advance(1f);
         Assert.Equal(1, Heard(game, "Tada"));
-        Assert.Same(sound, SoundManager.instance);
+        Assert.Same(sound, game.Manager<SoundManager>());
     }
 
     [Fact]
@@ -163,14 +165,14 @@ public class SoundManagerTests
     {
         var (game, sound) = Start();
         using var _ = game;
-        var particles = ParticleManager.instance;
+        var particles = game.Manager<ParticleManager>();
         Assert.Same(game.Scene, sound.Node.Scene); // the last game's manager did not count
         Assert.Same(game.Scene, particles!.Node.Scene);
 
         var second = game.Host.Open("Managers");
         game.Frames(1);
-        Assert.Same(sound, SoundManager.instance);
-        Assert.Same(particles, ParticleManager.instance);
+        Assert.Same(sound, game.Manager<SoundManager>());
+        Assert.Same(particles, game.Manager<ParticleManager>());
         // Remote configuration is no singleton: its node stays and fetches on its own; every manager goes.
         Assert.Equal(new[] { "RemoteConfigManager" }, second.Children.Select(c => c.Name));
         Assert.True(sound.Node.IsAlive);
@@ -187,8 +189,8 @@ public class SoundUnderFullScreenAdTests
     {
         using var game = KitFixture.Game(null, "Managers");
         game.Frames(1);
-        var sound = SoundManager.instance!;
-        var ads = WardPals.Game.Services.AdManager.instance!;
+        var sound = game.Manager<SoundManager>()!;
+        var ads = game.Manager<AdManager>()!;
         ads.adMediationInterstitial = ads.adMediationRewarded = "AdMob";
         ads.Initialize();
         game.Advance(2f);

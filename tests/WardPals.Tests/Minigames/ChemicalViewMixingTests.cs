@@ -112,7 +112,7 @@ public class ChemicalViewMixingTests
         Assert.True(game.Tap("ChemicalView/TryAgainPopUp/Button"));
         game.Advance(0.3f);
         Assert.True(first.IsDestroyed);
-        Assert.True(GameManager.instance!.isLevelRestarted);
+        Assert.True(game.Manager<GameManager>()!.isLevelRestarted);
         Assert.Equal(clicks + 1, game.Audio.CountOf("ButtonClick"));
         Assert.Equal(GameScene.CHEMICALVIEW, game.Top());
         var lab = game.Lab();

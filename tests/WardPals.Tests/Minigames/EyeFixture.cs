@@ -1,3 +1,4 @@
+using WardPals.Tests.Screens;
 using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Game.Minigames;
@@ -10,35 +11,24 @@ using WardPals.Tests.Kit;
 namespace WardPals.Tests.Minigames;
 
 /// <summary>The eye check opened on its own with the real managers, and the moves a child makes in it.</summary>
-internal sealed class EyeFixture : IDisposable
+internal sealed class EyeFixture : RoomFixture<EyeView>
 {
     public const string Root = "EyeView";
     public const string Magnifiers = Root + "/MagnifiersAndBoard/Magnifier";
 
-    public TestDriver Game { get; }
-    public EyeView View { get; }
-
-    private EyeFixture(TestDriver game)
-    {
-        Game = game;
-        View = game.Component<EyeView>(Root);
-    }
+    private EyeFixture(TestDriver game) : base(game, Root) { }
 
     /// <summary>Opens the screen for a patient and runs its set-up; the tutorial is still up.</summary>
     public static EyeFixture Open(int character = 0, IRandom? random = null)
     {
-        var game = KitFixture.Game(random ?? new SystemRandom(11), "Minigames/" + Root);
-        game.Frames(1); // the managers have taken their first steps; the set-up is still 0.1 s away
-        GameManager.instance!.chosenCharacter = character;
-        game.Advance(0.15f);
-        return new EyeFixture(game);
+        return new EyeFixture(RoomSteps.OpenAlone(Root, character, random ?? new SystemRandom(11)));
     }
 
     /// <summary>Opens the screen, closes the tutorial and waits until the first cover is on and the magnifiers are free.</summary>
     public static EyeFixture Testing(int character = 0, IRandom? random = null)
     {
         var eye = Open(character, random);
-        Assert.True(eye.Game.Tap(Root + "/Tutorial/Close"));
+        eye.CloseTutorial();
         eye.Game.Advance(3.6f);
         Assert.True(eye.MagnifiersFree);
         return eye;
@@ -48,7 +38,6 @@ internal sealed class EyeFixture : IDisposable
     public static EyeFixture Attach(TestDriver game) => new(game);
 
     public SceneNode Magnifier(int id) => Game.Find(Magnifiers + (id + 1));
-    public SceneNode Node(string path) => Game.Find(Root + "/" + path);
     public int Count => View.magnifiers.Length;
 
     /// <summary>The magnifier that is right for the eye under test now.</summary>
@@ -64,8 +53,7 @@ internal sealed class EyeFixture : IDisposable
     /// <summary>Drags magnifier <paramref name="id"/> onto one of the shown patient's eyes and lets go there.</summary>
     public void DropOn(int id, string eye)
     {
-        string who = GameManager.instance!.chosenCharacter != 0 ? "Girl" : "Boy";
-        Game.DragTo(Magnifier(id), Node(who + "/" + eye).WorldPosition);
+        Game.DragTo(Magnifier(id), Node(Patient + "/" + eye).WorldPosition);
     }
 
     /// <summary>Drops the right magnifier on the eye under test and waits until the other eye is covered and free.</summary>
@@ -77,8 +65,6 @@ internal sealed class EyeFixture : IDisposable
 
     public static void Near(Vector3 expected, Vector3 actual, float tolerance = 0.02f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, was {actual}");
-
-    public void Dispose() => Game.Dispose();
 }
 
 /// <summary>Integer draws answered per asked range from a script (in turn); other ranges and real draws from a seed.</summary>

@@ -1,3 +1,4 @@
+using WardPals.Tests.Screens;
 using WardPals.Game.Kit;
 using WardPals.Game.Minigames;
 using WardPals.Game.Services;
@@ -16,7 +17,7 @@ public class EyeViewTests
     public void The_set_up_shows_the_patient_and_keeps_the_magnifiers_locked_under_the_tutorial(int character, string shown, string hidden)
     {
         using var eye = EyeFixture.Open(character);
-        Assert.Equal("EyeView", GameManager.instance!.currentScene);
+        Assert.Equal("EyeView", eye.Game.Manager<GameManager>()!.currentScene);
         Assert.True(eye.Node(shown).ActiveSelf);
         Assert.False(eye.Node(hidden).ActiveSelf);
         Assert.NotEqual(eye.View.RightMagnifiers[0], eye.View.RightMagnifiers[1]);
@@ -281,7 +282,7 @@ public class EyeViewTests
     public void A_patient_value_that_is_neither_dresses_nobody_but_still_shows_the_next_button()
     {
         using var eye = EyeFixture.Open(character: 1);
-        GameManager.instance!.chosenCharacter = 2;
+        eye.Game.Manager<GameManager>()!.chosenCharacter = 2;
         int sparkles = eye.Game.Audio.CountOf("Sparkle");
         eye.View.ChooseGlasses(4);
         Assert.False(eye.Node("Boy/Glasses").ActiveSelf);
@@ -301,14 +302,14 @@ public class EyeViewTests
         Assert.True(eye.Node("PerfectPopUp").ActiveSelf);
         Assert.Equal(clicks + 1, eye.Game.Audio.CountOf("ButtonClick"));
         Assert.Equal(tadas + 1, eye.Game.Audio.CountOf("Tada"));
-        Assert.True(AdManager.instance!.IsInvoking("ShowInterstitial"));
+        Assert.True(eye.Game.Manager<AdManager>()!.IsInvoking("ShowInterstitial"));
         eye.Game.Advance(0.35f);
         Assert.Equal(1f, eye.Node("PerfectPopUp").LocalScale.X, 3);
 
         eye.Game.Advance(1.5f);
-        Assert.Equal("EyeView", NavigationManager.instance!.RunningScene!.Name);
+        Assert.Equal("EyeView", eye.Game.Manager<NavigationManager>()!.RunningScene!.Name);
         eye.Game.Advance(0.2f);
-        Assert.Equal("LevelSelection", NavigationManager.instance!.RunningScene!.Name);
+        Assert.Equal("LevelSelection", eye.Game.Manager<NavigationManager>()!.RunningScene!.Name);
         Assert.Null(eye.Game.TryFind("EyeView"));
         Assert.Equal(clicks + 1, eye.Game.Audio.CountOf("ButtonClick")); // the way back makes no click
     }
@@ -322,9 +323,9 @@ public class EyeViewTests
         Assert.True(eye.Game.Tap("EyeView/SettingsPanel/Settings"));
         eye.Game.Advance(0.25f);
         Assert.True(eye.Game.Tap("EyeView/SettingsPanel/Home"));
-        Assert.True(AdManager.instance!.IsInvoking("ShowInterstitial"));
+        Assert.True(eye.Game.Manager<AdManager>()!.IsInvoking("ShowInterstitial"));
         eye.Game.Advance(0.1f);
-        Assert.Equal("LevelSelection", NavigationManager.instance!.RunningScene!.Name);
+        Assert.Equal("LevelSelection", eye.Game.Manager<NavigationManager>()!.RunningScene!.Name);
         eye.Game.Advance(3f);
         Assert.Equal(failed, eye.Game.Audio.CountOf("Failed"));
         Assert.DoesNotContain(eye.Game.Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("EyeView"));

@@ -1,3 +1,4 @@
+using WardPals.Tests.Screens;
 using WardPals.Game.Minigames;
 using WardPals.Game.Shell;
 using WardPals.Platform.Diagnostics;
@@ -11,7 +12,7 @@ namespace WardPals.Tests.Minigames;
 /// The germ-hunt screen opened on its own from its real template, driven by taps and game time: the tutorial's
 /// cross, waves that start on a known clock, and taps on the germs and friends by name.
 /// </summary>
-internal sealed class GermHunt : IDisposable
+internal sealed class GermHunt : RoomFixture<VirusView>
 {
     public const string Root = "VirusView";
     /// <summary>From the cross: 1.5 s wait and 1 s zoom, then 0.5 s wait and 0.2 s for the play area to open.</summary>
@@ -19,25 +20,16 @@ internal sealed class GermHunt : IDisposable
     /// <summary>Into a wave, every germ is well inside the play area and still on its way.</summary>
     public const float IntoWave = 1.0f;
 
-    public TestDriver Driver { get; }
-    public VirusView View { get; }
+    public TestDriver Driver => Game;
     /// <summary>Game time of the running wave's start, once the waves have begun.</summary>
     public double WaveStart { get; private set; } = double.NaN;
 
-    private GermHunt(TestDriver driver)
-    {
-        Driver = driver;
-        View = driver.Component<VirusView>(Root);
-    }
+    private GermHunt(TestDriver driver) : base(driver, Root) { }
 
     /// <summary>The screen 0.1 s in: the chosen patient shown, the tutorial up.</summary>
     public static GermHunt Open(int character = 0, IRandom? random = null)
     {
-        var driver = KitFixture.Game(random, "Minigames/" + Root);
-        driver.Frames(1);
-        GameManager.instance!.chosenCharacter = character;
-        driver.Advance(0.15f);
-        return new GermHunt(driver);
+        return new GermHunt(RoomSteps.OpenAlone(Root, character, random));
     }
 
     /// <summary>Taps the tutorial's cross and waits until the first wave is <see cref="IntoWave"/> seconds old.</summary>
@@ -51,17 +43,13 @@ internal sealed class GermHunt : IDisposable
         return hunt;
     }
 
-    public double Now => Driver.Scene.Clock.GameTime;
-
-    public SceneNode Node(string path) => Driver.Find(Root + "/" + path);
-
-    public SceneNode Figure => Node(GameManager.instance!.chosenCharacter != 0 ? "Girl" : "Boy");
+    public SceneNode Figure => Node(Patient);
 
     public IEnumerable<SceneNode> RealGerms => View.germs.Where(g => g.Tag == VirusView.GermTag);
 
     public SceneNode Friend => View.germs.First(g => g.Tag != VirusView.GermTag);
 
-    public void TapCross() => Assert.True(Driver.Tap(Root + "/Tutorial/Close"), "the tutorial's cross takes the tap");
+    public void TapCross() => CloseTutorial();
 
     /// <summary>A real tap through hit testing; fails when something covers the germ or it has no area.</summary>
     public void Tap(SceneNode germ) => Assert.True(Driver.Tap(germ), $"the tap reaches {germ.Name}");
@@ -99,6 +87,4 @@ internal sealed class GermHunt : IDisposable
         Driver.Audio.Played.Where(v => v.Clip.Path.StartsWith("GermVoice")).Select(v => v.StartedAt);
 
     public int CountPlayed(string clip) => Driver.Audio.CountOf(clip);
-
-    public void Dispose() => Driver.Dispose();
 }

@@ -35,15 +35,9 @@ internal static class LabFixture
 
     public static TestDriver Open(int target, int character = 0, params int[] later)
     {
-        var game = GameFixture.Start(1, new TargetRandom(new[] { target }.Concat(later).ToArray()));
-        Assert.True(game.Tap("MainMenu/Play"));
-        game.Advance(0.2f);
-        Assert.True(game.Tap(character == 0 ? "CharacterSelection/BoyButton" : "CharacterSelection/GirlButton"));
-        game.Advance(0.2f);
-        Assert.True(game.Tap("LevelSelection/Lab"));
-        game.Advance(0.3f);
-        Assert.Equal(Root, game.Screen());
-        Assert.True(game.Tap(Root + "/Tutorial/Close"));
+        var game = RoomSteps.EnterByItsTile(Root, character, new TargetRandom(new[] { target }.Concat(later).ToArray()));
+        game.Advance(0.1f);
+        RoomSteps.CloseTutorial(game, Root);
         game.Advance(0.4f);
         return game;
     }

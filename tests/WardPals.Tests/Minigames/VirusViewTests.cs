@@ -1,3 +1,4 @@
+using WardPals.Tests.Screens;
 using System.Numerics;
 using WardPals.Game.Minigames;
 using WardPals.Game.Services;
@@ -20,7 +21,7 @@ public class VirusViewTests
     public void The_chosen_patient_zooms_in_opens_wide_and_smiles_with_its_own_pictures(int character, string shown, string hidden)
     {
         using var hunt = GermHunt.Open(character);
-        Assert.Equal("VirusView", GameManager.instance!.currentScene);
+        Assert.Equal("VirusView", hunt.Driver.Manager<GameManager>()!.currentScene);
         Assert.True(hunt.Node(shown).ActiveSelf);
         Assert.False(hunt.Node(hidden).ActiveSelf);
         Assert.False(hunt.View.germScreen!.ActiveSelf); // the tutorial first: no germs yet
@@ -87,11 +88,11 @@ public class VirusViewTests
         Assert.Equal(5, hunt.CountPlayed("GermKilled")); // the friend sparkles and shrinks like a germ too...
         Assert.Equal(1, hunt.CountPlayed("Failed"));     // ...then the gentle "oops"
         Assert.True(hunt.View.tryAgainPopUp!.ActiveSelf);
-        Assert.True(AdManager.instance!.IsInvoking(nameof(AdManager.ShowInterstitial)));
+        Assert.True(hunt.Driver.Manager<AdManager>()!.IsInvoking(nameof(AdManager.ShowInterstitial)));
         hunt.Driver.Advance(0.3f);
         Assert.Equal(Vector3.One, hunt.View.tryAgainPopUp.LocalScale);
         Assert.Equal(Vector3.Zero, friend.LocalScale);
-        Assert.False(AdManager.instance.IsInvoking(nameof(AdManager.ShowInterstitial))); // asked for 0.25 s later
+        Assert.False(hunt.Driver.Manager<AdManager>()!.IsInvoking(nameof(AdManager.ShowInterstitial))); // asked for 0.25 s later
 
         int waves = hunt.WaveVoices().Count();
         hunt.Driver.Advance(6f);
@@ -237,14 +238,14 @@ public class VirusViewTests
         At(3.35);
         Assert.Equal(Vector3.One, view.goodJobPopUp.LocalScale);
         At(3.95);
-        Assert.True(AdManager.instance!.IsInvoking(nameof(AdManager.ShowInterstitial)));
+        Assert.True(hunt.Driver.Manager<AdManager>()!.IsInvoking(nameof(AdManager.ShowInterstitial)));
         At(4.05);
-        Assert.False(AdManager.instance.IsInvoking(nameof(AdManager.ShowInterstitial)));
+        Assert.False(hunt.Driver.Manager<AdManager>()!.IsInvoking(nameof(AdManager.ShowInterstitial)));
         At(4.95);
         Assert.False(view.Node.IsDestroyed);
         At(5.05);
         Assert.True(view.Node.IsDestroyed);
-        Assert.Equal(GameScene.LEVELSELECTION, NavigationManager.instance!.navigationStack.Peek());
+        Assert.Equal(GameScene.LEVELSELECTION, hunt.Driver.Manager<NavigationManager>()!.navigationStack.Peek());
         Assert.Equal(clicks, hunt.CountPlayed("ButtonClick"));
         Assert.Equal(2, hunt.WaveVoices().Count());
     }
@@ -281,7 +282,7 @@ public class VirusViewTests
         hunt.Driver.Advance(0.3f);
         Assert.True(hunt.Driver.Tap("VirusView/SettingsPanel/Home"));
         Assert.True(hunt.View.Node.IsDestroyed);
-        Assert.True(AdManager.instance!.IsInvoking(nameof(AdManager.ShowInterstitial)));
+        Assert.True(hunt.Driver.Manager<AdManager>()!.IsInvoking(nameof(AdManager.ShowInterstitial)));
         int waves = hunt.WaveVoices().Count();
         hunt.Driver.Advance(5f);
         Assert.Equal(waves, hunt.WaveVoices().Count());
@@ -292,10 +293,10 @@ public class VirusViewTests
     public void A_friend_and_home_tapped_six_frames_apart_bring_one_interstitial_not_two()
     {
         using var hunt = GermHunt.Open();
-        AdManager.instance!.Initialize(); // both networks have an interstitial ready by the time the waves run
+        hunt.Driver.Manager<AdManager>()!.Initialize(); // both networks have an interstitial ready by the time the waves run
         hunt.TapCross();
         hunt.Driver.Advance(GermHunt.CrossToFirstWave + 0.05f + GermHunt.IntoWave);
-        Assert.Equal("AdMobUnity", AdManager.instance.adMediationInterstitial);
+        Assert.Equal("AdMobUnity", hunt.Driver.Manager<AdManager>()!.adMediationInterstitial);
         Assert.True(hunt.Driver.Tap("VirusView/SettingsPanel/Settings"));
         hunt.Driver.Advance(0.3f);
 

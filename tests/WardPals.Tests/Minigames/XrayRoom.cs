@@ -7,30 +7,24 @@ using WardPals.Tests.Screens;
 namespace WardPals.Tests.Minigames;
 
 /// <summary>The X-ray room reached as a player reaches it, and the moves a player makes in it.</summary>
-internal sealed class XrayRoom : IDisposable
+internal sealed class XrayRoom : RoomFixture<XrayView>
 {
     public const string Root = "XrayView";
     public const string Skeleton = Root + "/Scanner/ScannerMasking/Skeleton";
 
-    public TestDriver Game { get; }
-
-    private XrayRoom(TestDriver game) => Game = game;
+    private XrayRoom(TestDriver game) : base(game, Root) { }
 
     /// <summary>From the selection screens into the room, with its set-up done; the tutorial is up.</summary>
     public static XrayRoom Open(int character = 0)
     {
-        var game = GameFixture.AtLevelSelection(character);
-        Assert.True(game.Tap("LevelSelection/Xray"));
-        game.Advance(0.2f);
-        Assert.Equal(Root, game.Screen());
-        return new XrayRoom(game);
+        return new XrayRoom(RoomSteps.EnterByItsTile(Root, character));
     }
 
     /// <summary>Closes the tutorial and waits for the scanner to slide in and switch on.</summary>
     public static XrayRoom Scanning(int character = 0)
     {
         var room = Open(character);
-        Assert.True(room.Game.Tap(Root + "/Tutorial/Close"));
+        room.CloseTutorial();
         room.Game.Advance(2.1f);
         Assert.True(room.View.IsSkeletonShiftOn);
         return room;
@@ -39,8 +33,6 @@ internal sealed class XrayRoom : IDisposable
     /// <summary>The room already on show in a running game.</summary>
     public static XrayRoom Attach(TestDriver game) => new(game);
 
-    public XrayView View => Game.Component<XrayView>(Root);
-    public SceneNode Node(string path) => Game.Find(Root + "/" + path);
     public SceneNode Scanner => Node("Scanner");
     public SceneNode SkeletonImage => Game.Find(Skeleton);
     public SceneNode Marker(int bone) => Game.Find($"{Skeleton}/Bone{bone}");
@@ -91,6 +83,4 @@ internal sealed class XrayRoom : IDisposable
     /// <summary>The sparkle bursts on show, where each stands.</summary>
     public IReadOnlyList<Vector3> Sparkles() =>
         Game.Scene.Roots.Where(r => r.Name.StartsWith("Sparkle") && !r.IsDestroyPending).Select(r => r.LocalPosition).ToList();
-
-    public void Dispose() => Game.Dispose();
 }

@@ -20,7 +20,7 @@ public class XrayViewTests
     {
         using var room = XrayRoom.Open();
         var view = room.View;
-        Assert.Equal(GameConstants.CURRENTSCENE_XRAYVIEW, GameManager.instance!.currentScene);
+        Assert.Equal(GameConstants.CURRENTSCENE_XRAYVIEW, room.Game.Manager<GameManager>()!.currentScene);
         Assert.True(room.Node("Tutorial").ActiveSelf);
         Assert.False(room.Scanner.GetComponent<ApplicatorListener>()!.Enabled);
         Near(room.Node("ScannerStartPoint").LocalPosition, room.Scanner.LocalPosition);
@@ -277,7 +277,7 @@ public class XrayViewTests
         Assert.Equal(sparkleSounds + 1, room.Game.Audio.CountOf("Sparkle"));
         Assert.Contains(room.Sparkles(), s => Vector3.Distance(s, eyes.WorldPosition) < 1e-3f);
         Assert.DoesNotContain(room.Sparkles(), s => Vector3.Distance(s, markerAt) < 1e-3f);
-        Assert.True(AdManager.instance!.IsInvoking(nameof(AdManager.ShowInterstitial)));
+        Assert.True(room.Game.Manager<AdManager>()!.IsInvoking(nameof(AdManager.ShowInterstitial)));
 
         var scannerAt = room.Scanner.LocalPosition;
         room.Game.Advance(0.45f);

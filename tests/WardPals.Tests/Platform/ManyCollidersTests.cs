@@ -26,7 +26,7 @@ public class ManyCollidersTests
     {
         var folder = Path.Combine(Path.GetTempPath(), "wardpals-colliders");
         var log = new Log();
-        var scene = new Scene(new SceneServices
+        var scene = new Scene(new SceneContext
         {
             Log = log, Random = new SystemRandom(1), Resources = new ResourceStore(folder, log),
             Preferences = new PreferenceStore(folder, log), Audio = new RecordingAudioDevice(),

@@ -6,10 +6,14 @@ using WardPals.Platform.Timing;
 
 namespace WardPals.Tests.Platform;
 
-/// <summary>What the probe components saw, in order. Cleared by each test that reads it.</summary>
+/// <summary>
+/// What the probe components saw, in order. Cleared by each test that reads it. Each test has its own list (it
+/// flows with the test's own calls), so tests running side by side never see each other's lines.
+/// </summary>
 internal static class Seen
 {
-    public static readonly List<string> Lines = new();
+    private static readonly AsyncLocal<List<string>?> Current = new();
+    public static List<string> Lines => Current.Value ??= new();
     public static void Add(string line) => Lines.Add(line);
 }
 

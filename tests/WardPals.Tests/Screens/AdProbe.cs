@@ -1,3 +1,4 @@
+using WardPals.Game.Services;
 using WardPals.Platform.Hosting;
 
 namespace WardPals.Tests.Screens;
@@ -9,7 +10,7 @@ internal static class AdProbe
 
     /// <summary>An interstitial is waiting to be shown (the requests are deferred calls on the ad manager).</summary>
     public static bool InterstitialPending(this TestDriver game) =>
-        WardPals.Game.Services.AdManager.instance?.IsInvoking(nameof(WardPals.Game.Services.AdManager.ShowInterstitial)) == true;
+        game.Manager<AdManager>()?.IsInvoking(nameof(WardPals.Game.Services.AdManager.ShowInterstitial)) == true;
 }
 
 internal static class QuitProbe

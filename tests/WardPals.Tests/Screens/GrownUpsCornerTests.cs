@@ -25,7 +25,7 @@ public class GrownUpsCornerTests
     public void The_corner_opens_only_past_the_check_and_hides_the_promotion_icon_while_open()
     {
         using var game = GameFixture.AtMainMenu();
-        var promo = CrossPromotion.instance!.canvas!;
+        var promo = game.Manager<CrossPromotion>()!.canvas!;
         Assert.True(game.Tap(Corner + "/Button"));
         Assert.NotNull(game.Overlay(OverlayKind.ParentalGate));
         Assert.False(game.Find(Corner + "/Panel").ActiveSelf);
@@ -38,12 +38,12 @@ public class GrownUpsCornerTests
         Assert.True(game.Find(Corner + "/Panel").ActiveSelf);
         Assert.False(promo.ActiveSelf);
         Assert.False(game.Tap("MainMenu/Play")); // the card's dim covers the menu
-        int iconBefore = CrossPromotion.instance.Index;
+        int iconBefore = game.Manager<CrossPromotion>()!.Index;
 
         Assert.True(game.Tap(Corner + "/Panel/Card/Close"));
         Assert.False(game.Find(Corner + "/Panel").ActiveSelf);
         Assert.True(promo.ActiveSelf);
-        Assert.NotEqual(iconBefore, CrossPromotion.instance.Index); // shown again, it moves on as after the quit question
+        Assert.NotEqual(iconBefore, game.Manager<CrossPromotion>()!.Index); // shown again, it moves on as after the quit question
         game.Services.Links.Open("https://www.tidemarkworks.com/privacy-policy");
         Assert.NotNull(game.Overlay(OverlayKind.ParentalGate)); // closed, the corner is locked again
     }
@@ -86,7 +86,7 @@ public class GrownUpsCornerTests
         using var game = OpenCorner();
         game.Advance(GrownUpCheck.SessionSeconds);
         Assert.False(game.Find(Corner + "/Panel").ActiveSelf);
-        Assert.True(CrossPromotion.instance!.canvas!.ActiveSelf);
+        Assert.True(game.Manager<CrossPromotion>()!.canvas!.ActiveSelf);
     }
 
     [Fact]

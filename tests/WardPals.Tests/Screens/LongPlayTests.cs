@@ -16,7 +16,7 @@ public class LongPlayTests(ITestOutputHelper output)
     public void A_thousand_returns_to_the_main_menu_leave_the_icon_the_frame_and_the_scene_as_they_were()
     {
         using var game = GameFixture.AtMainMenu();
-        var icon = CrossPromotion.instance!.icon!.Node;
+        var icon = game.Manager<CrossPromotion>()!.icon!.Node;
 
         var first = Settle(game);
         var (firstSmallest, firstLargest) = PulseRange(game, icon);
@@ -59,7 +59,7 @@ public class LongPlayTests(ITestOutputHelper output)
     public void The_quit_question_asked_and_cancelled_many_times_keeps_one_pulse_at_the_icon_size()
     {
         using var game = GameFixture.AtMainMenu();
-        var icon = CrossPromotion.instance!.icon!.Node;
+        var icon = game.Manager<CrossPromotion>()!.icon!.Node;
         for (int i = 0; i < 40; i++)
         {
             game.PressBack();

@@ -33,7 +33,7 @@ public class MainMenuTests
     {
         using var game = GameFixture.AtMainMenu();
         var popup = game.Find("MainMenu/QuitPopup");
-        var promo = CrossPromotion.instance!.canvas!;
+        var promo = game.Manager<CrossPromotion>()!.canvas!;
         Assert.True(promo.ActiveInHierarchy);
 
         game.PressBack();
@@ -79,6 +79,6 @@ public class MainMenuTests
         Assert.True(game.Tap("MainMenu/Play"));
         game.Advance(0.1f);
         Assert.Equal("CharacterSelection", game.Screen());
-        Assert.False(CrossPromotion.instance!.canvas!.ActiveSelf);
+        Assert.False(game.Manager<CrossPromotion>()!.canvas!.ActiveSelf);
     }
 }

@@ -14,7 +14,7 @@ public class MiniGameEntryTests
         {
             using var game = GameFixture.AtLevelSelection(character);
             Assert.True(game.Tap("LevelSelection/" + tile));
-            Assert.Equal(room, GameManager.instance!.currentScene);
+            Assert.Equal(room, game.Manager<GameManager>()!.currentScene);
             game.Advance(0.2f);
             Assert.Equal(room, game.Screen());
             var view = game.Navigation().RunningScene!.GetComponent<WardPals.Game.Minigames.MiniGameView>()!;
@@ -70,7 +70,7 @@ public class MiniGameEntryTests
         Assert.True(game.InterstitialPending());
         game.Advance(0.2f);
         Assert.Equal("LevelSelection", game.Screen());
-        Assert.Equal(room, GameManager.instance!.currentScene); // kept when going back to the menus
+        Assert.Equal(room, game.Manager<GameManager>()!.currentScene); // kept when going back to the menus
         Assert.Equal(GameScene.LEVELSELECTION, game.Top());
         _ = id;
     }

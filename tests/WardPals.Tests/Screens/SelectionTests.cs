@@ -30,7 +30,7 @@ public class SelectionTests
     public void Choosing_the_girl_keeps_her_until_the_next_choice()
     {
         using var game = GameFixture.AtLevelSelection(character: 1);
-        Assert.Equal(1, GameManager.instance!.chosenCharacter);
+        Assert.Equal(1, game.Manager<GameManager>()!.chosenCharacter);
         Assert.Equal("LevelSelection", game.Screen());
         game.PressBack();
         game.PressBack();
@@ -38,16 +38,16 @@ public class SelectionTests
         Assert.Equal("MainMenu", game.Screen());
         Assert.True(game.Tap("MainMenu/Play"));
         game.Advance(0.2f);
-        Assert.Equal(1, GameManager.instance!.chosenCharacter);
+        Assert.Equal(1, game.Manager<GameManager>()!.chosenCharacter);
     }
 
     [Fact]
     public void A_new_run_starts_with_the_boy()
     {
-        using (var first = GameFixture.AtLevelSelection(character: 1)) Assert.Equal(1, GameManager.instance!.chosenCharacter);
+        using (var first = GameFixture.AtLevelSelection(character: 1)) Assert.Equal(1, first.Manager<GameManager>()!.chosenCharacter);
         using var second = GameFixture.AtMainMenu();
-        Assert.Equal(0, GameManager.instance!.chosenCharacter);
-        Assert.Null(GameManager.instance!.currentScene);
+        Assert.Equal(0, second.Manager<GameManager>()!.chosenCharacter);
+        Assert.Null(second.Manager<GameManager>()!.currentScene);
     }
 
     [Theory]
@@ -72,7 +72,7 @@ public class SelectionTests
         Assert.Same(running, game.Navigation().RunningScene);
         Assert.False(running.IsDestroyed);
         Assert.Equal(depth, game.Navigation().navigationStack.Count);
-        Assert.Equal("VirusView", GameManager.instance!.currentScene);
+        Assert.Equal("VirusView", game.Manager<GameManager>()!.currentScene);
         Assert.Equal(clicks + 1, game.Audio.CountOf("ButtonClick"));
     }
 }

@@ -1,3 +1,4 @@
+using WardPals.Game.Kit;
 using System.Numerics;
 
 namespace WardPals.Tests.Screens;
@@ -47,7 +48,7 @@ public class SettingsPanelTests
         game.Advance(0.3f);
         Assert.True(game.Tap("CharacterSelection/SettingsPanel/Music"));
         Assert.True(game.Find("CharacterSelection/SettingsPanel/Music/Off").ActiveSelf);
-        Assert.False(WardPals.Game.Kit.SoundManager.instance!.IsMusicEnabled());
+        Assert.False(game.Manager<SoundManager>()!.IsMusicEnabled());
 
         int clicks = game.Audio.CountOf("ButtonClick");
         Assert.True(game.Tap("CharacterSelection/SettingsPanel/Sound"));
@@ -69,6 +70,6 @@ public class SettingsPanelTests
         Assert.Equal(clicks + 1, game.Audio.CountOf("ButtonClick"));
         Assert.False(game.Find("LevelSelection/SettingsPanel/Sound/Off").ActiveSelf);
         Assert.True(game.Tap("LevelSelection/SettingsPanel/Music/Off"));
-        Assert.True(WardPals.Game.Kit.SoundManager.instance!.IsMusicEnabled());
+        Assert.True(game.Manager<SoundManager>()!.IsMusicEnabled());
     }
 }

@@ -13,7 +13,7 @@ namespace WardPals.Tests.Screens;
 /// <summary>What a child takes away from a treatment: a sticker in the book and a tick on the treatment's tile.</summary>
 public class StickerTests
 {
-    private static StickerAlbum Album => GameManager.instance!.Stickers;
+    private static StickerAlbum Album(TestDriver game) => game.Manager<GameManager>()!.Stickers;
 
     private static readonly string[] Tiles = { "Lab", "Germs", "Xray", "Eyes" };
 
@@ -54,9 +54,9 @@ public class StickerTests
     {
         var (game, owner) = Treatments.PlayToTheEnd(scene, character);
         using var _ = owner;
-        var sticker = Assert.Single(StickerCatalogue.Names, n => Album.Has(character, n));
-        Assert.Equal(0, Album.CountOf(1 - character));
-        Assert.Equal((character, sticker), Album.Newest());
+        var sticker = Assert.Single(StickerCatalogue.Names, n => Album(game).Has(character, n));
+        Assert.Equal(0, Album(game).CountOf(1 - character));
+        Assert.Equal((character, sticker), Album(game).Newest());
         Assert.Equal(1, StoredFile(game)[StickerAlbum.StickerKey(character, sticker)].GetInt32());
 
         // the choice shows this patient beside the tiles, and the tick on this treatment's tile only
@@ -87,7 +87,7 @@ public class StickerTests
         hunt.Driver.Advance(3.05f); // the good-job pop-up is up
         var reward = hunt.Driver.Component<StickerReward>("VirusView/StickerReward");
         Assert.NotNull(reward.Showing);
-        Assert.Equal(1, Album.CountOf(0));
+        Assert.Equal(1, Album(hunt.Driver).CountOf(0));
         hunt.Driver.Advance(StickerReward.AppearAt + 0.4f);
         Assert.Equal(1f, reward.sticker!.LocalScale.X, 2);
         Assert.Equal(1f, reward.book!.LocalScale.X, 2);
@@ -116,8 +116,8 @@ public class StickerTests
         }
         hunt.Driver.Advance(6f);
         Assert.Equal("LevelSelection", hunt.Driver.Navigation().RunningScene!.Name);
-        Assert.Equal(0, Album.CountOf(0));
-        Assert.All(Treatments.Scenes, s => Assert.False(Album.HasFinished(0, s)));
+        Assert.Equal(0, Album(hunt.Driver).CountOf(0));
+        Assert.All(Treatments.Scenes, s => Assert.False(Album(hunt.Driver).HasFinished(0, s)));
         Assert.All(Tiles, t => Assert.False(hunt.Driver.Find($"LevelSelection/{t}/Tick").ActiveSelf));
         Assert.False(File.Exists(hunt.Driver.Preferences.FilePath) && StoredFile(hunt.Driver).Keys.Any(k => k.StartsWith("Sticker.")));
     }
@@ -133,14 +133,14 @@ public class StickerTests
             {
                 using var game = GameFixture.Start(run == 0 ? 1 : null, folder: folder);
                 Assert.Equal("MainMenu", game.Screen()); // the consent, kept from the first run
-                Assert.Equal(run, Album.CountOf(0));
-                Assert.Equal(run > 0, Album.HasFinished(0, "VirusView"));
+                Assert.Equal(run, Album(game).CountOf(0));
+                Assert.Equal(run > 0, Album(game).HasFinished(0, "VirusView"));
                 game.Navigation().ReplaceScene(GameScene.VIRUSVIEW);
                 game.Advance(0.2f);
                 var view = game.Component<VirusView>("VirusView");
                 for (int germ = 0; germ < VirusView.GermsToCure; germ++) view.CheckGerms();
                 game.Advance(3.1f);
-                given.Add(Assert.Single(StickerCatalogue.Names, n => Album.Has(0, n) && !given.Contains(n)));
+                given.Add(Assert.Single(StickerCatalogue.Names, n => Album(game).Has(0, n) && !given.Contains(n)));
             }
             Assert.Equal(3, given.Distinct().Count());
         }
@@ -152,15 +152,15 @@ public class StickerTests
     {
         using var game = GameFixture.AtMainMenu();
         var random = new WardPals.Platform.Diagnostics.SystemRandom(3);
-        for (int i = 0; i < StickerCatalogue.Names.Count; i++) Album.Award(1, "EyeView", random);
-        Assert.Equal(StickerCatalogue.Names.Count, Album.CountOf(1));
-        var again = Album.Award(1, "XrayView", random);
-        Assert.Equal((1, again), Album.Newest());
-        Assert.Equal(StickerCatalogue.Names.Count, Album.CountOf(1));
+        for (int i = 0; i < StickerCatalogue.Names.Count; i++) Album(game).Award(1, "EyeView", random);
+        Assert.Equal(StickerCatalogue.Names.Count, Album(game).CountOf(1));
+        var again = Album(game).Award(1, "XrayView", random);
+        Assert.Equal((1, again), Album(game).Newest());
+        Assert.Equal(StickerCatalogue.Names.Count, Album(game).CountOf(1));
 
-        Album.Clear();
-        Assert.Equal(0, Album.CountOf(1));
-        Assert.Null(Album.Newest());
+        Album(game).Clear();
+        Assert.Equal(0, Album(game).CountOf(1));
+        Assert.Null(Album(game).Newest());
         var stored = StoredFile(game);
         Assert.Equal(1, stored["GDPR"].GetInt32());
         Assert.DoesNotContain(stored.Keys, k => k.StartsWith("Sticker.") || k.StartsWith("Treated."));
@@ -191,11 +191,11 @@ public class StickerTests
             Assert.True(game.Tap("StickerBook/Back"));
             game.Advance(0.2f);
 
-            var before = StickerCatalogue.Names.Count(n => Album.Has(0, n));
-            var sticker = Album.Award(0, "XrayView", game.Scene.Random);
-            Assert.Equal(before + 1, StickerCatalogue.Names.Count(n => Album.Has(0, n)));
-            Assert.Equal((0, sticker), Album.Newest());
-            Assert.True(Album.HasFinished(0, "XrayView"));
+            var before = StickerCatalogue.Names.Count(n => Album(game).Has(0, n));
+            var sticker = Album(game).Award(0, "XrayView", game.Scene.Random);
+            Assert.Equal(before + 1, StickerCatalogue.Names.Count(n => Album(game).Has(0, n)));
+            Assert.Equal((0, sticker), Album(game).Newest());
+            Assert.True(Album(game).HasFinished(0, "XrayView"));
 
             var stored = StoredFile(game);
             Assert.Equal(1, stored["GDPR"].GetInt32());
@@ -240,7 +240,7 @@ public class StickerTests
     {
         using var game = GameFixture.AtMainMenu();
         var random = new WardPals.Platform.Diagnostics.SystemRandom(5);
-        Album.Award(0, "VirusView", random);
+        Album(game).Award(0, "VirusView", random);
         var last = StickerCatalogue.Names[^1];
         game.Preferences.SetInt(StickerAlbum.StickerKey(1, last), 99); // the girl's newest is on the last spread
         OpenTheBook(game);
@@ -273,8 +273,8 @@ public class StickerTests
     {
         using var game = GameFixture.AtMainMenu();
         var random = new WardPals.Platform.Diagnostics.SystemRandom(8);
-        Album.Award(0, "VirusView", random);
-        Album.Award(1, "EyeView", random);
+        Album(game).Award(0, "VirusView", random);
+        Album(game).Award(1, "EyeView", random);
         const string tile = "MainMenu/GrownUps/Panel/Card/Rows/ClearStickers";
         Assert.False(game.Find(tile).ActiveInHierarchy); // nothing of the card is there before the check
 
@@ -287,12 +287,12 @@ public class StickerTests
         Assert.True(clear.IsArmed);
         game.Advance(clear.confirmSeconds + 0.1f); // a grown-up who thought better of it
         Assert.False(clear.IsArmed);
-        Assert.Equal(1, Album.CountOf(0));
+        Assert.Equal(1, Album(game).CountOf(0));
 
         Assert.True(game.Tap(tile));
         Assert.True(game.Tap(tile));
-        Assert.Equal(0, Album.CountOf(0) + Album.CountOf(1));
-        Assert.False(Album.HasFinished(0, "VirusView") || Album.HasFinished(1, "EyeView"));
+        Assert.Equal(0, Album(game).CountOf(0) + Album(game).CountOf(1));
+        Assert.False(Album(game).HasFinished(0, "VirusView") || Album(game).HasFinished(1, "EyeView"));
         var stored = StoredFile(game);
         Assert.Equal(1, stored["GDPR"].GetInt32());
         Assert.DoesNotContain(stored.Keys, k => k.StartsWith("Sticker.") || k.StartsWith("Treated."));
@@ -302,7 +302,7 @@ public class StickerTests
     public void A_hundred_visits_to_the_book_with_page_turns_and_taps_leave_the_scene_as_it_was()
     {
         using var game = GameFixture.AtMainMenu();
-        Album.Award(0, "VirusView", new WardPals.Platform.Diagnostics.SystemRandom(2));
+        Album(game).Award(0, "VirusView", new WardPals.Platform.Diagnostics.SystemRandom(2));
         OpenTheBook(game);
         game.PressBack();
         game.Advance(10f);
@@ -327,7 +327,7 @@ public class StickerTests
     public void Only_the_first_treatment_choice_after_a_finish_greets_the_new_tick_whichever_patient_comes_next()
     {
         using var game = GameFixture.AtLevelSelection(character: 1);
-        Album.Award(0, "XrayView", new WardPals.Platform.Diagnostics.SystemRandom(4)); // the boy's, just now
+        Album(game).Award(0, "XrayView", new WardPals.Platform.Diagnostics.SystemRandom(4)); // the boy's, just now
         game.Navigation().ReplaceScene(GameScene.LEVELSELECTION);
         game.Advance(0.2f);
         Assert.False(game.Find("LevelSelection/Xray/Tick").ActiveSelf); // the girl has not done it

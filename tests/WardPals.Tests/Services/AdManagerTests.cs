@@ -1,3 +1,5 @@
+using WardPals.Game.Kit;
+using WardPals.Tests.Screens;
 using WardPals.Game.Services;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Scene;
@@ -9,7 +11,7 @@ namespace WardPals.Tests.Services;
 /// <summary>A screen that asks for an interstitial as it starts, as the mini-games do when they end.</summary>
 public sealed class AsksForAnInterstitial : Component
 {
-    protected override void OnStart() => AdManager.instance!.ShowDelayedInterstitial(4f);
+    protected override void OnStart() => Singleton.Of<AdManager>(Scene)!.ShowDelayedInterstitial(4f);
 }
 
 public class AdManagerTests
@@ -18,7 +20,7 @@ public class AdManagerTests
     {
         var game = Start(services);
         game.Frames(1);
-        Ads.Initialize();
+        game.Ads().Initialize();
         return game;
     }
 
@@ -30,11 +32,11 @@ public class AdManagerTests
         Assert.Empty(game.AdMob.Calls); // nothing before consent
         Assert.Empty(game.UnityAds.Calls);
 
-        Ads.Initialize();
+        game.Ads().Initialize();
         Assert.Equal(new AdNetworkCall("Initialize", "4920617", Request: true, Marks: AdAudience.Children), Assert.Single(game.UnityAds.Calls));
         Assert.True(game.UnityAds.TestMode);
-        Assert.Contains(Ads, game.UnityAds.Listeners);
-        Assert.Equal("ca-app-pub-3940256099942544~3347511713", Ads.adMobAppId);
+        Assert.Contains(game.Ads(), game.UnityAds.Listeners);
+        Assert.Equal("ca-app-pub-3940256099942544~3347511713", game.Ads().adMobAppId);
         Assert.Equal(new[] { "Initialize" }, game.AdCalls("AdMob"));
 
         game.Advance(1f);
@@ -53,20 +55,20 @@ public class AdManagerTests
     {
         using var game = Start();
         game.Frames(1);
-        Ads.isTestMode = false;
-        Ads.Initialize();
+        game.Ads().isTestMode = false;
+        game.Ads().Initialize();
         game.Advance(1f);
         Assert.False(game.UnityAds.TestMode);
         Assert.Contains("LoadInterstitial ca-app-pub-7310249856610384/3270921675", game.AdCalls("AdMob"));
-        Assert.Equal("ca-app-pub-7310249856610384~5519036642", Ads.adMobAppId);
+        Assert.Equal("ca-app-pub-7310249856610384~5519036642", game.Ads().adMobAppId);
     }
 
     [Fact]
     public void An_interstitial_asked_before_the_network_is_ready_shows_nothing_but_starts_loading_one()
     {
         using var game = Started();
-        Ads.adMediationInterstitial = "AdMob";
-        Ads.ShowInterstitial();
+        game.Ads().adMediationInterstitial = "AdMob";
+        game.Ads().ShowInterstitial();
         Assert.Empty(game.Overlays);
         Assert.Equal(new[] { "Initialize", "CreateInterstitial ca-app-pub-3940256099942544/1033173712", "LoadInterstitial ca-app-pub-3940256099942544/1033173712" },
             game.AdCalls("AdMob"));
@@ -76,13 +78,13 @@ public class AdManagerTests
     public void A_delayed_interstitial_outlives_the_screen_that_asked_and_two_requests_show_twice()
     {
         using var game = Started();
-        Ads.adMediationInterstitial = "AdMob";
+        game.Ads().adMediationInterstitial = "AdMob";
         game.Advance(2f);
         OnScreen<AsksForAnInterstitial>(game);
         game.Frames(1);
         game.Scene.DestroyNonPersistent(); // the screen is replaced at once
         game.Frames(1);
-        Ads.ShowDelayedInterstitial(5f);
+        game.Ads().ShowDelayedInterstitial(5f);
 
         game.Advance(3.9f);
         Assert.Null(game.Overlay(OverlayKind.Interstitial));
@@ -101,13 +103,13 @@ public class AdManagerTests
     public void A_full_screen_ad_takes_every_tap_and_holds_game_time_until_it_is_closed()
     {
         using var game = Started();
-        Ads.adMediationInterstitial = "AdMob";
+        game.Ads().adMediationInterstitial = "AdMob";
         game.Advance(2f);
-        CrossPromotion.instance!.EnableCrossPromotion();
+        game.Manager<CrossPromotion>()!.EnableCrossPromotion();
         game.Frames(1);
         const string icon = "Managers/CrossPromotion/Display/Corner/Icon";
 
-        Ads.ShowInterstitial();
+        game.Ads().ShowInterstitial();
         var card = game.Overlay(OverlayKind.Interstitial)!;
         double gameTime = game.Scene.Clock.GameTime;
         Assert.False(game.Tap(icon)); // the dim is over it
@@ -129,7 +131,7 @@ public class AdManagerTests
     public void The_banner_never_takes_a_tap()
     {
         using var game = Started();
-        Ads.adMediationBanner = "AdMob";
+        game.Ads().adMediationBanner = "AdMob";
         game.Advance(7f);
         var banner = game.Overlay(OverlayKind.Banner)!;
         Assert.Null(game.Scene.Input.HitTest(game.ScreenPointOf(banner.Node.Find("Strip")!)));
@@ -152,10 +154,10 @@ public class AdManagerTests
         using var game = Started();
         game.Advance(2f);
         int given = 0;
-        Ads.giveReward = () => given++;
-        Ads.adMediationRewarded = mode;
+        game.Ads().giveReward = () => given++;
+        game.Ads().adMediationRewarded = mode;
 
-        Ads.ShowRewardedVideo();
+        game.Ads().ShowRewardedVideo();
         var card = game.Overlay(OverlayKind.Rewarded)!;
         Assert.Equal(network, card.Owner);
         game.Advance(watched ? 5.1f : 2.1f);
@@ -172,24 +174,24 @@ public class AdManagerTests
     {
         using var game = Started();
         int given = 0;
-        Ads.giveReward = () => given++;
-        Ads.OnUnityAdsDidFinish(placement, result);
+        game.Ads().giveReward = () => given++;
+        game.Ads().OnUnityAdsDidFinish(placement, result);
         Assert.Equal(0, given);
-        Ads.OnUnityAdsDidFinish("rewardedVideo", UnityShowResult.Finished);
+        game.Ads().OnUnityAdsDidFinish("rewardedVideo", UnityShowResult.Finished);
         Assert.Equal(1, given);
-        Ads.giveReward = null;
-        Ads.OnUnityAdsDidFinish("rewardedVideo", UnityShowResult.Finished); // unset: nothing happens
+        game.Ads().giveReward = null;
+        game.Ads().OnUnityAdsDidFinish("rewardedVideo", UnityShowResult.Finished); // unset: nothing happens
     }
 
     [Fact]
     public void Is_rewarded_video_available_looks_at_both_networks_whatever_the_mode()
     {
         using var game = Started(s => s.AdMob = new SimulatedAdMob(new AdMobSimulation { FailRewardedLoads = true }));
-        Ads.adMediationRewarded = "AdMob";
-        Assert.False(Ads.IsRewardedVideoAvailable());
+        game.Ads().adMediationRewarded = "AdMob";
+        Assert.False(game.Ads().IsRewardedVideoAvailable());
         game.Advance(2f);
-        Assert.True(Ads.IsRewardedVideoAvailable()); // the other network's placement is ready
-        Ads.ShowRewardedVideo();
+        Assert.True(game.Ads().IsRewardedVideoAvailable()); // the other network's placement is ready
+        game.Ads().ShowRewardedVideo();
         Assert.Null(game.Overlay(OverlayKind.Rewarded)); // yet this mode shows nothing
     }
 
@@ -197,14 +199,14 @@ public class AdManagerTests
     public void Hide_banner_removes_the_banner_and_asks_the_other_network_too_even_with_no_banner_made()
     {
         using var game = Started();
-        Ads.HideBanner();
+        game.Ads().HideBanner();
         Assert.Contains(new AdNetworkCall("HideBanner", ""), game.UnityAds.Calls);
         Assert.DoesNotContain(game.AdMob.Calls, c => c.Call is "HideBanner" or "DestroyBanner");
 
-        Ads.adMediationBanner = "AdMob";
+        game.Ads().adMediationBanner = "AdMob";
         game.Advance(7f);
         Assert.NotNull(game.Overlay(OverlayKind.Banner));
-        Ads.RemoveCurrentAds();
+        game.Ads().RemoveCurrentAds();
         Assert.Null(game.Overlay(OverlayKind.Banner));
         Assert.Contains(game.AdMob.Calls, c => c.Call == "DestroyBanner");
     }
@@ -213,10 +215,10 @@ public class AdManagerTests
     public void Each_show_banner_in_an_admob_mode_makes_one_more_banner()
     {
         using var game = Started();
-        Ads.adMediationBanner = "AdMob";
+        game.Ads().adMediationBanner = "AdMob";
         game.Advance(1f);
-        Ads.ShowBanner();
-        Ads.ShowBanner();
+        game.Ads().ShowBanner();
+        game.Ads().ShowBanner();
         Assert.Equal(2, game.AdMob.Calls.Count(c => c.Call == "CreateBanner"));
     }
 
@@ -230,14 +232,14 @@ public class AdManagerTests
             unity.NeverReady.Add("banner");
             s.UnityAds = new SimulatedUnityAds(unity);
         });
-        Ads.adMediationBanner = "AdMobUnity";
-        Ads.adMediationRewarded = "AdMob";
+        game.Ads().adMediationBanner = "AdMobUnity";
+        game.Ads().adMediationRewarded = "AdMob";
         game.Advance(7f);
-        Ads.ShowRewardedVideo();
+        game.Ads().ShowRewardedVideo();
         game.Advance(5.1f);
         game.Tap(game.Overlay(OverlayKind.Rewarded)!.Node.Find("Card/Face/Close")!);
-        Ads.didInitialize(false);
-        Ads.OnUnityAdsDidStart("video");
+        game.Ads().didInitialize(false);
+        game.Ads().OnUnityAdsDidStart("video");
 
         var lines = game.Log.Lines.ToList();
         foreach (var expected in new[]
@@ -256,19 +258,19 @@ public class AdManagerTests
     {
         using var game = Started();
         game.Advance(7f);
-        Ads.adMediationBanner = "AdMob";
-        Ads.ShowBanner();
-        var banner = (SimulatedAdMobBanner)Ads.Banner!;
-        var interstitial = (SimulatedAdMobInterstitial)Ads.Interstitial!;
-        var rewarded = (SimulatedAdMobRewarded)Ads.RewardedVideo!;
+        game.Ads().adMediationBanner = "AdMob";
+        game.Ads().ShowBanner();
+        var banner = (SimulatedAdMobBanner)game.Ads().Banner!;
+        var interstitial = (SimulatedAdMobInterstitial)game.Ads().Interstitial!;
+        var rewarded = (SimulatedAdMobRewarded)game.Ads().RewardedVideo!;
         Assert.Equal((2, 3, 6), (banner.HandlerCount, interstitial.HandlerCount, rewarded.HandlerCount));
 
-        Ads.Enabled = false;
+        game.Ads().Enabled = false;
         Assert.Equal((0, 0, 0), (banner.HandlerCount, interstitial.HandlerCount, rewarded.HandlerCount));
         game.Log.Clear();
         game.Advance(2f);
         Assert.DoesNotContain("Admob Banner Loaded", game.Log.Lines);
-        Ads.Enabled = true; // enabling does not subscribe again
+        game.Ads().Enabled = true; // enabling does not subscribe again
         Assert.Equal(0, banner.HandlerCount);
     }
 }

@@ -20,7 +20,7 @@ public class AdMediationTests
             s.UnityAds = new SimulatedUnityAds(unity);
         });
         game.Frames(1);
-        Ads.Initialize();
+        game.Ads().Initialize();
         game.Advance(2f);
         return game;
     }
@@ -47,10 +47,10 @@ public class AdMediationTests
     public void Interstitials_follow_their_mode_with_its_fallback(string mode, bool adMobHasAd, bool unityHasAd, string shows, bool asksAdMobAgain)
     {
         using var game = Ready(adMobHasAd, unityHasAd, "video");
-        Ads.adMediationInterstitial = mode;
+        game.Ads().adMediationInterstitial = mode;
         int before = game.AdMob.Calls.Count;
 
-        Ads.ShowInterstitial();
+        game.Ads().ShowInterstitial();
 
         var overlay = game.Overlay(OverlayKind.Interstitial);
         Assert.Equal(shows, overlay?.Owner ?? "");
@@ -63,10 +63,10 @@ public class AdMediationTests
     public void Rewarded_videos_follow_their_mode_with_its_fallback(string mode, bool adMobHasAd, bool unityHasAd, string shows, bool asksAdMobAgain)
     {
         using var game = Ready(adMobHasAd, unityHasAd, "rewardedVideo");
-        Ads.adMediationRewarded = mode;
+        game.Ads().adMediationRewarded = mode;
         int before = game.AdMob.Calls.Count;
 
-        Ads.ShowRewardedVideo();
+        game.Ads().ShowRewardedVideo();
 
         Assert.Equal(shows, game.Overlay(OverlayKind.Rewarded)?.Owner ?? "");
         Assert.Equal(asksAdMobAgain, game.AdMob.Calls.Skip(before).Any(c => c.Call == "LoadRewarded"));
@@ -92,7 +92,7 @@ public class AdMediationTests
     public void The_banner_comes_five_seconds_after_the_network_is_ready_by_its_mode(string mode, bool adMobLoads, bool unityReady, string shows, bool askedAdMob)
     {
         using var game = Ready(adMobLoads, unityReady, "banner");
-        Ads.adMediationBanner = mode;
+        game.Ads().adMediationBanner = mode;
         // AdMob was ready at 0.6 s; the banner request falls due 5 s later.
         game.Advance(3.5f);
         Assert.DoesNotContain(game.AdMob.Calls, c => c.Call == "CreateBanner");
@@ -109,16 +109,16 @@ public class AdMediationTests
     public void A_mode_changed_later_applies_to_the_next_request_only()
     {
         using var game = Ready(true, true, "video");
-        Ads.adMediationInterstitial = "AdMob";
-        Ads.ShowInterstitial();
+        game.Ads().adMediationInterstitial = "AdMob";
+        game.Ads().ShowInterstitial();
         var first = game.Overlay(OverlayKind.Interstitial)!;
-        Ads.adMediationInterstitial = "Unity";
+        game.Ads().adMediationInterstitial = "Unity";
         Assert.Equal("AdMob", first.Owner); // already up, stays
         game.Advance(2.1f);
         Assert.True(game.Tap(first.Node.Find("Card/Face/Close")!));
         game.Frames(1);
 
-        Ads.ShowInterstitial();
+        game.Ads().ShowInterstitial();
         Assert.Equal("Unity", game.Overlay(OverlayKind.Interstitial)?.Owner);
     }
 }

@@ -20,7 +20,7 @@ public class AdSafetyTests
             s.UnityAds = new SimulatedUnityAds(unity);
         });
         game.Frames(1);
-        Ads.Initialize();
+        game.Ads().Initialize();
         game.Advance(2f);
         return game;
     }
@@ -39,20 +39,20 @@ public class AdSafetyTests
     public void Every_start_up_and_request_of_every_mode_and_fallback_carries_the_childrens_marks(string mode, bool adMobHasAds, bool unityHasAds)
     {
         using var game = Ready(adMobHasAds, unityHasAds);
-        Ads.adMediationBanner = Ads.adMediationInterstitial = Ads.adMediationRewarded = mode;
+        game.Ads().adMediationBanner = game.Ads().adMediationInterstitial = game.Ads().adMediationRewarded = mode;
         game.Advance(4f); // the banner of the start, in this mode
-        Ads.ShowInterstitial();
+        game.Ads().ShowInterstitial();
         game.CloseAds();
-        Ads.ShowRewardedVideo();
+        game.Ads().ShowRewardedVideo();
         game.CloseAds();
-        Ads.ShowBanner();
+        game.Ads().ShowBanner();
         game.Advance(2f); // loads fail or come in; failure handlers stand in with the other network
-        Ads.ShowInterstitial();
+        game.Ads().ShowInterstitial();
         game.CloseAds();
 
         var requests = game.AdRequests;
         Assert.Contains(requests, r => r.Call == "LoadInterstitial");
-        Assert.Contains(requests, r => r.Call == "Initialize" && r.Id == Ads.unityAppId);
+        Assert.Contains(requests, r => r.Call == "Initialize" && r.Id == game.Ads().unityAppId);
         bool unityServes = unityHasAds && (mode.StartsWith("Unity") || (mode == "AdMobUnity" && !adMobHasAds));
         if (unityServes) Assert.Contains(requests, r => r.Call is "Show" or "ShowBanner");
         Assert.All(requests, r => Assert.True(r.Marks is { IsForChildren: true }, $"{r} went out marked {r.Marks?.ToString() ?? "not at all"}"));
@@ -84,20 +84,20 @@ public class AdSafetyTests
     public void No_full_screen_ad_goes_up_over_another_or_over_the_grown_up_check()
     {
         using var game = Ready();
-        Ads.ShowInterstitial();
-        Ads.ShowInterstitial(); // the other network has one ready too
-        Ads.ShowRewardedVideo();
+        game.Ads().ShowInterstitial();
+        game.Ads().ShowInterstitial(); // the other network has one ready too
+        game.Ads().ShowRewardedVideo();
         Assert.Single(game.Overlays, o => o.FullScreen);
         Assert.Equal(2, game.Log.Lines.Count(l => l.StartsWith("AdManager: ") && l.Contains("skipped, the AdMob interstitial is on screen")));
         Assert.Equal(1, game.CloseAds());
 
         game.Services.GrownUps.Ask("test", () => { });
-        Ads.ShowInterstitial();
+        game.Ads().ShowInterstitial();
         Assert.Null(game.Overlay(OverlayKind.Interstitial));
         Assert.Contains("AdManager: interstitial skipped, the grown-up check is on screen", game.Log.Lines);
         game.PressBack();
 
-        Ads.ShowRewardedVideo(); // once nothing is up, ads show again
+        game.Ads().ShowRewardedVideo(); // once nothing is up, ads show again
         Assert.NotNull(game.Overlay(OverlayKind.Rewarded));
     }
 
@@ -108,11 +108,11 @@ public class AdSafetyTests
     public void Interstitials_are_spaced_by_the_shortest_interval(float interval, float apart, int shown)
     {
         using var game = Ready();
-        Ads.minInterstitialInterval = interval;
-        Ads.ShowInterstitial();
+        game.Ads().minInterstitialInterval = interval;
+        game.Ads().ShowInterstitial();
         game.CloseAds();
         game.Advance(apart);
-        Ads.ShowInterstitial();
+        game.Ads().ShowInterstitial();
         game.CloseAds();
 
         Assert.Equal(shown, game.OverlaysShown.Count(o => o.Kind == OverlayKind.Interstitial));
@@ -137,11 +137,11 @@ public class AdSafetyTests
         using var server = LoopbackServer.Answering(LoopbackServer.Response(200, answer));
         using var folder = new TempFolder();
         using var game = Start(s => s.RemoteConfig = new HttpRemoteConfigService(folder.Path, server.Url), dataFolder: folder.Path);
-        Ads.minInterstitialInterval = 99f;
+        game.Ads().minInterstitialInterval = 99f;
         await ((HttpRemoteConfigService)game.Services.RemoteConfig).Fetching!;
         game.Frames(1);
 
-        Assert.Equal(interval, Ads.minInterstitialInterval);
+        Assert.Equal(interval, game.Ads().minInterstitialInterval);
         Assert.Equal(warned, game.Log.Lines.Any(l => l.StartsWith("RemoteConfigManager: 'minInterstitialInterval' is ")));
     }
 }

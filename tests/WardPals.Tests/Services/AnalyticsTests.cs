@@ -1,3 +1,4 @@
+using WardPals.Tests.Screens;
 using System.Text.Json;
 using WardPals.Game.Services;
 using WardPals.Platform.Hosting;
@@ -37,7 +38,7 @@ public class AnalyticsTests
     {
         using var game = Start();
         game.Frames(1);
-        AnalyticsManager.instance!.LogEvent(data);
+        game.Manager<AnalyticsManager>()!.LogEvent(data);
 
         if (name == null) { Assert.Empty(game.AnalyticsLines); return; }
         var e = Parse(Assert.Single(game.AnalyticsLines));
@@ -51,7 +52,7 @@ public class AnalyticsTests
     {
         using var game = Start();
         game.Frames(1);
-        AnalyticsManager.instance!.LogEvent("done,count,10");
+        game.Manager<AnalyticsManager>()!.LogEvent("done,count,10");
         using var doc = JsonDocument.Parse(Assert.Single(game.AnalyticsLines));
         Assert.Equal(JsonValueKind.String, doc.RootElement.GetProperty("parameters").GetProperty("count").ValueKind);
         Assert.Equal(new[] { "name", "parameters", "time" }, doc.RootElement.EnumerateObject().Select(p => p.Name));
@@ -62,7 +63,7 @@ public class AnalyticsTests
     {
         using var game = Start();
         game.Frames(1);
-        var analytics = AnalyticsManager.instance!;
+        var analytics = game.Manager<AnalyticsManager>()!;
         analytics.LogMiniGameStarted("GermHunt");
         analytics.LogMiniGameTriedAgain("GermHunt");
         analytics.LogMiniGameFinished("GermHunt");
@@ -97,14 +98,14 @@ public class AnalyticsTests
         var file = Path.Combine(folder.Path, "events.jsonl");
         using var game = Start(s => s.Analytics = new JsonLinesAnalytics(file, maxBytes: 2000), dataFolder: folder.Path);
         game.Frames(1);
-        for (int i = 0; i < 60; i++) AnalyticsManager.instance!.LogEvent($"tap,n,{i}");
+        for (int i = 0; i < 60; i++) game.Manager<AnalyticsManager>()!.LogEvent($"tap,n,{i}");
 
         var kept = game.AnalyticsLines.Select(l => int.Parse(Parse(l).Parameters["n"])).ToList();
         Assert.True(new FileInfo(file).Length <= 2000);
         Assert.Equal(59, kept[^1]); // the newest is always there
         Assert.Equal(Enumerable.Range(kept[0], kept.Count), kept); // a run of the newest, oldest dropped
         Assert.True(kept.Count >= 10);
-        Assert.False(File.Exists(file + ".tmp"));
+        Assert.False(File.Exists(file + WardPals.Platform.Storage.AtomicFile.TempSuffix));
     }
 
     public static TheoryData<string> HostileFiles => new(WardPals.Tests.Platform.HostileFiles.Kinds);
@@ -123,8 +124,8 @@ public class AnalyticsTests
         // The game's own thread only hands the events over; a pipe or a huge file is the writer's business.
         WardPals.Tests.Platform.HostileFiles.Finishes(() =>
         {
-            AnalyticsManager.instance!.LogMiniGameStarted("VirusView");
-            AnalyticsManager.instance!.LogMiniGameFinished("VirusView");
+            game.Manager<AnalyticsManager>()!.LogMiniGameStarted("VirusView");
+            game.Manager<AnalyticsManager>()!.LogMiniGameFinished("VirusView");
         }, "sending two events");
         Assert.True(WardPals.Tests.Platform.HostileFiles.Finishes(() => service.Flush(TimeSpan.FromSeconds(50)), "writing them"));
 

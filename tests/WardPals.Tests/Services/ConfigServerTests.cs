@@ -37,14 +37,14 @@ public class ConfigServerTests
         server.Start();
 
         using (var game = await GameAfterFetch(folder.Path, server.Url))
-            Assert.Equal(("AdMob", "Unity", ""), (Ads.adMediationBanner, Ads.adMediationInterstitial, Ads.adMediationRewarded));
+            Assert.Equal(("AdMob", "Unity", ""), (game.Ads().adMediationBanner, game.Ads().adMediationInterstitial, game.Ads().adMediationRewarded));
 
         File.WriteAllText(file, """{ "adMediationBanner": "AdMob", "adMediationInterstitial": "AdMob", "adMediationRewarded": "" }""");
         using var next = await GameAfterFetch(folder.Path, server.Url);
-        Assert.Equal("AdMob", Ads.adMediationInterstitial);
-        Ads.Initialize();
+        Assert.Equal("AdMob", next.Ads().adMediationInterstitial);
+        next.Ads().Initialize();
         next.Advance(2f);
-        Ads.ShowInterstitial();
+        next.Ads().ShowInterstitial();
         Assert.Equal("AdMob", next.Overlay(OverlayKind.Interstitial)?.Owner);
     }
 
@@ -58,7 +58,7 @@ public class ConfigServerTests
         server.Start();
         using var game = await GameAfterFetch(folder.Path, server.Url);
         Assert.Contains("remote config: fetch failed (the server answered 500)", game.Log.Lines);
-        Assert.Equal("AdMobUnity", Ads.adMediationBanner);
+        Assert.Equal("AdMobUnity", game.Ads().adMediationBanner);
     }
 
     /// <summary>One request as raw bytes on its own connection; the status of the answer and its body, or 0 when none came.</summary>

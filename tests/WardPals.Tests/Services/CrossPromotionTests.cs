@@ -1,3 +1,4 @@
+using WardPals.Tests.Screens;
 using WardPals.Game.Services;
 using WardPals.Tests.Kit;
 using static WardPals.Tests.Services.ServicesFixture;
@@ -16,7 +17,7 @@ public class CrossPromotionTests
     {
         using var game = Start(random: new ScriptedRandom(2));
         game.Frames(1);
-        var promo = CrossPromotion.instance!;
+        var promo = game.Manager<CrossPromotion>()!;
         var names = promo.icons.Select(CrossPromotion.PackageName).ToArray();
         Assert.Equal(3, names.Length);
 
@@ -37,7 +38,7 @@ public class CrossPromotionTests
     {
         using var game = Start(random: new ScriptedRandom(0));
         game.Frames(1);
-        var promo = CrossPromotion.instance!;
+        var promo = game.Manager<CrossPromotion>()!;
         promo.icons = promo.icons.Take(1).ToArray();
         for (int i = 0; i < 3; i++) promo.EnableCrossPromotion();
         Assert.Equal(0, promo.Index);
@@ -48,7 +49,7 @@ public class CrossPromotionTests
     {
         using var game = Start();
         game.Frames(1);
-        var promo = CrossPromotion.instance!;
+        var promo = game.Manager<CrossPromotion>()!;
         promo.EnableCrossPromotion();
         var icon = promo.icon!.Node;
         float smallest = 1f, largest = 0f;
@@ -69,7 +70,7 @@ public class CrossPromotionTests
     {
         using var game = Start(random: new ScriptedRandom(1));
         game.Frames(1);
-        var promo = CrossPromotion.instance!;
+        var promo = game.Manager<CrossPromotion>()!;
         promo.EnableCrossPromotion();
         game.Advance(0.3f);
 
@@ -84,7 +85,7 @@ public class CrossPromotionTests
     {
         using var game = Start();
         game.Frames(1);
-        CrossPromotion.instance!.EnableCrossPromotion();
+        game.Manager<CrossPromotion>()!.EnableCrossPromotion();
         foreach (var width in new[] { 1440, 1920, 2520 })
         {
             game.Scene.MainCamera.ViewportWidth = width;

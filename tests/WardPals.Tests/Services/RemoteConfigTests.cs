@@ -25,7 +25,7 @@ public class RemoteConfigTests
         game.Frames(1);
     }
 
-    private static string[] Modes() => new[] { Ads.adMediationBanner, Ads.adMediationInterstitial, Ads.adMediationRewarded };
+    private static string[] Modes(TestDriver game) => new[] { game.Ads().adMediationBanner, game.Ads().adMediationInterstitial, game.Ads().adMediationRewarded };
 
     public static TheoryData<string, byte[], string, string[]> Answers => new()
     {
@@ -48,15 +48,15 @@ public class RemoteConfigTests
         using var server = LoopbackServer.Answering(answer);
         using var folder = new TempFolder();
         using var game = Game(folder.Path, server.Url);
-        Assert.Equal(Authored, Modes()); // nothing changes before the answer is applied on the main thread
+        Assert.Equal(Authored, Modes(game)); // nothing changes before the answer is applied on the main thread
 
         await Fetched(game);
 
         Assert.True(server.Requests == 1, what);
         Assert.Contains(logged, game.Log.Lines);
-        Assert.Equal(modes, Modes());
+        Assert.Equal(modes, Modes(game));
         Assert.Equal(logged == Fresh, File.Exists(Path.Combine(folder.Path, HttpRemoteConfigService.CacheFileName)));
-        Assert.False(File.Exists(Path.Combine(folder.Path, HttpRemoteConfigService.CacheFileName + ".tmp")));
+        Assert.False(File.Exists(Path.Combine(folder.Path, HttpRemoteConfigService.CacheFileName + WardPals.Platform.Storage.AtomicFile.TempSuffix)));
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class RemoteConfigTests
         await Fetched(game);
         Assert.Contains(Defaults, game.Log.Lines);
         Assert.Contains(game.Log.Lines, l => l.StartsWith("remote config: fetch failed (no answer within 0.3 s)", StringComparison.Ordinal));
-        Assert.Equal(Authored, Modes());
+        Assert.Equal(Authored, Modes(game));
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class RemoteConfigTests
         using (var first = Game(folder.Path, server.Url))
         {
             await Fetched(first);
-            Assert.Equal(new[] { "Unity", "Unity", "Unity" }, Modes());
+            Assert.Equal(new[] { "Unity", "Unity", "Unity" }, Modes(first));
         }
 
         using var broken = LoopbackServer.Answering(LoopbackServer.Response(503, ""));
@@ -88,7 +88,7 @@ public class RemoteConfigTests
         await Fetched(second);
         Assert.Contains(FromCache, second.Log.Lines);
         Assert.Equal(ConfigOrigin.Cached, Service(second).LastOrigin);
-        Assert.Equal(Authored, Modes()); // the service holds the old values, but only fresh ones are applied
+        Assert.Equal(Authored, Modes(second)); // the service holds the old values, but only fresh ones are applied
         Assert.Equal("Unity", second.Services.RemoteConfig.AppConfig.GetString("adMediationBanner", ""));
     }
 
@@ -108,7 +108,7 @@ public class RemoteConfigTests
 
         Assert.Equal(ConfigOrigin.Remote, Service(game).LastOrigin); // the service did get it
         Assert.DoesNotContain(Fresh, game.Log.Lines);
-        Assert.Equal(Authored, Modes());
+        Assert.Equal(Authored, Modes(game));
     }
 
     [Theory]
@@ -165,7 +165,7 @@ public class RemoteConfigTests
 
         Assert.Contains(Defaults, game.Log.Lines);
         Assert.Contains(game.Log.Entries, e => e.Level == WardPals.Platform.Diagnostics.LogLevel.Warning && e.Message.Contains(copy, StringComparison.Ordinal));
-        Assert.Equal(Authored, Modes());
+        Assert.Equal(Authored, Modes(game));
         Assert.Equal(WardPals.Platform.Storage.FileKind.Of(copy) == WardPals.Platform.Storage.FileKindValue.Pipe, kind == "named pipe");
         Assert.Equal(1, game.Preferences.GetInt("GDPR"));
     }
@@ -188,9 +188,9 @@ public class RemoteConfigTests
         using var folder = new TempFolder();
         using var game = Game(folder.Path, server.Url);
         await Fetched(game);
-        Ads.Initialize();
+        game.Ads().Initialize();
         game.Advance(2f);
-        Ads.ShowInterstitial();
+        game.Ads().ShowInterstitial();
         Assert.Equal("Unity", game.Overlay(OverlayKind.Interstitial)?.Owner);
     }
 

@@ -1,3 +1,5 @@
+using WardPals.Game.Services;
+using WardPals.Tests.Screens;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Resources;
 using WardPals.Platform.Services;
@@ -72,10 +74,10 @@ public class ServiceHubTests
     {
         using var game = ServicesFixture.Start();
         game.Frames(1);
-        WardPals.Game.Services.AdManager.instance!.Initialize();
-        WardPals.Game.Services.AdManager.instance.adMediationInterstitial = "AdMob";
+        game.Manager<AdManager>()!.Initialize();
+        game.Manager<AdManager>()!.adMediationInterstitial = "AdMob";
         game.Advance(2f);
-        WardPals.Game.Services.AdManager.instance.ShowInterstitial();
+        game.Manager<AdManager>()!.ShowInterstitial();
 
         game.Scene.Input.BackKey();
         game.Frames(1);
@@ -120,14 +122,14 @@ public class OverlayTouchTests
         tool.AddComponent(new WardPals.Platform.UI.Image { sprite = game.Scene.Resources.GetSprite("Ads/Close") });
         var drag = tool.AddComponent<CountingDrag>();
         game.Scene.AddRoot(tool);
-        WardPals.Game.Services.AdManager.instance!.Initialize();
-        WardPals.Game.Services.AdManager.instance.adMediationInterstitial = "AdMob";
+        game.Manager<AdManager>()!.Initialize();
+        game.Manager<AdManager>()!.adMediationInterstitial = "AdMob";
         game.Advance(2f);
 
         game.DragTo(tool, new System.Numerics.Vector3(1f, 0f, 0f), steps: 5, release: false);
         Assert.Equal((1, 0), (drag.Begins, drag.Ends));
         int moves = drag.Moves;
-        WardPals.Game.Services.AdManager.instance.ShowInterstitial();
+        game.Manager<AdManager>()!.ShowInterstitial();
         Assert.Equal(1, drag.Ends);
 
         game.Scene.Input.PointerMove(new System.Numerics.Vector2(1500, 500));

@@ -1,3 +1,4 @@
+using WardPals.Tests.Screens;
 using WardPals.Game.Services;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
@@ -29,7 +30,7 @@ internal static class ServicesFixture
         return TestDriver.Start(options);
     }
 
-    public static AdManager Ads => AdManager.instance!;
+    public static AdManager Ads(this TestDriver game) => game.Manager<AdManager>()!;
 
     /// <summary>Puts a component on a new screen-like root (one that a change of screen removes).</summary>
     public static T OnScreen<T>(TestDriver game, string name = "Screen") where T : Component, new()

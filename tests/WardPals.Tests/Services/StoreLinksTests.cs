@@ -1,3 +1,4 @@
+using WardPals.Tests.Screens;
 using WardPals.Game.Services;
 using WardPals.Platform.Services;
 using static WardPals.Tests.Services.ServicesFixture;
@@ -68,7 +69,7 @@ public class StoreLinksTests
     {
         using var game = Start();
         game.Frames(1);
-        CrossPromotion.instance!.EnableCrossPromotion();
+        game.Manager<CrossPromotion>()!.EnableCrossPromotion();
         game.Frames(1);
         double before = game.Scene.Clock.GameTime;
 

@@ -11,8 +11,8 @@ public class GameManagerTests
     public void Debug_lines_are_written_only_when_switched_on(bool on, int lines)
     {
         using var game = GameFixture.AtMainMenu();
-        GameManager.instance!.ShowDebugLogs = on;
-        GameManager.instance.LogDebug("the lab opened");
+        game.Manager<GameManager>()!.ShowDebugLogs = on;
+        game.Manager<GameManager>()!.LogDebug("the lab opened");
         Assert.Equal(lines, game.Log.Lines.Count(l => l == "GameManager >> the lab opened"));
     }
 
@@ -20,7 +20,7 @@ public class GameManagerTests
     public void A_second_game_manager_removes_its_own_node_and_leaves_the_first_as_it_was()
     {
         using var game = GameFixture.AtLevelSelection(character: 1);
-        var first = GameManager.instance!;
+        var first = game.Manager<GameManager>()!;
         first.currentScene = GameConstants.CURRENTSCENE_EYEVIEW;
         var lists = first.glassesList;
 
@@ -30,7 +30,7 @@ public class GameManagerTests
         game.Frames(2);
 
         Assert.True(second.IsDestroyed);
-        Assert.Same(first, GameManager.instance);
+        Assert.Same(first, game.Manager<GameManager>());
         Assert.Equal(1, first.chosenCharacter);
         Assert.Equal(GameConstants.CURRENTSCENE_EYEVIEW, first.currentScene);
         Assert.Same(lists, first.glassesList);

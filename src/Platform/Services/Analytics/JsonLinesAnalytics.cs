@@ -122,15 +122,12 @@ public sealed class JsonLinesAnalytics(string filePath, long maxBytes = JsonLine
     private void KeepNewestWith(byte[] line)
     {
         var kept = NewestLines(FilePath, Math.Max(0, Math.Min(MaxBytes / 2, MaxBytes - line.Length)));
-        string temp = FilePath + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        AtomicFile.Write(FilePath, fs =>
         {
             fs.Write(kept);
             if (kept.Length > 0 && kept[^1] != '\n') fs.WriteByte((byte)'\n'); // a last line someone left unended
             fs.Write(line);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, FilePath, overwrite: true);
+        });
     }
 
     /// <summary>

@@ -74,7 +74,7 @@ public sealed class GrownUpCheck
             done(false);
             return;
         }
-        view.Ask(_hub.GameScene.Random, () => _restUntil, () =>
+        view.Ask(_hub.HostScene.Random, () => _restUntil, () =>
         {
             WrongAnswers++;
             _restUntil = _hub.RealTime + RestSeconds;

@@ -182,16 +182,9 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
     /// <summary>Keeps the answer exactly as it came (it was checked), so the copy is never larger than an answer may be.</summary>
     private void SaveCache(byte[] answer)
     {
-        string temp = CachePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(CachePath)!);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(answer);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, CachePath, overwrite: true);
+            AtomicFile.Write(CachePath, answer);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -6,7 +6,7 @@ using WardPals.Platform.Storage;
 namespace WardPals.Platform.Scene;
 
 /// <summary>What the host hands the scene: the log, randomness, content, the preference store and the sound device.</summary>
-public sealed class SceneServices
+public sealed class SceneContext
 {
     public required Log Log { get; init; }
     public required IRandom Random { get; init; }

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace WardPals.Desktop.Rendering;
+
+/// <summary>
+/// Builds a raylib font with an atlas we pack ourselves. raylib 5.5 guesses its atlas size from the glyphs' total area,
+/// which is too small for a handful of big glyphs (a two-letter word at 200 px cannot share rows), and it then writes
+/// past the end of the image: a heap corruption that aborts the game. Here every glyph gets its shelf, and the atlas
+/// grows until all of them fit.
+/// </summary>
+public static class FontAtlas
+{
+    /// <summary>Empty pixels around each glyph, as raylib's own loader leaves (its text drawing reads them).</summary>
+    public const int Padding = 4;
+
+    /// <summary>A font of the given size with just these code points; the default font if the file gives no glyphs.</summary>
+    public static unsafe Font Load(byte[] fileData, int size, int[] codepoints)
+    {
+        if (codepoints.Length == 0) return Raylib.GetFontDefault();
+        GlyphInfo* glyphs;
+        fixed (byte* data = fileData)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, fileData.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return Raylib.GetFontDefault();
+
+        int count = codepoints.Length;
+        var places = new (int X, int Y)[count];
+        int side = PackedSide(glyphs, count, size, places);
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        // Grey and alpha, as raylib's own atlases are: white letters whose alpha is the glyph's coverage.
+        var pixels = (byte*)Raylib.MemAlloc((uint)(side * side * 2));
+        for (int i = 0; i < side * side; i++) pixels[2 * i] = 255;
+        for (int g = 0; g < count; g++)
+        {
+            var image = glyphs[g].Image;
+            var source = (byte*)image.Data;
+            var (x0, y0) = places[g];
+            recs[g] = new Rectangle(x0, y0, image.Width, image.Height);
+            if (source == null || image.Format != PixelFormat.UncompressedGrayscale) continue;
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                    pixels[2 * ((y0 + y) * side + x0 + x) + 1] = source[y * image.Width + x];
+        }
+        var atlas = new Image { Data = pixels, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = count,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    /// <summary>
+    /// Places the glyphs on shelves (tallest first) in the smallest power-of-two square that holds them all, each
+    /// with its padding inside the square, and returns that square's side.
+    /// </summary>
+    internal static unsafe int PackedSide(GlyphInfo* glyphs, int count, int size, (int X, int Y)[] places)
+    {
+        var sizes = new (int W, int H)[count];
+        long area = 0;
+        for (int g = 0; g < count; g++)
+        {
+            sizes[g] = (Math.Max(0, glyphs[g].Image.Width), Math.Max(0, glyphs[g].Image.Height));
+            area += (sizes[g].W + 2L * Padding) * (sizes[g].H + 2L * Padding);
+        }
+        return PackedSide(sizes, places, (int)Math.Max(64, BitOperations.RoundUpToPowerOf2((uint)Math.Sqrt(area))));
+    }
+
+    /// <summary>The packing itself, on plain sizes, so it can be checked without a window.</summary>
+    public static int PackedSide((int W, int H)[] sizes, (int X, int Y)[] places, int side)
+    {
+        var order = Enumerable.Range(0, sizes.Length).OrderByDescending(g => sizes[g].H).ToArray();
+        while (true)
+        {
+            int x = 0, y = 0, shelf = 0;
+            bool fits = true;
+            foreach (int g in order)
+            {
+                int w = sizes[g].W + 2 * Padding, h = sizes[g].H + 2 * Padding;
+                if (x + w > side) { x = 0; y += shelf; shelf = 0; }
+                if (x + w > side || y + h > side) { fits = false; break; }
+                places[g] = (x + Padding, y + Padding);
+                x += w;
+                shelf = Math.Max(shelf, h);
+            }
+            if (fits) return side;
+            side *= 2;
+        }
+    }
+}
