@@ -188,9 +188,16 @@ public sealed class DesktopApp
             // Game time follows the wall clock: raylib's own frame time stands still over frames that are not drawn.
             float delta = (float)((frameStart - previousFrameStart) / 1000.0);
             previousFrameStart = frameStart;
+            double playerMs = 0;
             if (!paused)
             {
-                if (player != null) player.BeforeFrame();
+                if (player != null)
+                {
+                    // The player's own looking about is not the game's cost; the bench leaves it out of frame times.
+                    double before = frameClock.Elapsed.TotalMilliseconds;
+                    player.BeforeFrame();
+                    playerMs = frameClock.Elapsed.TotalMilliseconds - before;
+                }
                 else pointer.Feed(scene.Input);
                 host.Step(Math.Clamp(delta, 0f, MaxFrameStep));
             }
@@ -271,7 +278,7 @@ public sealed class DesktopApp
             if (report != null)
             {
                 string screenName = scene.Services.Slots?.Hub.FullScreenUp == true ? "Ad" : BenchScreenName(scene);
-                report.Frame(screenName, work, presented - lastPresented, renderer.Counters, drawn, idle: player?.SittingStill == true);
+                report.Frame(screenName, work - playerMs, presented - lastPresented - playerMs, renderer.Counters, drawn, idle: player?.SittingStill == true);
                 if (player?.RoundsDone >= 1) report.WalkedTwice();
             }
             if (drawn) lastPresented = presented;
