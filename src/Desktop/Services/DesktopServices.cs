@@ -29,7 +29,7 @@ public static class DesktopServices
         s.RemoteConfig = new HttpRemoteConfigService(dataFolder, remoteConfigOverride);
         s.Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName));
         s.UrlOpener = new SystemUrlOpener(log);
-        s.Share = new IntentShareBridge(new RaylibClipboard());
+        s.Android = new IntentShareBridge(new RaylibClipboard());
         s.Quit = quit;
         return quit;
     }

@@ -39,7 +39,7 @@ public class StoreLinks : Component
 
     private IEnumerator Share()
     {
-        var bridge = Scene.Services.Slots!.Share;
+        var bridge = Scene.Services.Slots!.Android;
         string text = ShareText + AppDetailsAddress;
         var intentClass = bridge.GetClass("android.content.Intent");
         var intent = intentClass.New();

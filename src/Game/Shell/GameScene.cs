@@ -1,6 +1,10 @@
 namespace WardPals.Game.Shell;
 
-/// <summary>The screens. The back-key rule compares these numbers, so they are fixed; new screens go at the end.</summary>
+/// <summary>
+/// The screens the game's parts name, with fixed numbers. Where each
+/// leads with the back key, and which template it is, the screen table says. A room added by a row of its own
+/// needs no name here: its row gives it a number past these.
+/// </summary>
 public enum GameScene
 {
     GDPR = 0,

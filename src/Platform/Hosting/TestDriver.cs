@@ -57,7 +57,7 @@ public sealed class TestDriver : IDisposable
         s.RemoteConfig ??= new HttpRemoteConfigService(dataFolder) { IgnoreAuthoredAddress = true };
         s.Analytics ??= new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName));
         s.UrlOpener ??= new RecordingUrlOpener();
-        s.Share ??= new IntentShareBridge(new RecordingClipboard());
+        s.Android ??= new IntentShareBridge(new RecordingClipboard());
         s.Quit ??= new RecordingQuit();
     }
 
@@ -99,8 +99,8 @@ public sealed class TestDriver : IDisposable
     public IReadOnlyList<string> RefusedUrls => Services.Links.Refused;
     /// <summary>What the system opener was actually handed.</summary>
     public IReadOnlyList<string> SystemOpened => Services.UrlOpener is RecordingUrlOpener r ? r.Urls : Array.Empty<string>();
-    public IReadOnlyList<SharedIntent> Shares => ((IntentShareBridge)Services.Share).Shared;
-    public string? Clipboard => (((IntentShareBridge)Services.Share).Clipboard as RecordingClipboard)?.Text;
+    public IReadOnlyList<SharedIntent> Shares => ((IntentShareBridge)Services.Android).Shared;
+    public string? Clipboard => (((IntentShareBridge)Services.Android).Clipboard as RecordingClipboard)?.Text;
     public IReadOnlyList<string> AnalyticsLines => ((JsonLinesAnalytics)Services.Analytics).Lines();
 
     // ----- time -----

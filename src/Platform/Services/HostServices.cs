@@ -12,7 +12,8 @@ public sealed class HostServices
     public IRemoteConfigService? RemoteConfig { get; set; }
     public IAnalyticsService? Analytics { get; set; }
     public IUrlOpener? UrlOpener { get; set; }
-    public IAndroidBridge? Share { get; set; }
+    /// <summary>The bridge to the system's classes by name (what sharing calls); the desktop's stand-in shares through the clipboard.</summary>
+    public IAndroidBridge? Android { get; set; }
     public IAppQuit? Quit { get; set; }
 
     /// <summary>The slots as the scene holds them: every one present, or an exception naming the empty ones.</summary>
@@ -24,10 +25,10 @@ public sealed class HostServices
         if (RemoteConfig == null) missing.Add(nameof(RemoteConfig));
         if (Analytics == null) missing.Add(nameof(Analytics));
         if (UrlOpener == null) missing.Add(nameof(UrlOpener));
-        if (Share == null) missing.Add(nameof(Share));
+        if (Android == null) missing.Add(nameof(Android));
         if (Quit == null) missing.Add(nameof(Quit));
         if (missing.Count > 0) throw new MissingServiceException(missing);
-        return new ServiceSlots(AdMob!, UnityAds!, RemoteConfig!, Analytics!, UrlOpener!, Share!, Quit!);
+        return new ServiceSlots(AdMob!, UnityAds!, RemoteConfig!, Analytics!, UrlOpener!, Android!, Quit!);
     }
 }
 
@@ -40,7 +41,7 @@ public sealed class MissingServiceException(IReadOnlyList<string> missing)
 /// <summary>The services of a running game, every slot filled; the overlay hub and the link opener come with them.</summary>
 public sealed class ServiceSlots(
     IAdMobClient adMob, IUnityAdsClient unityAds, IRemoteConfigService remoteConfig, IAnalyticsService analytics,
-    IUrlOpener urlOpener, IAndroidBridge share, IAppQuit quit)
+    IUrlOpener urlOpener, IAndroidBridge android, IAppQuit quit)
 {
     public IAdMobClient AdMob { get; } = adMob;
     public IUnityAdsClient UnityAds { get; } = unityAds;
@@ -48,7 +49,7 @@ public sealed class ServiceSlots(
     public IAnalyticsService Analytics { get; } = analytics;
     /// <summary>The system's opener: reached only through <see cref="Links"/>, which checks the address and asks a grown-up.</summary>
     internal IUrlOpener UrlOpener { get; } = urlOpener;
-    public IAndroidBridge Share { get; } = share;
+    public IAndroidBridge Android { get; } = android;
     public IAppQuit Quit { get; } = quit;
 
     public ServiceHub Hub { get; private set; } = null!;
@@ -62,7 +63,7 @@ public sealed class ServiceSlots(
         Hub = hub;
         GrownUps = new GrownUpCheck(hub);
         Links = new LinkOpener(hub, GrownUps, UrlOpener);
-        foreach (var s in new object[] { AdMob, UnityAds, RemoteConfig, Analytics, UrlOpener, Share, Quit })
+        foreach (var s in new object[] { AdMob, UnityAds, RemoteConfig, Analytics, UrlOpener, Android, Quit })
             if (s is IServiceAttach a) a.Attach(hub);
     }
 }

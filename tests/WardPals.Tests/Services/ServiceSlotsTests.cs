@@ -15,7 +15,7 @@ public class ServiceSlotsTests
         options.Services.UnityAds = new SimulatedUnityAds();
         options.Services.RemoteConfig = new HttpRemoteConfigService(Path.GetTempPath());
         options.Services.Analytics = new JsonLinesAnalytics(Path.Combine(Path.GetTempPath(), "unused.jsonl"));
-        options.Services.Share = new IntentShareBridge(new RecordingClipboard());
+        options.Services.Android = new IntentShareBridge(new RecordingClipboard());
         options.Services.UrlOpener = new RecordingUrlOpener();
 
         var e = Assert.Throws<MissingServiceException>(() => GameHost.Start(options));
