@@ -168,6 +168,7 @@ public sealed class DesktopApp
         // Measuring runs draw every frame: they time what a frame costs.
         var gate = new RedrawGate { Enabled = targetFps > 0 && !o.RedrawEveryFrame };
         var canvas = new FrameCanvas();
+        var parts = new List<Rectangle>();
         while (!Raylib.WindowShouldClose())
         {
             double frameStart = frameClock.Elapsed.TotalMilliseconds;
@@ -209,9 +210,8 @@ public sealed class DesktopApp
             bool screenshotDue = !screenshotTaken && scene.Clock.RealTime >= o.ScreenshotAfter && (sprites.MissingThisFrame == 0 || scene.Clock.RealTime >= o.ScreenshotAfter + 5);
             bool recordingDue = report?.WantsRecording(sprites.MissingThisFrame == 0) == true;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) part = default;
             var repaint = recordingDue || backFromBackground ? Repaint.Whole
-                : gate.Decide(list, sprites, width, height, frameStart, scene.MainCamera.WorldToScreenMatrix, out part);
+                : gate.Decide(list, sprites, width, height, frameStart, scene.MainCamera.WorldToScreenMatrix, parts);
             // A picture of the window is read from what this frame presents, so this frame must present one.
             if (screenshotDue && repaint == Repaint.None) repaint = Repaint.Whole;
             backFromBackground = false;
@@ -228,8 +228,7 @@ public sealed class DesktopApp
                 if (!viaCanvas) Raylib.BeginDrawing();
                 var recording = recordingDue ? new System.Text.StringBuilder() : null;
                 renderer.Counters.Recording = recording;
-                renderer.Draw(list, scene.MainCamera, Cream, repaint == Repaint.Part
-                    ? new Rectangle(part.Min.X, part.Min.Y, part.Max.X - part.Min.X, part.Max.Y - part.Min.Y) : null);
+                renderer.Draw(list, scene.MainCamera, Cream, repaint == Repaint.Part ? parts : null);
                 if (recording != null) report!.Recorded(recording.ToString());
                 if (viaCanvas)
                 {

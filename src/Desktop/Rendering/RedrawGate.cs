@@ -32,24 +32,30 @@ public sealed class RedrawGate
 
     public long Parts { get; private set; }
 
-    public bool ShouldDraw(DrawList list, SpriteCache sprites, int width, int height, double nowMs) =>
-        Decide(list, sprites, width, height, nowMs, Matrix3x2.Identity, out _) != Repaint.None;
 
-    /// <summary>What this frame must repaint: nothing, a part (in screen pixels), or the whole picture.</summary>
-    public Repaint Decide(DrawList list, SpriteCache sprites, int width, int height, double nowMs, in Matrix3x2 toScreen, out (Vector2 Min, Vector2 Max) part)
+    private readonly List<(Vector2 Min, Vector2 Max)> _found = new();
+
+    /// <summary>What this frame must repaint: nothing, some parts (screen pixels, into <paramref name="parts"/>), or the whole picture.</summary>
+    public Repaint Decide(DrawList list, SpriteCache sprites, int width, int height, double nowMs, in Matrix3x2 toScreen, List<Raylib_cs.Rectangle> parts)
     {
-        part = default;
+        parts.Clear();
         if (!Enabled || width != _width || height != _height || sprites.Generation != _generation
             || sprites.MissingThisFrame > 0 || sprites.StandInsThisFrame > 0 || nowMs - _lastDrawn >= RefreshMilliseconds)
             return Repaint.Whole;
-        var repaint = _shown.Compare(list, toScreen, out var min, out var max);
+        var repaint = _shown.Compare(list, toScreen, _found);
         if (repaint == Repaint.None) Skipped++;
         if (repaint != Repaint.Part) return repaint;
-        min = Vector2.Max(min, Vector2.Zero);
-        max = Vector2.Min(max, new Vector2(width, height));
-        if (max.X <= min.X || max.Y <= min.Y) { Skipped++; return Repaint.None; } // it changed only off screen
-        if ((max.X - min.X) * (max.Y - min.Y) > MaxPartShare * width * height) return Repaint.Whole;
-        part = (min, max);
+        float area = 0;
+        foreach (var (a, b) in _found)
+        {
+            var min = Vector2.Max(a, Vector2.Zero);
+            var max = Vector2.Min(b, new Vector2(width, height));
+            if (max.X <= min.X || max.Y <= min.Y) continue; // it changed only off screen
+            parts.Add(new Raylib_cs.Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y));
+            area += (max.X - min.X) * (max.Y - min.Y);
+        }
+        if (parts.Count == 0) { Skipped++; return Repaint.None; }
+        if (area > MaxPartShare * width * height) return Repaint.Whole;
         Parts++;
         return Repaint.Part;
     }

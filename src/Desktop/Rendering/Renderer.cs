@@ -25,26 +25,41 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
     /// <summary>Extra pixels per window pixel on high-density screens (rasters are made for the real pixels).</summary>
     public float PixelDensity { get; set; } = 1f;
 
+    private static readonly Rectangle?[] WholeWindow = { null };
+    private readonly List<Rectangle?> _passes = new();
+
     /// <summary>
     /// Draws the list; the window is cleared to <paramref name="clear"/> first unless an opaque backdrop covers all of
-    /// it. Given <paramref name="part"/>, only that rectangle of the picture is painted (the rest is kept as it is).
+    /// it. Given <paramref name="parts"/>, only those rectangles of the picture are painted (the rest is kept as it is).
     /// </summary>
-    public void Draw(DrawList list, Camera camera, Color clear, Rectangle? part = null)
+    public void Draw(DrawList list, Camera camera, Color clear, IReadOnlyList<Rectangle>? parts = null)
     {
         var toScreen = camera.WorldToScreenMatrix;
         _width = camera.ViewportWidth;
         _height = camera.ViewportHeight;
-        _part = part is { } p ? Intersect(Snap(p), new Rectangle(0, 0, _width, _height)) ?? new Rectangle(0, 0, 0, 0) : null;
-        _bounds = _part ?? new Rectangle(0, 0, _width, _height);
-        ResolveClips(list, toScreen, camera);
         Counters.Begin(camera.ViewportWidth, camera.ViewportHeight);
         // Before anything is drawn: what the caches let go of is in no batch yet.
         sprites.BeginFrame();
         fonts.BeginFrame();
+        _passes.Clear();
+        if (parts is { Count: > 0 })
+            foreach (var p in parts) _passes.Add(Intersect(Snap(p), new Rectangle(0, 0, _width, _height)) ?? new Rectangle(0, 0, 0, 0));
+        else _passes.AddRange(WholeWindow);
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites (negative scale) would otherwise vanish
+        foreach (var pass in _passes) DrawPass(list, toScreen, camera, clear, pass);
+        Rlgl.DrawRenderBatchActive();
+        Counters.Recording = null;
+    }
+
+    /// <summary>The whole list once, kept to one rectangle of the window (or none).</summary>
+    private void DrawPass(DrawList list, in Matrix3x2 toScreen, Camera camera, Color clear, Rectangle? part)
+    {
+        _part = part;
+        _bounds = _part ?? new Rectangle(0, 0, _width, _height);
+        ResolveClips(list, toScreen, camera);
         if (_part is { } only) Scissor(only);
         if (!BackdropCoversWindow(list, toScreen)) Raylib.ClearBackground(clear);
         else Counters.Recording?.Append("N\n");
-        Rlgl.DisableBackfaceCulling(); // mirrored sprites (negative scale) would otherwise vanish
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _textBlend = false;
         _activeClip = -1;
@@ -57,8 +72,6 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         }
         if (_activeClip >= 0 || _part != null) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
-        Counters.Recording = null;
     }
 
     /// <summary>

@@ -50,8 +50,24 @@ public sealed class DrawListSnapshot
     /// </summary>
     public Repaint Compare(DrawList list, in Matrix3x2 toScreen, out Vector2 min, out Vector2 max)
     {
+        var repaint = Compare(list, toScreen, _scratch);
         min = new Vector2(float.MaxValue);
         max = new Vector2(float.MinValue);
+        foreach (var (a, b) in _scratch)
+        {
+            min = Vector2.Min(min, a);
+            max = Vector2.Max(max, b);
+        }
+        return repaint;
+    }
+
+    /// <summary>
+    /// The same, as a few rectangles: things that move far apart (a waving hand, a pulsing button) are repainted
+    /// each in its own place rather than in one rectangle spanning both. Rectangles that meet are joined.
+    /// </summary>
+    public Repaint Compare(DrawList list, in Matrix3x2 toScreen, List<(Vector2 Min, Vector2 Max)> parts)
+    {
+        parts.Clear();
         if (!_taken || list.Items.Count != _items.Count || list.Clips.Count != _clips.Count) return Repaint.Whole;
         for (int i = 0; i < _clips.Count; i++)
         {
@@ -59,16 +75,45 @@ public sealed class DrawListSnapshot
             var b = list.Clips[i];
             if (a.Parent != b.Parent || a.Size != b.Size || a.Transform != b.Transform) return Repaint.Whole;
         }
-        bool any = false;
         for (int i = 0; i < _items.Count; i++)
         {
             var now = list.Items[i];
             if (Same(_items[i], now)) continue;
-            any = true;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
             Grow(_items[i], toScreen, ref min, ref max);
             Grow(now, toScreen, ref min, ref max);
+            Join(parts, min, max);
         }
-        return any ? Repaint.Part : Repaint.None;
+        if (parts.Count > MaxParts)
+        {
+            // Too many to repaint one by one: one rectangle around them all.
+            var (min, max) = parts[0];
+            foreach (var (a, b) in parts) { min = Vector2.Min(min, a); max = Vector2.Max(max, b); }
+            parts.Clear();
+            parts.Add((min, max));
+        }
+        return parts.Count > 0 ? Repaint.Part : Repaint.None;
+    }
+
+    /// <summary>More separate rectangles than this are repainted as their union.</summary>
+    public const int MaxParts = 4;
+
+    private readonly List<(Vector2, Vector2)> _scratch = new();
+
+    /// <summary>Adds a rectangle, joining it with every one it meets (and those with each other, as they grow).</summary>
+    private static void Join(List<(Vector2 Min, Vector2 Max)> parts, Vector2 min, Vector2 max)
+    {
+        for (int k = parts.Count - 1; k >= 0; k--)
+        {
+            var (a, b) = parts[k];
+            if (a.X > max.X || min.X > b.X || a.Y > max.Y || min.Y > b.Y) continue;
+            min = Vector2.Min(min, a);
+            max = Vector2.Max(max, b);
+            parts.RemoveAt(k);
+            k = parts.Count; // the grown rectangle may now meet one already passed
+        }
+        parts.Add((min, max));
     }
 
     /// <summary>Widens the rectangle by the screen bounds of what an item paints (text with room for its letters and outline).</summary>

@@ -107,4 +107,31 @@ public class RepaintTests
         front.SetActive(false);
         Assert.Equal(Repaint.Whole, shown.Compare(game.Scene.Draw.Build(), toScreen, out _, out _));
     }
+
+    [Fact]
+    public void Things_moving_far_apart_repaint_in_parts_of_their_own()
+    {
+        using var game = Fixture.Start("Platform/Draw");
+        var toScreen = game.Scene.MainCamera.WorldToScreenMatrix;
+        var shown = new DrawListSnapshot();
+        shown.Take(game.Scene.Draw.Build());
+        var front = game.Find("Draw/Front");
+        var back = game.Find("Draw/Label");
+        front.LocalPosition += new Vector3(200, 0, 0);
+        back.LocalPosition += new Vector3(0, -20, 0);
+        var parts = new List<(Vector2 Min, Vector2 Max)>();
+        Assert.Equal(Repaint.Part, shown.Compare(game.Scene.Draw.Build(), toScreen, parts));
+        bool In(Vector2 p, (Vector2 Min, Vector2 Max) r) => p.X > r.Min.X && p.X < r.Max.X && p.Y > r.Min.Y && p.Y < r.Max.Y;
+        var f = game.ScreenPointOf(front);
+        var b = game.ScreenPointOf(back);
+        Assert.Equal(2, parts.Count);
+        Assert.Single(parts, r => In(f, r));
+        Assert.Single(parts, r => In(b, r));
+        Assert.DoesNotContain(parts, r => In(f, r) && In(b, r));
+
+        // Moved onto each other, their parts meet and become one.
+        back.LocalPosition = front.LocalPosition;
+        Assert.Equal(Repaint.Part, shown.Compare(game.Scene.Draw.Build(), toScreen, parts));
+        Assert.Single(parts);
+    }
 }
