@@ -15,7 +15,7 @@ namespace WardPals.Desktop.Rendering;
 /// (<see cref="RasterBudget"/>). Their atlas space is reused, and a page that empties is freed on the GPU. With a
 /// disk cache, rasters are read back from it instead of drawn, and later screens' art is drawn ahead into it only.
 /// </summary>
-public sealed class SpriteCache : IDisposable
+public sealed partial class SpriteCache : IDisposable
 {
     private const int PageSize = 1024;
     private const int OwnTextureAbove = 512;
@@ -188,36 +188,6 @@ public sealed class SpriteCache : IDisposable
         else Enqueue(entry, urgent ? Priority.Urgent : Priority.Prewarm);
     }
 
-    /// <summary>Moves finished rasters to the GPU, a band at a time, until the budget is spent.</summary>
-    public void UploadFinished(double budgetMilliseconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalMilliseconds < budgetMilliseconds)
-        {
-            if (_uploads.TryPeek(out var up))
-            {
-                if (UploadBand(up)) Finish(_uploads.Dequeue());
-                continue;
-            }
-            if (!_done.TryDequeue(out var done)) break;
-            Interlocked.Decrement(ref _pending[(int)(done.DiskOnly ? Priority.Prewarm : done.Entry.Priority)]);
-            if (done.DiskOnly)
-            {
-                done.Entry.DiskQueued = false;
-                continue;
-            }
-            if (done.Image == null)
-            {
-                done.Entry.Queued = false;
-                if (_failed.Add(done.Entry.Sprite.FilePath))
-                    _log.Warning($"sprite '{done.Entry.Sprite.Path}' cannot be drawn: {done.Error}");
-                continue;
-            }
-            // It stays queued until its last band is up, so it is not asked for a second time meanwhile.
-            _uploads.Enqueue(Place(done.Entry, done.Image));
-        }
-    }
-
     /// <summary>Blocks until a worker finishes something or the timeout passes (start-up only).</summary>
     public void WaitForWork(int timeoutMilliseconds) => _doneSignal.Wait(timeoutMilliseconds);
 
@@ -226,27 +196,6 @@ public sealed class SpriteCache : IDisposable
         var e = new Entry(sprite, level);
         _entries[(sprite.FilePath, level)] = e;
         return e;
-    }
-
-    private void Enqueue(Entry e, Priority priority)
-    {
-        if (e.Queued || e.Ready) return;
-        e.Queued = true;
-        e.Priority = priority;
-        var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
-        Interlocked.Increment(ref _pending[(int)priority]);
-        _jobs[(int)priority].Enqueue(new Job(e, w, h));
-        _jobSignal.Release();
-    }
-
-    private void EnqueueForDisk(Entry e)
-    {
-        if (e.DiskQueued || e.Queued || e.Ready) return;
-        e.DiskQueued = true;
-        var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
-        Interlocked.Increment(ref _pending[(int)Priority.Prewarm]);
-        _jobs[(int)Priority.Prewarm].Enqueue(new Job(e, w, h, DiskOnly: true));
-        _jobSignal.Release();
     }
 
     private Entry? NearestReady(string file, int level)
@@ -261,61 +210,6 @@ public sealed class SpriteCache : IDisposable
         // A bigger raster shrinks cleanly up to about half its size (there are no mipmaps); a smaller one would be blurred up.
         if (above != null && above.Level - level <= RasterLevels.StepsPerOctave) return above;
         return below ?? above;
-    }
-
-    /// <summary>Finds the raster its place on the GPU; its pixels follow in bands.</summary>
-    private Upload Place(Entry e, RasterImage img)
-    {
-        if (img.Width > OwnTextureAbove || img.Height > OwnTextureAbove)
-        {
-            var tex = EmptyTexture(img.Width, img.Height);
-            _ownTextures.Add(tex);
-            e.OwnTexture = tex;
-            return new Upload(e, tex, 0, 0, img, new SpriteRegion(tex, 0, 0, 1, 1, img.Left, img.Top, img.Right, img.Bottom));
-        }
-        AtlasPage? page = null;
-        AtlasSlot slot = default;
-        // The fullest page first: new rasters gather where the live ones are, and pages of old sizes drain and go.
-        _pages.Sort((a, b) => b.Live.CompareTo(a.Live));
-        foreach (var p in _pages)
-            if (p.TryPlace(img.Width, img.Height, out slot)) { page = p; break; }
-        if (page == null)
-        {
-            page = new AtlasPage(PageSize, PageSize);
-            _pages.Add(page);
-            page.TryPlace(img.Width, img.Height, out slot);
-        }
-        e.Page = page;
-        e.Slot = slot;
-        float iw = 1f / page.Width, ih = 1f / page.Height;
-        var region = new SpriteRegion(page.Texture, slot.X * iw, slot.Y * ih, (slot.X + img.Width) * iw, (slot.Y + img.Height) * ih,
-            img.Left, img.Top, img.Right, img.Bottom);
-        // The clear border goes up with the pixels, so nothing of an earlier raster on the page bleeds in at the edges.
-        var padded = AtlasPage.WithClearBorder(img);
-        return new Upload(e, page.Texture, slot.X - AtlasPage.Padding, slot.Y - AtlasPage.Padding, padded, region);
-    }
-
-    /// <summary>Sends the next band of rows; true once the whole raster is up.</summary>
-    private static unsafe bool UploadBand(Upload up)
-    {
-        var img = up.Image;
-        int rows = Math.Clamp(BandPixels / Math.Max(1, img.Width), 1, img.Height - up.Row);
-        fixed (byte* data = img.Pixels)
-            Raylib.UpdateTextureRec(up.Texture, new Rectangle(up.X, up.Y + up.Row, img.Width, rows), data + (long)up.Row * img.Width * 4);
-        up.Row += rows;
-        return up.Row >= img.Height;
-    }
-
-    private void Finish(Upload up)
-    {
-        var e = up.Entry;
-        e.Region = up.Region;
-        e.Queued = false;
-        e.Ready = true;
-        Generation++;
-        _eviction.Add(e, up.Image.Width * (long)up.Image.Height * 4, _frame, e.Sprite.FilePath);
-        if (!_readyLevels.TryGetValue(e.Sprite.FilePath, out var list)) _readyLevels[e.Sprite.FilePath] = list = new List<Entry>();
-        list.Add(e);
     }
 
     /// <summary>
@@ -369,62 +263,6 @@ public sealed class SpriteCache : IDisposable
         foreach (var (key, e) in _entries)
             if (!e.Ready && !e.Queued && _frame - e.LastWantedFrame > ForgetWantedAfterFrames) old.Add(key);
         foreach (var key in old) _entries.Remove(key);
-    }
-
-    private void WorkerLoop()
-    {
-        // Skia and the SVG library are only loaded once a raster is not found on disk: a second start needs neither.
-        SvgRasterizer? rasterizer = null;
-        var token = _stop.Token;
-        try
-        {
-            while (!token.IsCancellationRequested)
-            {
-                try { _jobSignal.Wait(token); }
-                catch (OperationCanceledException) { return; }
-                Job job = default;
-                bool got = false;
-                foreach (var q in _jobs)
-                    if (q.TryDequeue(out job)) { got = true; break; }
-                if (!got) continue;
-                RasterImage? image;
-                string? error;
-                try { image = job.DiskOnly ? PrepareOnDisk(job, ref rasterizer, out error) : Produce(job, ref rasterizer, out error); }
-                catch (Exception ex) { image = null; error = ex.Message; } // a broken picture must not take the game down
-                _done.Enqueue(new Done(job.Entry, image, error, job.DiskOnly));
-                _doneSignal.Release();
-            }
-        }
-        finally { rasterizer?.Dispose(); }
-    }
-
-    private RasterImage? PrepareOnDisk(Job job, ref SvgRasterizer? rasterizer, out string? error)
-    {
-        error = null;
-        var key = _disk!.KeyOf(job.Entry.Sprite.FilePath, job.Width, job.Height, trim: true);
-        if (key is not { } k || _disk.Contains(k)) return null;
-        rasterizer ??= new SvgRasterizer(_pictures);
-        var image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error);
-        Interlocked.Increment(ref _rasterisedAhead);
-        if (image != null) _disk.Store(k, image);
-        return null;
-    }
-
-    private RasterImage? Produce(Job job, ref SvgRasterizer? rasterizer, out string? error)
-    {
-        error = null;
-        var file = job.Entry.Sprite.FilePath;
-        var key = _disk?.KeyOf(file, job.Width, job.Height, trim: true);
-        if (key is { } k && _disk!.TryLoad(k) is { } stored)
-        {
-            Interlocked.Increment(ref _fromDisk);
-            return stored;
-        }
-        rasterizer ??= new SvgRasterizer(_pictures);
-        var image = rasterizer.Rasterize(file, job.Width, job.Height, out error);
-        Interlocked.Increment(ref _rasterised);
-        if (image != null && key is { } put) _disk!.Store(put, image);
-        return image;
     }
 
     public void Dispose()

@@ -41,8 +41,10 @@ public sealed class RegularFileTests : IDisposable
         var file = PathOf("preferences.json");
         File.WriteAllText(file, "{}");
         using var stop = new CancellationTokenSource();
-        // Swaps a pipe and a regular file in at the path as fast as it can, while the reader reads.
-        var swapper = Task.Run(() =>
+        using var swapping = new ManualResetEventSlim();
+        // Swaps a pipe and a regular file in at the path as fast as it can, while the reader reads. It has a thread
+        // of its own, so a busy thread pool (tests run side by side) cannot hold it back until the reading is over.
+        var swapper = Task.Factory.StartNew(() =>
         {
             for (int i = 0; !stop.IsCancellationRequested; i++)
             {
@@ -50,8 +52,10 @@ public sealed class RegularFileTests : IDisposable
                 if (i % 2 == 0) HostileFiles.Fifo(next);
                 else File.WriteAllText(next, "{}");
                 File.Move(next, file, overwrite: true);
+                if (i == 1) swapping.Set();
             }
-        });
+        }, TaskCreationOptions.LongRunning);
+        Assert.True(swapping.Wait(TimeSpan.FromSeconds(60)), "the swapper got going");
         int read = 0, refused = 0;
         HostileFiles.Finishes(() =>
         {

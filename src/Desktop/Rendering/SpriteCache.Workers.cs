@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Raylib_cs;
+using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Resources;
+
+namespace WardPals.Desktop.Rendering;
+
+/// <summary>The workers' side: rasters queued by priority, read back from the disk cache or drawn from their SVG.</summary>
+public sealed partial class SpriteCache
+{
+    private void Enqueue(Entry e, Priority priority)
+    {
+        if (e.Queued || e.Ready) return;
+        e.Queued = true;
+        e.Priority = priority;
+        var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
+        Interlocked.Increment(ref _pending[(int)priority]);
+        _jobs[(int)priority].Enqueue(new Job(e, w, h));
+        _jobSignal.Release();
+    }
+
+    private void EnqueueForDisk(Entry e)
+    {
+        if (e.DiskQueued || e.Queued || e.Ready) return;
+        e.DiskQueued = true;
+        var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
+        Interlocked.Increment(ref _pending[(int)Priority.Prewarm]);
+        _jobs[(int)Priority.Prewarm].Enqueue(new Job(e, w, h, DiskOnly: true));
+        _jobSignal.Release();
+    }
+
+    private void WorkerLoop()
+    {
+        // Skia and the SVG library are only loaded once a raster is not found on disk: a second start needs neither.
+        SvgRasterizer? rasterizer = null;
+        var token = _stop.Token;
+        try
+        {
+            while (!token.IsCancellationRequested)
+            {
+                try { _jobSignal.Wait(token); }
+                catch (OperationCanceledException) { return; }
+                Job job = default;
+                bool got = false;
+                foreach (var q in _jobs)
+                    if (q.TryDequeue(out job)) { got = true; break; }
+                if (!got) continue;
+                RasterImage? image;
+                string? error;
+                try { image = job.DiskOnly ? PrepareOnDisk(job, ref rasterizer, out error) : Produce(job, ref rasterizer, out error); }
+                catch (Exception ex) { image = null; error = ex.Message; } // a broken picture must not take the game down
+                _done.Enqueue(new Done(job.Entry, image, error, job.DiskOnly));
+                _doneSignal.Release();
+            }
+        }
+        finally { rasterizer?.Dispose(); }
+    }
+
+    private RasterImage? PrepareOnDisk(Job job, ref SvgRasterizer? rasterizer, out string? error)
+    {
+        error = null;
+        var key = _disk!.KeyOf(job.Entry.Sprite.FilePath, job.Width, job.Height, trim: true);
+        if (key is not { } k || _disk.Contains(k)) return null;
+        rasterizer ??= new SvgRasterizer(_pictures);
+        var image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error);
+        Interlocked.Increment(ref _rasterisedAhead);
+        if (image != null) _disk.Store(k, image);
+        return null;
+    }
+
+    private RasterImage? Produce(Job job, ref SvgRasterizer? rasterizer, out string? error)
+    {
+        error = null;
+        var file = job.Entry.Sprite.FilePath;
+        var key = _disk?.KeyOf(file, job.Width, job.Height, trim: true);
+        if (key is { } k && _disk!.TryLoad(k) is { } stored)
+        {
+            Interlocked.Increment(ref _fromDisk);
+            return stored;
+        }
+        rasterizer ??= new SvgRasterizer(_pictures);
+        var image = rasterizer.Rasterize(file, job.Width, job.Height, out error);
+        Interlocked.Increment(ref _rasterised);
+        if (image != null && key is { } put) _disk!.Store(put, image);
+        return image;
+    }
+}
