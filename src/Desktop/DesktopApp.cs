@@ -27,6 +27,14 @@ public sealed class DesktopApp
     private readonly Log _log = new() { EchoToConsole = true };
     private LogFile? _logFile;
 
+    /// <summary>
+    /// The folder for the preferences, analytics and logs. Our own player must not agree to the grown-ups' note,
+    /// collect stickers or fill the analytics in the real player's folder, so without --data-dir it plays in a folder
+    /// of its own beside it.
+    /// </summary>
+    public static string? DataFolderFor(DesktopOptions options) =>
+        options.DataDir ?? (options.Autoplay ? Path.Combine(WardPals.Platform.Storage.DataFolders.Default(), "autoplay") : null);
+
     public static int Run(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -46,6 +54,7 @@ public sealed class DesktopApp
             Console.WriteLine($"Ward Pals {GameVersion.Text}");
             return ExitOk;
         }
+        options.DataDir = DataFolderFor(options);
         var app = new DesktopApp();
         using (app._logFile = LogFile.Start(LogFile.Folder(options.DataDir), DateTime.UtcNow, out var logError))
         {

@@ -61,6 +61,7 @@ public sealed class DesktopOptions
           --resize-soak N          resize the window through N sizes, print memory after the first and the last, and quit
           --version                print the game's version
           --autoplay               let the game play itself: every treatment with both patients, over and over
+                                   (in its own folder, DATA/autoplay, unless --data-dir is given)
           --sit-still SECS         with --autoplay, sit still this long on every screen reached before playing on
           --rounds N               with --autoplay, quit once N rounds are played
           --redraw-every-frame     draw every frame, also when nothing on screen changed

@@ -109,6 +109,16 @@ public sealed class MixerAndOptionsTests : IDisposable
         Assert.Equal((true, -3, 2, 1.5f), (play.Autoplay, play.Seed!.Value, play.Rounds!.Value, play.SitStill));
     }
 
+    [Fact]
+    public void Autoplay_keeps_out_of_the_players_own_folder_unless_given_one()
+    {
+        string player = WardPals.Platform.Storage.DataFolders.Default();
+        string? Folder(string line) => DesktopApp.DataFolderFor(DesktopOptions.Parse(line.Split(' '), out _)!);
+        Assert.Null(Folder("--mute"));                                    // the game itself: the player's folder
+        Assert.Equal(Path.Combine(player, "autoplay"), Folder("--autoplay"));
+        Assert.Equal("/tmp/mine", Folder("--autoplay --data-dir /tmp/mine"));
+    }
+
     private sealed class SilentDevice : IAudioDevice
     {
         public int Play(SoundClip clip, float volume, bool loop) => IAudioDevice.NoVoice;
