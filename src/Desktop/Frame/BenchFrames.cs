@@ -1,0 +1,42 @@
+using WardPals.Desktop.Rendering;
+using WardPals.Game.Autoplay;
+using WardPals.Game.Shell;
+using WardPals.Platform.Diagnostics;
+
+namespace WardPals.Desktop.Frame;
+
+/// <summary>--bench-report: each frame's figures under the screen it showed, written out at the end.</summary>
+internal sealed class BenchFrames(BenchReport report, string path, WardPals.Platform.Scene.Scene scene)
+{
+    private NavigationManager? _navigation;
+
+    public bool WantsRecording(bool settled) => report.WantsRecording(settled);
+
+    public void Recorded(string quads) => report.Recorded(quads);
+
+    /// <param name="playerMs">The player's own looking about is not the game's cost; it is left out of the frame's times.</param>
+    public void Frame(double work, double interval, double playerMs, DrawCounters counters, bool drawn, AutoPlayer? player)
+    {
+        string screenName = scene.Services.Slots?.Hub.FullScreenUp == true ? "Ad" : ScreenName();
+        report.Frame(screenName, work - playerMs, interval - playerMs, counters, drawn, idle: player?.SittingStill == true);
+        if (player?.RoundsDone >= 1) report.WalkedTwice();
+    }
+
+    /// <summary>False when the report could not be written (the fault is in the log).</summary>
+    public bool Write(Log log)
+    {
+        try { report.Write(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"bench report '{path}' could not be written: {e.Message}");
+            return false;
+        }
+        return true;
+    }
+
+    private string ScreenName()
+    {
+        _navigation ??= scene.FindComponent<NavigationManager>();
+        return _navigation?.RunningScene?.Name ?? "none";
+    }
+}

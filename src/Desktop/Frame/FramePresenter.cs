@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Raylib_cs;
+using WardPals.Desktop.Rendering;
+using WardPals.Platform.UI;
+
+namespace WardPals.Desktop.Frame;
+
+/// <summary>What presenting one frame cost: Work until the swap began, SwapStart when it did.</summary>
+internal readonly record struct Presented(bool Drawn, double Work, double SwapStart);
+
+/// <summary>
+/// Draws a frame only when the picture on screen is no longer right: the whole window, only the parts that changed
+/// (through the canvas that keeps the picture), or nothing, waiting out the frame instead.
+/// </summary>
+internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Stopwatch frameClock, int targetFps, bool redrawEveryFrame) : IDisposable
+{
+    private static readonly Color Cream = new(255, 246, 229, 255);
+
+    private readonly double _frameMilliseconds = targetFps > 0 ? 1000.0 / targetFps : 0;
+    private readonly FrameCanvas _canvas = new();
+    private readonly List<Rectangle> _parts = new();
+
+    /// <summary>Measuring runs draw every frame: they time what a frame costs.</summary>
+    public RedrawGate Gate { get; } = new() { Enabled = targetFps > 0 && !redrawEveryFrame };
+
+    /// <param name="whole">Repaint everything whatever the gate says.</param>
+    /// <param name="mustPresent">Something reads this frame's picture, so it must present one.</param>
+    /// <param name="recorded">Given the frame's quads, written down while drawing.</param>
+    /// <param name="beforeSwap">Called with the picture drawn and not yet swapped.</param>
+    public Presented Present(DrawList list, Camera camera, double frameStart, bool whole, bool mustPresent,
+                             Action<string>? recorded, Action? beforeSwap)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var repaint = whole ? Repaint.Whole : Gate.Decide(list, sprites, width, height, frameStart, camera.WorldToScreenMatrix, _parts);
+        if (mustPresent && repaint == Repaint.None) repaint = Repaint.Whole;
+        double work, swapStart;
+        if (repaint == Repaint.None)
+        {
+            // Nothing new to show: read the input and wait out the frame, as presenting would have.
+            work = frameClock.Elapsed.TotalMilliseconds - frameStart;
+            swapStart = frameClock.Elapsed.TotalMilliseconds;
+            Raylib.PollInputEvents();
+            double left = frameStart + _frameMilliseconds - frameClock.Elapsed.TotalMilliseconds;
+            if (left > 0.5) Thread.Sleep(TimeSpan.FromMilliseconds(left));
+            return new Presented(false, work, swapStart);
+        }
+        // A small change repaints its part of the picture kept in the canvas; a whole one draws straight
+        // to the window unless small changes are coming (then the canvas must stay whole too).
+        bool viaCanvas = Gate.Enabled && renderer.PixelDensity == 1f && (repaint == Repaint.Part || _canvas.InUse);
+        if (viaCanvas && !_canvas.Current) repaint = Repaint.Whole;
+        if (viaCanvas && !_canvas.Begin(width, height, repaint == Repaint.Whole)) viaCanvas = false;
+        if (!viaCanvas) repaint = Repaint.Whole;
+        if (!viaCanvas) Raylib.BeginDrawing();
+        var recording = recorded != null ? new System.Text.StringBuilder() : null;
+        renderer.Counters.Recording = recording;
+        renderer.Draw(list, camera, Cream, repaint == Repaint.Part ? _parts : null);
+        if (recording != null) recorded!(recording.ToString());
+        if (viaCanvas)
+        {
+            Raylib.BeginDrawing();
+            _canvas.EndAndPresent();
+        }
+        else _canvas.Bypassed();
+        beforeSwap?.Invoke();
+        work = frameClock.Elapsed.TotalMilliseconds - frameStart;
+        swapStart = frameClock.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+        Gate.Shown(list, sprites, width, height, frameStart);
+        return new Presented(true, work, swapStart);
+    }
+
+    public void Dispose() => _canvas.Dispose();
+}

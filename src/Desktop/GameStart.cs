@@ -1,0 +1,55 @@
+using WardPals.Desktop.Audio;
+using WardPals.Desktop.Rendering;
+using WardPals.Desktop.Services;
+using WardPals.Game.Shell;
+using WardPals.Platform.Audio;
+using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Hosting;
+
+namespace WardPals.Desktop;
+
+/// <summary>What the start made: the sound device, the game and what draws it.</summary>
+internal sealed record StartedGame(RaylibAudioDevice Device, AudioRecorder? Recorder, GameHost Host, WindowQuit Quit, FontCache Fonts, Renderer Renderer);
+
+internal static class GameStart
+{
+    /// <summary>
+    /// Everything of the start that needs neither the window nor the GL. The sprite cache belongs to this thread until
+    /// the main thread has the result.
+    /// </summary>
+    public static StartedGame Start(DesktopOptions o, string contentRoot, Log log, SpriteCache sprites)
+    {
+        var device = new RaylibAudioDevice(log, o.Mute);
+        try
+        {
+            AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;
+            var hostOptions = new HostOptions
+            {
+                ContentRoot = contentRoot,
+                DataFolder = o.DataDir,
+                Audio = recorder ?? (IAudioDevice)device,
+                Log = log,
+                Random = o.Seed is { } seed ? new SystemRandom(seed) : o.Autoplay ? new SystemRandom(0) : null,
+            };
+            var quit = DesktopServices.Fill(hostOptions.Services, o.DataDir ?? WardPals.Platform.Storage.DataFolders.Default(), o.RemoteConfig, o.AdFailures, log);
+            hostOptions.ComponentAssemblies.Add(GameAssembly.Components);
+            if (o.Template != null) hostOptions.StartTemplates.Add(o.Template);
+            else hostOptions.StartTemplates.AddRange(GameAssembly.StartTemplates);
+            var host = GameHost.Start(hostOptions);
+            // The first step starts every component of the first screen; done here it is off the window's thread.
+            host.Scene.MainCamera.ViewportWidth = o.Width;
+            host.Scene.MainCamera.ViewportHeight = o.Height;
+            host.Step(0f);
+            var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log);
+            var renderer = new Renderer(sprites, fonts);
+            // A fullscreen window's size is only known once it is open; the main thread asks again at the real size.
+            if (!o.Fullscreen) renderer.Prewarm(host.Scene.Draw.Build(), host.Scene.MainCamera, withText: false);
+            return new StartedGame(device, recorder, host, quit, fonts, renderer);
+        }
+        catch
+        {
+            device.Dispose();
+            throw;
+        }
+    }
+}

@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using Raylib_cs;
+using WardPals.Desktop.Frame;
+using WardPals.Desktop.Input;
+using WardPals.Desktop.Rendering;
+using WardPals.Game.Autoplay;
+using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Templates;
+
+namespace WardPals.Desktop;
+
+/// <summary>Why the game did not start: one plain line for the console and the log, and the exit code.</summary>
+internal sealed record Refusal(string Message, int ExitCode);
+
+/// <summary>One run of the game in its window: opened (init), a frame at a time, then unloaded.</summary>
+internal sealed class GameWindow : IDisposable
+{
+    private const float MaxFrameStep = 0.1f; // a long hitch must not fling tweens across the screen
+
+    private readonly DesktopOptions _o;
+    private readonly Log _log;
+    private readonly RasterDiskCache _rasterCache;
+    private readonly SpriteCache _sprites;
+    private readonly StartedGame _game;
+    private readonly WardPals.Platform.Scene.Scene _scene;
+    private readonly PointerInput _pointer = new();
+    private readonly AutoPlayer? _player;
+    private readonly Stopwatch _frameClock;
+    private readonly FramePresenter _presenter;
+    private readonly FrameStats _stats = new();
+    private readonly BenchFrames? _bench;
+    private readonly WindowScreenshot _screenshot;
+    private readonly IconWhenReady _icon;
+    private readonly LaterArt _laterArt;
+    private readonly ResizeSoak? _soak;
+    private double _lastPresented, _previousFrameStart;
+    private bool _paused, _backFromBackground;
+
+    /// <summary>Opens the window while the game starts on a worker; null (and why) when it cannot start.</summary>
+    public static GameWindow? Open(DesktopOptions o, string contentRoot, Log log, out Refusal? refusal)
+    {
+        refusal = null;
+        var rasterCache = new RasterDiskCache(o.CacheDir ?? RasterDiskCache.DefaultFolder(), log: log);
+        // Drawn on a worker while the window opens; on a first start this also warms the SVG library up off this thread.
+        var icon = WindowIcon.Prepare(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), rasterCache, log);
+        NativeHeap.KeepLargeBlocksSeparate();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
+        if (NoDisplay.BeforeWindow(out var displayCheck) is { } none)
+        {
+            refusal = new Refusal(NoDisplay.Message(none), NoDisplay.ExitCode);
+            return null;
+        }
+        // The sound device and the game (its templates checked, its first screen built) start on a worker while the
+        // window opens; neither touches the window or the GL.
+        // The raster workers start now too, so the first screen's art is read from the cache while the window opens.
+        var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4), rasterCache);
+        var starting = Task.Run(() => GameStart.Start(o, contentRoot, log, sprites));
+        Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
+        displayCheck?.Dispose();
+        // Any raylib call after a failed start takes the process down, so this is the last one.
+        if (!Raylib.IsWindowReady())
+        {
+            refusal = new Refusal(NoDisplay.Message(NoDisplay.AfterFailedWindow()), NoDisplay.ExitCode);
+            return null;
+        }
+        int targetFps = WindowSetup.Fit(o, log);
+        var report = o.BenchReport != null ? new BenchReport(o.BenchReport) { RefreshRate = WindowSetup.RefreshRate() } : null;
+
+        StartedGame game;
+        try { game = starting.GetAwaiter().GetResult(); }
+        catch (TemplateLoadException e)
+        {
+            sprites.Dispose();
+            Raylib.CloseWindow();
+            refusal = new Refusal($"the content has faults, so the game does not start:\n{string.Join("\n", e.Errors)}", DesktopApp.ExitFailed);
+            return null;
+        }
+        return new GameWindow(o, log, rasterCache, sprites, game, icon, report, targetFps);
+    }
+
+    private GameWindow(DesktopOptions o, Log log, RasterDiskCache rasterCache, SpriteCache sprites, StartedGame game,
+                       Task<RasterImage?> icon, BenchReport? report, int targetFps)
+    {
+        _o = o;
+        _log = log;
+        _rasterCache = rasterCache;
+        _sprites = sprites;
+        _game = game;
+        _scene = game.Host.Scene;
+        _icon = new IconWhenReady(icon, log);
+        _laterArt = new LaterArt(game.Host, game.Renderer);
+        _bench = report != null ? new BenchFrames(report, o.BenchReport!, _scene) : null;
+        if (o.Autoplay)
+        {
+            _player = new AutoPlayer(_scene, o.Seed ?? 0) { PauseOnArrival = o.SitStill };
+            log.Info($"autoplay: the game plays itself (seed {o.Seed ?? 0})");
+        }
+        if (game.Recorder is { } recorder) recorder.Clock = () => _scene.Clock.RealTime;
+        ShowFirstScreenWhole();
+        _screenshot = new WindowScreenshot(o.ScreenshotPath, o.ScreenshotAfter, log);
+        _soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes, CacheState) : null;
+        _frameClock = Stopwatch.StartNew();
+        _presenter = new FramePresenter(game.Renderer, sprites, _frameClock, targetFps, o.RedrawEveryFrame);
+    }
+
+    /// <summary>
+    /// The first screen's art is made before it is shown, so it appears whole rather than piece by piece, and at
+    /// the size the window really has: a fullscreen window only takes the display's size once events are read.
+    /// </summary>
+    private void ShowFirstScreenWhole()
+    {
+        WindowSetup.SyncViewport(_scene, _game.Renderer);
+        if (_o.Fullscreen)
+        {
+            _scene.MainCamera.ViewportWidth = Math.Max(1, Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()));
+            _scene.MainCamera.ViewportHeight = Math.Max(1, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+        }
+        _game.Renderer.Prewarm(_scene.Draw.Build(), _scene.MainCamera);
+        var warm = Stopwatch.StartNew();
+        while (_sprites.Pending > 0 && warm.ElapsedMilliseconds < 3000)
+        {
+            _sprites.WaitForWork(50);
+            _sprites.UploadFinished(double.MaxValue);
+        }
+    }
+
+    /// <summary>One frame: input, a step of the game, the picture. False once the run is over.</summary>
+    public bool Frame()
+    {
+        double frameStart = _frameClock.Elapsed.TotalMilliseconds;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        FollowBackground();
+        WindowSetup.SyncViewport(_scene, _game.Renderer);
+        // Game time follows the wall clock: raylib's own frame time stands still over frames that are not drawn.
+        float delta = (float)((frameStart - _previousFrameStart) / 1000.0);
+        _previousFrameStart = frameStart;
+        double playerMs = _paused ? 0 : Step(delta);
+        _game.Device.Update();
+        _sprites.UploadFinished(4.0);
+
+        var list = _scene.Draw.Build();
+        bool screenshotDue = _screenshot.Due(_scene.Clock.RealTime, _sprites.MissingThisFrame);
+        bool recordingDue = _bench?.WantsRecording(_sprites.MissingThisFrame == 0) == true;
+        var shown = _presenter.Present(list, _scene.MainCamera, frameStart, whole: recordingDue || _backFromBackground,
+                                       mustPresent: screenshotDue, recordingDue ? _bench!.Recorded : null,
+                                       screenshotDue ? _screenshot.Take : null);
+        _backFromBackground = false;
+        // What a player sees as a stutter is the time between two pictures, so intervals run from present to present.
+        double presented = _frameClock.Elapsed.TotalMilliseconds;
+        _stats.FirstFrameShown();
+        _laterArt.AfterFrame();
+        _icon.AfterFrame();
+        if (shown.Drawn) _stats.Add(shown.Work, presented - _lastPresented, presented - shown.SwapStart);
+        _bench?.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown.Drawn, _player);
+        if (shown.Drawn) _lastPresented = presented;
+        return !RunOver();
+    }
+
+    /// <summary>Sent to the background: game time and sound wait, as a phone game does.</summary>
+    private void FollowBackground()
+    {
+        bool background = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (background == _paused) return;
+        _paused = background;
+        _game.Device.SetPaused(_paused);
+        if (_paused) _pointer.Release(_scene.Input);
+        else _backFromBackground = true;
+        _log.Info(_paused ? "window in the background: game time and sound wait" : "window back: game time and sound go on");
+    }
+
+    /// <summary>Feeds the input (the player's or our own) and steps the game; returns what the player's looking took.</summary>
+    private double Step(float delta)
+    {
+        double playerMs = 0;
+        if (_player != null)
+        {
+            double before = _frameClock.Elapsed.TotalMilliseconds;
+            _player.BeforeFrame();
+            playerMs = _frameClock.Elapsed.TotalMilliseconds - before;
+        }
+        else _pointer.Feed(_scene.Input);
+        _game.Host.Step(Math.Clamp(delta, 0f, MaxFrameStep));
+        return playerMs;
+    }
+
+    private bool RunOver()
+    {
+        if (_player != null && _o.Rounds is { } rounds && _player.RoundsDone >= rounds) return true;
+        if (_soak != null)
+        {
+            _soak.AfterFrame(settled: _sprites.Pending == 0 && _sprites.MissingThisFrame == 0);
+            if (_soak.Done) return true;
+        }
+        if (_o.ExitAfter is { } limit && _scene.Clock.RealTime >= limit && _screenshot.Taken) return true;
+        return _game.Quit.Requested;
+    }
+
+    /// <summary>Writes what the run was asked to keep, prints its figures, closes the window; returns the exit code.</summary>
+    public int Unload()
+    {
+        bool failed = _screenshot.Failed;
+        if (_game.Recorder is { } recorder && !AudioRecordingFile.Write(_o.RecordAudioPath!, recorder, _scene.Clock.RealTime, _log))
+            failed = true;
+        if (_o.Stats)
+        {
+            Console.WriteLine(_stats.Summary());
+            Console.WriteLine($"rasters: {_sprites.RasterisedCount} drawn from SVG for the screen, {_sprites.RasterisedAheadCount} drawn ahead for later screens, " +
+                              $"{_sprites.FromDiskCount} read from the cache in '{_rasterCache.Folder}' " +
+                              $"({_rasterCache.Rejected} refused there and drawn again)");
+        }
+        if (_soak is { Done: true }) Console.WriteLine(_soak.Summary());
+        if (_o.Stats) Console.WriteLine($"caches: {CacheState()}");
+        var gate = _presenter.Gate;
+        if (_o.Stats || _bench != null)
+            Console.WriteLine($"redraw: {gate.Drawn} frames drawn ({gate.Parts} of them only in part), {gate.Skipped} not drawn (the picture on screen was still right)");
+        // The last events of the run are still on their way to the disk; a stuck disk does not keep the game open.
+        if (_scene.Services.Slots?.Analytics is WardPals.Platform.Services.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
+            _log.Warning($"analytics: {analytics.FilePath} was still being written when the game closed");
+        if (_bench != null && !_bench.Write(_log)) failed = true;
+        _presenter.Dispose();
+        _sprites.Dispose();
+        _game.Fonts.Dispose();
+        Raylib.CloseWindow();
+        return failed ? DesktopApp.ExitFailed : DesktopApp.ExitOk;
+    }
+
+    /// <summary>The sound device goes last, after the window, and also when a frame fails.</summary>
+    public void Dispose() => _game.Device.Dispose();
+
+    private string CacheState() =>
+        $"{_sprites.RasterCount} sprite rasters ({_sprites.RasterBytes / 1048576.0:F0} MiB) in {_sprites.PageCount} atlas pages " +
+        $"and {_sprites.OwnTextureCount} own textures ({_sprites.TextureBytes / 1048576.0:F0} MiB of textures), {_sprites.EvictedCount} let go so far; " +
+        $"{_game.Fonts.SizeCount} font sizes ({_game.Fonts.Bytes / 1048576.0:F0} MiB)";
+}
