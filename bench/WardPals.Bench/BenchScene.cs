@@ -4,7 +4,7 @@ using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Input;
 using WardPals.Platform.Physics;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Storage;
 using WardPals.Platform.UI;
 

@@ -1,5 +1,5 @@
 using WardPals.Bench;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 // `startup` measures the game's start beside a bare Raylib-cs window instead (see StartupBench).
 if (args.FirstOrDefault() == "startup") return StartupBench.Run(args[1..]);

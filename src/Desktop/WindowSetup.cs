@@ -34,7 +34,7 @@ internal static class WindowSetup
     }
 
     /// <summary>The camera and the pixel density follow the window's size and its display.</summary>
-    public static void SyncViewport(WardPals.Platform.Scene.Scene scene, Rendering.Renderer renderer)
+    public static void SyncViewport(WardPals.Platform.SceneTree.Scene scene, Rendering.Renderer renderer)
     {
         scene.MainCamera.ViewportWidth = Math.Max(1, Raylib.GetScreenWidth());
         scene.MainCamera.ViewportHeight = Math.Max(1, Raylib.GetScreenHeight());

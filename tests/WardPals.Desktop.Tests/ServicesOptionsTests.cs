@@ -31,7 +31,7 @@ public class ServicesOptionsTests
     public void Switched_on_failures_reach_the_simulated_networks()
     {
         var o = DesktopOptions.Parse(new[] { "--ad-fail", "admob-interstitial,unity-rewardedVideo" }, out _)!;
-        var s = new HostServices();
+        var s = new OutsideServiceSetup();
         DesktopServices.Fill(s, Path.GetTempPath(), null, o.AdFailures, new Log());
         Assert.True(((SimulatedAdMob)s.AdMob!).Simulation.FailInterstitialLoads);
         Assert.False(((SimulatedAdMob)s.AdMob!).Simulation.FailBannerLoads);

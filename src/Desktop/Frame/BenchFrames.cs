@@ -6,7 +6,7 @@ using WardPals.Platform.Diagnostics;
 namespace WardPals.Desktop.Frame;
 
 /// <summary>--bench-report: each frame's figures under the screen it showed, written out at the end.</summary>
-internal sealed class BenchFrames(BenchReport report, string path, WardPals.Platform.Scene.Scene scene)
+internal sealed class BenchFrames(BenchReport report, string path, WardPals.Platform.SceneTree.Scene scene)
 {
     private NavigationManager? _navigation;
 
@@ -17,7 +17,7 @@ internal sealed class BenchFrames(BenchReport report, string path, WardPals.Plat
     /// <param name="playerMs">The player's own looking about is not the game's cost; it is left out of the frame's times.</param>
     public void Frame(double work, double interval, double playerMs, DrawCounters counters, bool drawn, AutoPlayer? player)
     {
-        string screenName = scene.Services.Slots?.Hub.FullScreenUp == true ? "Ad" : ScreenName();
+        string screenName = scene.Context.Outside?.Hub.FullScreenUp == true ? "Ad" : ScreenName();
         report.Frame(screenName, work - playerMs, interval - playerMs, counters, drawn, idle: player?.SittingStill == true);
         if (player?.RoundsDone >= 1) report.WalkedTwice();
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
 namespace WardPals.Desktop.Rendering;

@@ -12,7 +12,7 @@ public static class DesktopServices
         "admob-banner", "admob-interstitial", "admob-rewarded", "admob-rewarded-show", "unity-banner", "unity-video", "unity-rewardedVideo",
     };
 
-    public static WindowQuit Fill(HostServices s, string dataFolder, string? remoteConfigOverride, IReadOnlyCollection<string> failures, Log log)
+    public static WindowQuit Fill(OutsideServiceSetup s, string dataFolder, string? remoteConfigOverride, IReadOnlyCollection<string> failures, Log log)
     {
         var quit = new WindowQuit();
         s.AdMob = new SimulatedAdMob(new AdMobSimulation

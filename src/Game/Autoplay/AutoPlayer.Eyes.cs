@@ -1,6 +1,6 @@
 using WardPals.Game.Kit;
 using WardPals.Game.Minigames;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Game.Autoplay;
 

@@ -1,5 +1,5 @@
 using WardPals.Game.Minigames;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Game.Autoplay;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Game.Minigames;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Game.Autoplay;
 

@@ -1,7 +1,7 @@
 using WardPals.Game.Minigames;
 using WardPals.Game.Screens;
 using WardPals.Game.Shell;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 
 namespace WardPals.Game.Autoplay;
@@ -135,12 +135,12 @@ public sealed partial class AutoPlayer
         }
     }
 
-    private bool FullScreenOverlayUp => _scene.Services.Slots?.Hub.FullScreenUp == true;
+    private bool FullScreenOverlayUp => _scene.Context.Outside?.Hub.FullScreenUp == true;
 
     /// <summary>An interstitial or a rewarded card is closed as soon as its cross shows.</summary>
     private IEnumerable<bool>? AdMove()
     {
-        var hub = _scene.Services.Slots?.Hub;
+        var hub = _scene.Context.Outside?.Hub;
         if (hub == null) return null;
         for (int i = hub.Overlays.Count - 1; i >= 0; i--)
         {

@@ -2,7 +2,7 @@ using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Platform.Input;
 using WardPals.Platform.Messaging;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Game.Autoplay;
 

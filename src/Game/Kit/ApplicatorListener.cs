@@ -3,7 +3,7 @@ using WardPals.Game.Shell;
 using WardPals.Platform.Input;
 using WardPals.Platform.Messaging;
 using WardPals.Platform.Physics;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
 namespace WardPals.Game.Kit;

@@ -1,7 +1,7 @@
 using System.Collections;
 using WardPals.Platform.Audio;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.Timing;
 
@@ -39,14 +39,14 @@ public sealed class SoundManager : Component
     private bool _missingChannelLogged;
     private bool _missingMusicLogged;
 
-    private ServiceHub? _adWatch;
+    private ServiceOverlays? _adWatch;
 
     protected override void OnCreate()
     {
         if (!Singleton.Claim(ref instance, this)) return;
         // A network's full-screen ad takes the sound with the screen, as it does on a phone: the music waits where
         // it was and no effect is heard until the ad closes.
-        _adWatch = Scene.Services.Slots?.Hub;
+        _adWatch = Scene.Context.Outside?.Hub;
         if (_adWatch == null) return;
         _adWatch.FullScreenAdChanged += HoldForAd;
         if (_adWatch.FullScreenAdUp) HoldForAd(true);

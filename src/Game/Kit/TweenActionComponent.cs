@@ -1,4 +1,4 @@
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
 
 namespace WardPals.Game.Kit;

@@ -1,7 +1,7 @@
 using WardPals.Game.Screens;
 using WardPals.Game.Shell;
 using WardPals.Game.Stickers;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
 
 namespace WardPals.Game.Minigames;

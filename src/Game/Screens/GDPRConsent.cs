@@ -1,7 +1,7 @@
 using WardPals.Game.Kit;
 using WardPals.Game.Services;
 using WardPals.Game.Shell;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Game.Screens;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Game.Services;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.Tweening;
 
@@ -41,7 +41,7 @@ public sealed class GrownUpsCorner : Component
     public void OnCornerButtonClicked()
     {
         Sounds?.PlayButtonClickSound(0);
-        if (IsOpen || Scene.Services.Slots is not { } slots) return;
+        if (IsOpen || Scene.Context.Outside is not { } slots) return;
         slots.GrownUps.AskForSession("grown-ups' corner", Open);
     }
 

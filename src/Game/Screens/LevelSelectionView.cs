@@ -1,7 +1,7 @@
 using System.Numerics;
 using WardPals.Game.Shell;
 using WardPals.Game.Stickers;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
 
 namespace WardPals.Game.Screens;

@@ -1,7 +1,7 @@
 using WardPals.Game.Kit;
 using WardPals.Game.Services;
 using WardPals.Game.Shell;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
 
 namespace WardPals.Game.Screens;
@@ -80,6 +80,6 @@ public sealed class MainView : Component
     public void OnQuitYesButtonClicked()
     {
         Sounds?.PlayButtonClickSound(0);
-        Scene.Services.Slots?.Quit.Quit();
+        Scene.Context.Outside?.Quit.Quit();
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using WardPals.Game.Shell;
 using WardPals.Platform.Input;
 using WardPals.Platform.Messaging;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
 namespace WardPals.Game.Screens;

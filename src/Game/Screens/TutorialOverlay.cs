@@ -1,6 +1,6 @@
 using WardPals.Game.Kit;
 using WardPals.Platform.Input;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
 
 namespace WardPals.Game.Screens;

@@ -1,5 +1,5 @@
 using WardPals.Game.Kit;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 
 namespace WardPals.Game.Services;
@@ -67,7 +67,7 @@ public class AdManager : Component, IUnityAdsListener
     public IAdMobInterstitial? Interstitial => interstitial;
     public IAdMobRewarded? RewardedVideo => rewardedVideo;
 
-    private ServiceSlots Host => Scene.Services.Slots ?? throw new InvalidOperationException("the game was started without its host services");
+    private OutsideServices Host => Scene.Context.Outside ?? throw new InvalidOperationException("the game was started without its host services");
     private IUnityAdsClient Unity => Host.UnityAds;
     private IAdMobClient AdMob => Host.AdMob;
 

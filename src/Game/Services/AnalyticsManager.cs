@@ -1,5 +1,5 @@
 using WardPals.Game.Kit;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Game.Services;
 
@@ -35,7 +35,7 @@ public class AnalyticsManager : Component
                 return;
             }
         }
-        Scene.Services.Slots?.Analytics.CustomEvent(items[0], parameters);
+        Scene.Context.Outside?.Analytics.CustomEvent(items[0], parameters);
     }
 
     // The moments every mini-game shares, so screens name the game and nothing else.

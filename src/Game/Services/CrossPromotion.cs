@@ -1,6 +1,6 @@
 using WardPals.Game.Kit;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
 using WardPals.Platform.UI;
 
@@ -71,7 +71,7 @@ public class CrossPromotion : Component
     public void OnIconClicked()
     {
         if (icons == null || icons.Length == 0 || index < 0 || index >= icons.Length) return;
-        Scene.Services.Slots?.Links.Open(link + PackageName(icons[index]));
+        Scene.Context.Outside?.Links.Open(link + PackageName(icons[index]));
     }
 
     /// <summary>A sprite's name is the last part of its path: "CrossPromotion/com.example.game" is "com.example.game".</summary>

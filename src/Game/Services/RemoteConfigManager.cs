@@ -1,5 +1,5 @@
 using WardPals.Game.Kit;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 
 namespace WardPals.Game.Services;
@@ -20,14 +20,14 @@ public class RemoteConfigManager : Component
 
     protected override void OnCreate()
     {
-        if (Scene.Services.Slots is not { } slots) return;
+        if (Scene.Context.Outside is not { } slots) return;
         slots.RemoteConfig.FetchCompleted += ApplyRemoteSettings;
         slots.RemoteConfig.FetchConfigs(new userAttributes(), new appAttributes());
     }
 
     protected override void OnDisable()
     {
-        if (Node.Scene?.Services.Slots is { } slots) slots.RemoteConfig.FetchCompleted -= ApplyRemoteSettings;
+        if (Node.Scene?.Context.Outside is { } slots) slots.RemoteConfig.FetchCompleted -= ApplyRemoteSettings;
     }
 
     private void ApplyRemoteSettings(ConfigResponse configResponse)
@@ -43,7 +43,7 @@ public class RemoteConfigManager : Component
                     log.Warning("RemoteConfigManager: no AdManager to take the new mediation modes");
                     return;
                 }
-                var config = Scene.Services.Slots!.RemoteConfig.AppConfig;
+                var config = Scene.Context.Outside!.RemoteConfig.AppConfig;
                 ads.adMediationBanner = config.GetString("adMediationBanner", "");
                 ads.adMediationInterstitial = config.GetString("adMediationInterstitial", "");
                 ads.adMediationRewarded = config.GetString("adMediationRewarded", "");

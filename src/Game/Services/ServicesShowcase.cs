@@ -1,6 +1,6 @@
 using WardPals.Game.Screens;
 using WardPals.Game.Kit;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Game.Services;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.Timing;
 
@@ -39,7 +39,7 @@ public class StoreLinks : Component
 
     private IEnumerator Share()
     {
-        var bridge = Scene.Services.Slots!.Android;
+        var bridge = Scene.Context.Outside!.Android;
         string text = ShareText + AppDetailsAddress;
         var intentClass = bridge.GetClass("android.content.Intent");
         var intent = intentClass.New();
@@ -52,5 +52,5 @@ public class StoreLinks : Component
         yield return Wait.Seconds(1f);
     }
 
-    private void Open(string address) => Scene.Services.Slots?.Links.Open(address);
+    private void Open(string address) => Scene.Context.Outside?.Links.Open(address);
 }

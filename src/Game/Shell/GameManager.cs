@@ -1,6 +1,6 @@
 using WardPals.Game.Kit;
 using WardPals.Game.Stickers;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Game.Shell;
 

@@ -1,5 +1,5 @@
 using WardPals.Game.Kit;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
 namespace WardPals.Game.Shell;

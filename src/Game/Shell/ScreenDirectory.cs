@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Templates;
 
 namespace WardPals.Game.Shell;
@@ -40,7 +40,7 @@ public sealed class ScreenDirectory
     /// <summary>The directory of the game this scene runs; empty for a scene without templates.</summary>
     public static ScreenDirectory Of(Scene? scene)
     {
-        var library = scene?.Services.Templates;
+        var library = scene?.Context.Templates;
         if (library == null) return Empty;
         return Known.GetValue(library, l => Gather(l, scene!.Log));
     }

@@ -1,7 +1,7 @@
 using WardPals.Game.Kit;
 using WardPals.Game.Screens;
 using WardPals.Game.Shell;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
 namespace WardPals.Game.Stickers;

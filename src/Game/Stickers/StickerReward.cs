@@ -1,6 +1,6 @@
 using System.Numerics;
 using WardPals.Game.Kit;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
 using WardPals.Platform.UI;
 

@@ -1,7 +1,7 @@
 using WardPals.Platform.Audio;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Storage;
 using WardPals.Platform.Templates;
 
@@ -13,14 +13,14 @@ namespace WardPals.Platform.Hosting;
 /// </summary>
 public sealed class GameHost
 {
-    private GameHost(Scene.Scene scene, TemplateLibrary templates, HostOptions options)
+    private GameHost(SceneTree.Scene scene, TemplateLibrary templates, HostOptions options)
     {
         Scene = scene;
         Templates = templates;
         Options = options;
     }
 
-    public Scene.Scene Scene { get; }
+    public SceneTree.Scene Scene { get; }
     public TemplateLibrary Templates { get; }
     public HostOptions Options { get; }
     public Log Log => Scene.Log;
@@ -52,10 +52,10 @@ public sealed class GameHost
             Audio = options.Audio ?? new RecordingAudioDevice(),
             StrictCalls = options.StrictCalls,
             Templates = templates,
-            Slots = slots,
+            Outside = slots,
         };
-        var scene = new Scene.Scene(services);
-        Services.ServiceHub.Create(scene, slots);
+        var scene = new SceneTree.Scene(services);
+        Services.ServiceOverlays.Create(scene, slots);
         if (services.Audio is RecordingAudioDevice rec && rec.Clock == null) rec.Clock = () => scene.Clock.RealTime;
 
         var host = new GameHost(scene, templates, options);

@@ -28,5 +28,5 @@ public sealed class HostOptions
     /// <summary>Load every template the game may show (not the test fixtures) before anything is shown, and refuse to start on any fault.</summary>
     public bool ValidateAllTemplates { get; set; } = true;
     /// <summary>The host services, each in its typed slot; starting with any slot empty is refused, naming it.</summary>
-    public WardPals.Platform.Services.HostServices Services { get; } = new();
+    public WardPals.Platform.Services.OutsideServiceSetup Services { get; } = new();
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using WardPals.Platform.Audio;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Input;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.Storage;
 
@@ -27,7 +27,7 @@ public sealed class TestDriver : IDisposable
     }
 
     public GameHost Host { get; }
-    public Scene.Scene Scene => Host.Scene;
+    public SceneTree.Scene Scene => Host.Scene;
     public Log Log => Scene.Log;
     public PreferenceStore Preferences => Scene.Preferences;
     public RecordingAudioDevice Audio => (RecordingAudioDevice)Scene.Audio;
@@ -50,7 +50,7 @@ public sealed class TestDriver : IDisposable
     /// The working local services in every slot a test left empty. Nothing leaves the machine: addresses are only
     /// recorded, the clipboard is a list, and remote settings come only from an address the test gives.
     /// </summary>
-    public static void FillServices(HostServices s, string dataFolder)
+    public static void FillServices(OutsideServiceSetup s, string dataFolder)
     {
         s.AdMob ??= new SimulatedAdMob();
         s.UnityAds ??= new SimulatedUnityAds();
@@ -63,7 +63,7 @@ public sealed class TestDriver : IDisposable
 
     // ----- services: what the game asked of them -----
 
-    public ServiceSlots Services => Scene.Services.Slots!;
+    public OutsideServices Services => Scene.Context.Outside!;
     public SimulatedAdMob AdMob => (SimulatedAdMob)Services.AdMob;
     public SimulatedUnityAds UnityAds => (SimulatedUnityAds)Services.UnityAds;
     /// <summary>Each network's requests, as "Call id" lines (e.g. "LoadInterstitial ca-app-pub-...", "Show video").</summary>

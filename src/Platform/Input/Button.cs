@@ -1,5 +1,5 @@
 using WardPals.Platform.Messaging;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Platform.Input;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
 namespace WardPals.Platform.Input;
@@ -9,7 +9,7 @@ namespace WardPals.Platform.Input;
 /// its root). Inactive nodes, disabled widgets, nodes squashed to no area and points outside an enclosing mask are
 /// never hit.
 /// </summary>
-internal sealed class HitTester(Scene.Scene scene)
+internal sealed class HitTester(SceneTree.Scene scene)
 {
     private SceneNode? _best;
     private readonly List<(SceneNode Node, Matrix3x2 Parent, bool InsideClip)> _lifted = new();

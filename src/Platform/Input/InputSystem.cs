@@ -1,5 +1,5 @@
 using System.Numerics;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
 namespace WardPals.Platform.Input;
@@ -24,13 +24,13 @@ public sealed class InputSystem
         public bool Dragging;
     }
 
-    private readonly Scene.Scene _scene;
+    private readonly SceneTree.Scene _scene;
     private readonly List<RawEvent> _queue = new();
     private readonly List<RawEvent> _processing = new();
     private readonly Dictionary<int, Touch> _touches = new();
     private readonly HitTester _hits;
 
-    internal InputSystem(Scene.Scene scene)
+    internal InputSystem(SceneTree.Scene scene)
     {
         _scene = scene;
         _hits = new HitTester(scene);

@@ -1,4 +1,4 @@
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Platform.Messaging;
 

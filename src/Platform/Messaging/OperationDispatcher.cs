@@ -1,7 +1,7 @@
 using System.Linq.Expressions;
 using System.Reflection;
 using WardPals.Platform.Diagnostics;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Platform.Messaging;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Platform.Physics;
 
@@ -10,7 +10,7 @@ namespace WardPals.Platform.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly Scene.Scene _scene;
+    private readonly SceneTree.Scene _scene;
     private readonly List<BoxCollider> _colliders = new();
     private HashSet<(BoxCollider, BoxCollider)> _touching = new();
     private HashSet<(BoxCollider, BoxCollider)> _next = new();
@@ -23,7 +23,7 @@ public sealed class PhysicsWorld
     private float[] _lefts = Array.Empty<float>();
     private int _nextId;
 
-    internal PhysicsWorld(Scene.Scene scene) => _scene = scene;
+    internal PhysicsWorld(SceneTree.Scene scene) => _scene = scene;
 
     public int ColliderCount => _colliders.Count;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using WardPals.Platform.Messaging;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Platform.Templates;
 

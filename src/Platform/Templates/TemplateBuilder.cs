@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using WardPals.Platform.Messaging;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
 namespace WardPals.Platform.Templates;

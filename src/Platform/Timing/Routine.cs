@@ -1,5 +1,5 @@
 using System.Collections;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Platform.Timing;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Platform.Tweening;
 
@@ -13,14 +13,14 @@ public sealed partial class TweenEngine
     // Float sums of frame times land a hair short of round durations; this keeps a 0.2 s tween at 12 frames of 60.
     private const float Epsilon = 1e-5f;
 
-    private readonly Scene.Scene _scene;
+    private readonly SceneTree.Scene _scene;
     private readonly List<Tween> _running = new();
     private readonly List<Tween> _incoming = new();
     private readonly Stack<Tween> _pool = new();
     private readonly Dictionary<SceneNode, List<Tween>> _byNode = new();
     private readonly Stack<List<Tween>> _listPool = new();
 
-    internal TweenEngine(Scene.Scene scene) => _scene = scene;
+    internal TweenEngine(SceneTree.Scene scene) => _scene = scene;
 
     /// <summary>Tweens alive in the scene, waiting ones included.</summary>
     public int Count => CountLive(_running) + CountLive(_incoming);

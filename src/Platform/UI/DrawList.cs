@@ -1,6 +1,6 @@
 using System.Numerics;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Platform.UI;
 

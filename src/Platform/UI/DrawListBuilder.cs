@@ -1,5 +1,5 @@
 using System.Numerics;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Platform.UI;
 
@@ -10,11 +10,11 @@ namespace WardPals.Platform.UI;
 /// </summary>
 public sealed class DrawListBuilder
 {
-    private readonly Scene.Scene _scene;
+    private readonly SceneTree.Scene _scene;
     private readonly List<SceneNode> _orderedRoots = new();
     private readonly List<(SceneNode Node, Matrix3x2 Parent, int Clip)> _lifted = new();
 
-    internal DrawListBuilder(Scene.Scene scene) => _scene = scene;
+    internal DrawListBuilder(SceneTree.Scene scene) => _scene = scene;
 
     public DrawList List { get; } = new();
 

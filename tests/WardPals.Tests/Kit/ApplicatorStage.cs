@@ -4,7 +4,7 @@ using WardPals.Game.Kit;
 using WardPals.Game.Shell;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Physics;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
 namespace WardPals.Tests.Kit;

@@ -2,7 +2,7 @@ using WardPals.Tests.Screens;
 using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Platform.Hosting;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
 namespace WardPals.Tests.Kit;

@@ -3,7 +3,7 @@ using WardPals.Tests.Screens;
 using WardPals.Game.Kit;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Tests.Kit;
 

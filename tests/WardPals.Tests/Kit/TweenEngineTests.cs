@@ -1,7 +1,7 @@
 using System.Numerics;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Messaging;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
 using WardPals.Tests.Platform;
 

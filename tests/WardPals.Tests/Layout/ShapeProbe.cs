@@ -2,7 +2,7 @@ using System.Numerics;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Input;
 using WardPals.Platform.Physics;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.UI;
 

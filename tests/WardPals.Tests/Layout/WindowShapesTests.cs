@@ -1,5 +1,5 @@
 using WardPals.Game.Minigames;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Services;
 using WardPals.Tests.Minigames;

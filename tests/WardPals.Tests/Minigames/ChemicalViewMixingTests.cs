@@ -1,7 +1,7 @@
 using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Game.Shell;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 using WardPals.Tests.Screens;
 

@@ -3,7 +3,7 @@ using WardPals.Game.Kit;
 using WardPals.Game.Minigames;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.UI;
 using WardPals.Tests.Screens;

@@ -2,7 +2,7 @@ using WardPals.Game.Minigames;
 using WardPals.Game.Shell;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Tests.Kit;
 using WardPals.Tests.Screens;
 

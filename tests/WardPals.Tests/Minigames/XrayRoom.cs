@@ -1,7 +1,7 @@
 using System.Numerics;
 using WardPals.Game.Minigames;
 using WardPals.Platform.Hosting;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Tests.Screens;
 
 namespace WardPals.Tests.Minigames;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Templates;
 using WardPals.Platform.UI;
 

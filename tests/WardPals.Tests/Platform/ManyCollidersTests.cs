@@ -3,7 +3,7 @@ using WardPals.Platform.Audio;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Physics;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Storage;
 
 namespace WardPals.Tests.Platform;

@@ -1,7 +1,7 @@
 using System.Collections;
 using WardPals.Platform.Input;
 using WardPals.Platform.Physics;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Timing;
 
 namespace WardPals.Tests.Platform;

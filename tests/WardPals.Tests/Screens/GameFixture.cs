@@ -68,7 +68,7 @@ internal static class GameFixture
     public static NavigationManager Navigation(this TestDriver game) => game.Manager<NavigationManager>()!;
 
     /// <summary>A manager of this game, found through its scene as the game finds it.</summary>
-    public static T? Manager<T>(this TestDriver game) where T : WardPals.Platform.Scene.Component => game.Scene.Singletons.Get<T>();
+    public static T? Manager<T>(this TestDriver game) where T : WardPals.Platform.SceneTree.Component => game.Scene.Singletons.Get<T>();
 
     /// <summary>The name of the screen on show; exactly one screen runs at a time.</summary>
     public static string Screen(this TestDriver game) => game.Navigation().RunningScene!.Name;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using WardPals.Game.Services;
 using WardPals.Game.Shell;
 using WardPals.Platform.Hosting;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using Xunit.Abstractions;
 
 namespace WardPals.Tests.Screens;

@@ -2,7 +2,7 @@ using WardPals.Game.Kit;
 using WardPals.Tests.Screens;
 using WardPals.Game.Services;
 using WardPals.Platform.Hosting;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using static WardPals.Tests.Services.ServicesFixture;
 
@@ -16,7 +16,7 @@ public sealed class AsksForAnInterstitial : Component
 
 public class AdManagerTests
 {
-    private static TestDriver Started(Action<HostServices>? services = null)
+    private static TestDriver Started(Action<OutsideServiceSetup>? services = null)
     {
         var game = Start(services);
         game.Frames(1);

@@ -80,7 +80,7 @@ public class AnalyticsTests
     {
         using var game = Start();
         game.Frames(1);
-        var node = new WardPals.Platform.Scene.SceneNode("PopUp");
+        var node = new WardPals.Platform.SceneTree.SceneNode("PopUp");
         node.SetActive(false);
         node.AddComponent(new AnalyticsEvent { onEnable = "minigame_finished,game,XRay" });
         game.Scene.AddRoot(node);

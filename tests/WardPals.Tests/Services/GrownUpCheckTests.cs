@@ -1,7 +1,7 @@
 using System.Globalization;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.UI;
 using Xunit.Abstractions;

@@ -3,7 +3,7 @@ using WardPals.Game.Services;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 
 namespace WardPals.Tests.Services;
@@ -13,7 +13,7 @@ internal static class ServicesFixture
 {
     public static readonly string[] Managers = { "Managers" };
 
-    public static TestDriver Start(Action<HostServices>? services = null, IRandom? random = null, string? dataFolder = null, params string[] templates)
+    public static TestDriver Start(Action<OutsideServiceSetup>? services = null, IRandom? random = null, string? dataFolder = null, params string[] templates)
     {
         var options = new HostOptions
         {

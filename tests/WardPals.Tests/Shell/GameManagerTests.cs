@@ -24,7 +24,7 @@ public class GameManagerTests
         first.currentScene = GameConstants.CURRENTSCENE_EYEVIEW;
         var lists = first.glassesList;
 
-        var second = new WardPals.Platform.Scene.SceneNode("SecondGameManager");
+        var second = new WardPals.Platform.SceneTree.SceneNode("SecondGameManager");
         second.AddComponent<GameManager>();
         game.Scene.AddRoot(second);
         game.Frames(2);

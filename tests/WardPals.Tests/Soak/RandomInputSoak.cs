@@ -5,7 +5,7 @@ using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Physics;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.Storage;
 

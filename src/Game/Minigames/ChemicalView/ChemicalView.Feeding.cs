@@ -1,6 +1,6 @@
 using WardPals.Game.Kit;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
 using WardPals.Platform.UI;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using WardPals.Game.Kit;
 using WardPals.Game.Shell;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Timing;
 using WardPals.Platform.Tweening;
 using WardPals.Platform.UI;

@@ -1,5 +1,5 @@
 using WardPals.Game.Shell;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
 using WardPals.Platform.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using WardPals.Game.Shell;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
 
 namespace WardPals.Game.Minigames;

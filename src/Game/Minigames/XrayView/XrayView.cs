@@ -2,7 +2,7 @@ using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Game.Shell;
 using WardPals.Platform.Physics;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
 using WardPals.Platform.UI;
 

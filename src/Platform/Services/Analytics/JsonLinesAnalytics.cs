@@ -30,7 +30,7 @@ public sealed class JsonLinesAnalytics(string filePath, long maxBytes = JsonLine
     public string FilePath { get; } = filePath;
     public long MaxBytes { get; } = Math.Max(256, maxBytes);
 
-    public void Attach(ServiceHub hub) => _log = hub.Log;
+    public void Attach(ServiceOverlays hub) => _log = hub.Log;
 
     /// <summary>Queues the event for the file; the result says it was taken, not that it is on disk.</summary>
     public AnalyticsResult CustomEvent(string eventName, IDictionary<string, object> eventData)

@@ -13,12 +13,12 @@ public sealed class GrownUpCheck
     /// <summary>A grown-ups' session ends by itself after this long, so a tablet handed back to a child does not stay unlocked.</summary>
     public const float SessionSeconds = 120f;
 
-    private readonly ServiceHub _hub;
+    private readonly ServiceOverlays _hub;
     private readonly List<GrownUpSession> _sessions = new();
-    private Scene.SceneNode? _card;
+    private SceneTree.SceneNode? _card;
     private double _restUntil = double.NegativeInfinity;
 
-    internal GrownUpCheck(ServiceHub hub) => _hub = hub;
+    internal GrownUpCheck(ServiceOverlays hub) => _hub = hub;
 
     public bool Up => _card != null;
     public int Passes { get; private set; }
@@ -99,11 +99,11 @@ public sealed class GrownUpCheck
 /// <summary>What a passed check hands out for a while: only <see cref="GrownUpCheck"/> makes one.</summary>
 public sealed class GrownUpSession : IDisposable
 {
-    private readonly ServiceHub _hub;
+    private readonly ServiceOverlays _hub;
     private readonly double _until;
     private bool _ended;
 
-    internal GrownUpSession(ServiceHub hub, double until)
+    internal GrownUpSession(ServiceOverlays hub, double until)
     {
         _hub = hub;
         _until = until;

@@ -10,13 +10,13 @@ public sealed class LinkOpener
 {
     public const int MaxLength = 2048;
 
-    private readonly ServiceHub _hub;
+    private readonly ServiceOverlays _hub;
     private readonly GrownUpCheck _check;
     private readonly IUrlOpener _opener;
     private readonly List<string> _opened = new();
     private readonly List<string> _refused = new();
 
-    internal LinkOpener(ServiceHub hub, GrownUpCheck check, IUrlOpener opener)
+    internal LinkOpener(ServiceOverlays hub, GrownUpCheck check, IUrlOpener opener)
     {
         _hub = hub;
         _check = check;

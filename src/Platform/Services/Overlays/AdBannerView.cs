@@ -1,5 +1,5 @@
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
 namespace WardPals.Platform.Services;

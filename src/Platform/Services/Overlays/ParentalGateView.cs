@@ -1,6 +1,6 @@
 using System.Globalization;
 using WardPals.Platform.Diagnostics;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
 namespace WardPals.Platform.Services;

@@ -18,7 +18,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
     private readonly string? _override;
     private readonly HttpClient _http;
     private string? _authored;
-    private ServiceHub? _hub;
+    private ServiceOverlays? _hub;
     private Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
     public HttpRemoteConfigService(string cacheFolder, string? addressOverride = null, HttpMessageHandler? handler = null)
@@ -45,7 +45,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
     public ConfigOrigin LastOrigin { get; private set; } = ConfigOrigin.Default;
     public IRemoteConfigValues AppConfig => new Values(this);
 
-    public void Attach(ServiceHub hub) => _hub = hub;
+    public void Attach(ServiceOverlays hub) => _hub = hub;
 
     public void UseAuthoredAddress(string address) => _authored = string.IsNullOrWhiteSpace(address) ? null : address;
 

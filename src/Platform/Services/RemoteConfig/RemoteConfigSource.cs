@@ -1,4 +1,4 @@
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Platform.Services;
 
@@ -10,5 +10,5 @@ public sealed class RemoteConfigSource : Component
 {
     public string address = "";
 
-    protected internal override void OnCreate() => Scene.Services.Slots?.RemoteConfig.UseAuthoredAddress(address);
+    protected internal override void OnCreate() => Scene.Context.Outside?.RemoteConfig.UseAuthoredAddress(address);
 }

@@ -16,13 +16,13 @@ public sealed class IntentShareBridge(IClipboard clipboard) : IAndroidBridge, IS
     public const string ToastTemplate = "Overlays/ShareToast";
 
     private readonly List<SharedIntent> _shared = new();
-    private ServiceHub? _hub;
-    private Scene.SceneNode? _toast;
+    private ServiceOverlays? _hub;
+    private SceneTree.SceneNode? _toast;
 
     public IReadOnlyList<SharedIntent> Shared => _shared;
     public IClipboard Clipboard { get; } = clipboard;
 
-    public void Attach(ServiceHub hub) => _hub = hub;
+    public void Attach(ServiceOverlays hub) => _hub = hub;
 
     public IJavaClass GetClass(string className) =>
         className == IntentClass ? new IntentType(this) : new UnknownClass(this, className ?? "");

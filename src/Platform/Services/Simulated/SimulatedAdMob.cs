@@ -21,7 +21,7 @@ public sealed class SimulatedAdMob : IAdMobClient, IServiceAttach
     public const string NetworkName = "AdMob";
 
     private readonly List<AdNetworkCall> _calls = new();
-    private ServiceHub? _hub;
+    private ServiceOverlays? _hub;
     private double _readyAt = double.PositiveInfinity;
     private int _nextHouseAd;
 
@@ -31,9 +31,9 @@ public sealed class SimulatedAdMob : IAdMobClient, IServiceAttach
     public IReadOnlyList<AdNetworkCall> Calls => _calls;
     public bool Initialised { get; private set; }
 
-    internal ServiceHub Hub => _hub ?? throw new InvalidOperationException("the ad network is not attached to a running game");
+    internal ServiceOverlays Hub => _hub ?? throw new InvalidOperationException("the ad network is not attached to a running game");
 
-    public void Attach(ServiceHub hub) => _hub = hub;
+    public void Attach(ServiceOverlays hub) => _hub = hub;
 
     /// <summary>The request configuration the network was started with.</summary>
     public AdAudience? Audience { get; private set; }

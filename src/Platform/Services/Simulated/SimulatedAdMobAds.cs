@@ -2,7 +2,7 @@ namespace WardPals.Platform.Services;
 
 public sealed class SimulatedAdMobBanner(SimulatedAdMob network, string adUnitId) : IAdMobBanner
 {
-    private Scene.SceneNode? _overlay;
+    private SceneTree.SceneNode? _overlay;
     private bool _destroyed;
     private bool _hidden;
 

@@ -22,8 +22,8 @@ public sealed class SimulatedUnityAds : IUnityAdsClient, IUnityAdsBanner, IServi
     private readonly List<AdNetworkCall> _calls = new();
     private readonly List<IUnityAdsListener> _listeners = new();
     private readonly HashSet<string> _ready = new(StringComparer.Ordinal);
-    private ServiceHub? _hub;
-    private Scene.SceneNode? _banner;
+    private ServiceOverlays? _hub;
+    private SceneTree.SceneNode? _banner;
     private int _nextHouseAd = 1; // starts on another house ad than the first network, so the two can be told apart
 
     public SimulatedUnityAds(UnityAdsSimulation? simulation = null) => Simulation = simulation ?? new UnityAdsSimulation();
@@ -36,9 +36,9 @@ public sealed class SimulatedUnityAds : IUnityAdsClient, IUnityAdsBanner, IServi
     public IReadOnlyCollection<IUnityAdsListener> Listeners => _listeners;
     public IUnityAdsBanner Banner => this;
 
-    private ServiceHub Hub => _hub ?? throw new InvalidOperationException("the ad network is not attached to a running game");
+    private ServiceOverlays Hub => _hub ?? throw new InvalidOperationException("the ad network is not attached to a running game");
 
-    public void Attach(ServiceHub hub) => _hub = hub;
+    public void Attach(ServiceOverlays hub) => _hub = hub;
 
     public void AddListener(IUnityAdsListener listener)
     {

@@ -1,4 +1,4 @@
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 // Two component classes with one simple name: a template naming it cannot tell which is meant.
 namespace WardPals.Tests.Platform.Twins.Left

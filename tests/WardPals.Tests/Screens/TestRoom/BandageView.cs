@@ -1,6 +1,6 @@
 using WardPals.Game.Minigames;
 using WardPals.Platform.Resources;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 
 namespace WardPals.Tests.Screens.TestRoom;
 

@@ -35,7 +35,7 @@ public class TestRoomTests
                 Assert.True(Vector3Distance(tiles[i], tiles[j]) > 300f * tiles[i].LocalScale.X, $"{tiles[i].Name} and {tiles[j].Name} overlap");
     }
 
-    private static float Vector3Distance(WardPals.Platform.Scene.SceneNode a, WardPals.Platform.Scene.SceneNode b) =>
+    private static float Vector3Distance(WardPals.Platform.SceneTree.SceneNode a, WardPals.Platform.SceneTree.SceneNode b) =>
         System.Numerics.Vector3.Distance(a.LocalPosition, b.LocalPosition);
 
     [Fact]

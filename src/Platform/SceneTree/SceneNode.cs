@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace WardPals.Platform.Scene;
+namespace WardPals.Platform.SceneTree;
 
 /// <summary>
 /// One node of the scene tree. Positions are in the parent's space; a root's parent space is the world

@@ -6,7 +6,7 @@ using WardPals.Platform.Services;
 
 namespace WardPals.Tests.Services;
 
-public class ServiceSlotsTests
+public class OutsideServicesTests
 {
     [Fact]
     public void Starting_with_an_empty_slot_is_refused_naming_every_empty_one()
@@ -35,7 +35,7 @@ public class ServiceSlotsTests
     }
 }
 
-public class ServiceHubTests
+public class ServiceOverlaysTests
 {
     [Fact]
     public async Task A_result_posted_from_another_thread_reaches_the_game_on_its_thread_in_the_next_frame()
@@ -103,7 +103,7 @@ public class ServiceHubTests
 }
 
 /// <summary>A draggable widget that counts what it hears.</summary>
-public sealed class CountingDrag : WardPals.Platform.Scene.Component, WardPals.Platform.Input.IDragHandler
+public sealed class CountingDrag : WardPals.Platform.SceneTree.Component, WardPals.Platform.Input.IDragHandler
 {
     public int Begins, Moves, Ends;
     public void OnDragBegin() => Begins++;
@@ -118,7 +118,7 @@ public class OverlayTouchTests
     {
         using var game = ServicesFixture.Start();
         game.Frames(1);
-        var tool = new WardPals.Platform.Scene.SceneNode("Tool") { Size = new System.Numerics.Vector2(2f, 2f) };
+        var tool = new WardPals.Platform.SceneTree.SceneNode("Tool") { Size = new System.Numerics.Vector2(2f, 2f) };
         tool.AddComponent(new WardPals.Platform.UI.Image { sprite = game.Scene.Resources.GetSprite("Ads/Close") });
         var drag = tool.AddComponent<CountingDrag>();
         game.Scene.AddRoot(tool);

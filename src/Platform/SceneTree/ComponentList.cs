@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace WardPals.Platform.Scene;
+namespace WardPals.Platform.SceneTree;
 
 /// <summary>
 /// A node's components, read-only. Its own enumerator is the list's struct one, so a foreach over a node's

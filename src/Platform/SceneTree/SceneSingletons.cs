@@ -1,4 +1,4 @@
-namespace WardPals.Platform.Scene;
+namespace WardPals.Platform.SceneTree;
 
 /// <summary>
 /// One registered component per type for each scene: how code finds the long-lived managers of the game it runs

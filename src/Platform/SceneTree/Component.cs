@@ -1,7 +1,7 @@
 using System.Collections;
 using WardPals.Platform.Timing;
 
-namespace WardPals.Platform.Scene;
+namespace WardPals.Platform.SceneTree;
 
 /// <summary>
 /// Base of everything attached to a node. The scene calls, in order: <see cref="OnCreate"/> once when the node is

@@ -1,4 +1,4 @@
-namespace WardPals.Platform.Scene;
+namespace WardPals.Platform.SceneTree;
 
 /// <summary>
 /// What the scene holds and what one frame walks: the things that would pile up if something leaked. Two idle

@@ -3,7 +3,7 @@ using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Resources;
 using WardPals.Platform.Storage;
 
-namespace WardPals.Platform.Scene;
+namespace WardPals.Platform.SceneTree;
 
 /// <summary>What the host hands the scene: the log, randomness, content, the preference store and the sound device.</summary>
 public sealed class SceneContext
@@ -18,5 +18,5 @@ public sealed class SceneContext
     /// <summary>Tests turn this on: a call by a name that matches nothing fails loudly.</summary>
     public bool StrictCalls { get; init; }
     /// <summary>The host services (ad networks, remote configuration, analytics, links, share, quit); every slot filled.</summary>
-    public WardPals.Platform.Services.ServiceSlots? Slots { get; init; }
+    public WardPals.Platform.Services.OutsideServices? Outside { get; init; }
 }

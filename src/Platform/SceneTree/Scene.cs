@@ -9,7 +9,7 @@ using WardPals.Platform.Timing;
 using WardPals.Platform.Tweening;
 using WardPals.Platform.UI;
 
-namespace WardPals.Platform.Scene;
+namespace WardPals.Platform.SceneTree;
 
 /// <summary>
 /// The one scene of the game and its frame loop. Everything runs on the thread that calls <see cref="Step"/>:
@@ -28,7 +28,7 @@ public sealed partial class Scene
 
     public Scene(SceneContext services)
     {
-        Services = services;
+        Context = services;
         Log = services.Log;
         Random = services.Random;
         Resources = services.Resources;
@@ -45,7 +45,7 @@ public sealed partial class Scene
         Draw = new DrawListBuilder(this);
     }
 
-    public SceneContext Services { get; }
+    public SceneContext Context { get; }
     public Log Log { get; }
     public IRandom Random { get; }
     public ResourceStore Resources { get; }

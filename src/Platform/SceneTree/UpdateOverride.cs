@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace WardPals.Platform.Scene;
+namespace WardPals.Platform.SceneTree;
 
 /// <summary>Only components that have a per-frame step are visited every frame.</summary>
 internal static class UpdateOverride

@@ -1,4 +1,4 @@
-namespace WardPals.Platform.Scene;
+namespace WardPals.Platform.SceneTree;
 
 /// <summary>How nodes and components come alive and leave: attaching, activating, deactivating, the lifecycle calls.</summary>
 public sealed partial class Scene

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using WardPals.Platform.Scene;
+using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
 namespace WardPals.Platform.Services;
@@ -19,7 +19,7 @@ public sealed record OverlayInfo(OverlayKind Kind, string Owner, SceneNode Node)
 /// its own canvas, drawn after every screen, that holds ads, the grown-up check and the share toast. While a
 /// full-screen overlay is up, game time holds; real time, which the overlays and the networks run on, goes on.
 /// </summary>
-public sealed class ServiceHub : Component
+public sealed class ServiceOverlays : Component
 {
     public const string RootName = "ServiceOverlays";
     /// <summary>Above every screen's canvas.</summary>
@@ -32,10 +32,10 @@ public sealed class ServiceHub : Component
     private long _seq;
 
     // Made only by Create, never by a template: a hub without its slots would be no hub.
-    private ServiceHub() { }
+    private ServiceOverlays() { }
 
-    public ServiceSlots Slots { get; private set; } = null!;
-    public Scene.Scene HostScene { get; private set; } = null!;
+    public OutsideServices Services { get; private set; } = null!;
+    public SceneTree.Scene HostScene { get; private set; } = null!;
     public IReadOnlyList<OverlayInfo> Overlays => _overlays;
     /// <summary>
     /// Raised as each overlay goes up. The hub keeps no history of its own (a long play would pile it up);
@@ -52,13 +52,13 @@ public sealed class ServiceHub : Component
     public Diagnostics.Log Log => HostScene.Log;
 
     /// <summary>Builds the overlay root in the scene and hands the hub to every service that wants it.</summary>
-    public static ServiceHub Create(Scene.Scene scene, ServiceSlots slots)
+    public static ServiceOverlays Create(SceneTree.Scene scene, OutsideServices slots)
     {
         var root = new SceneNode(RootName);
         root.AddComponent(new Canvas { sortOrder = SortOrder });
         Canvas.ApplyScale(root);
         root.Size = new System.Numerics.Vector2(Canvas.DesignWidth, Canvas.DesignHeight);
-        var hub = new ServiceHub { Slots = slots, HostScene = scene };
+        var hub = new ServiceOverlays { Services = slots, HostScene = scene };
         root.AddComponent(hub);
         scene.AddRoot(root);
         scene.MarkPersistent(root);
@@ -101,7 +101,7 @@ public sealed class ServiceHub : Component
     /// </summary>
     public SceneNode ShowOverlay(OverlayKind kind, string owner, string templateName)
     {
-        var prototype = HostScene.Services.Templates?.Get(templateName);
+        var prototype = HostScene.Context.Templates?.Get(templateName);
         SceneNode node;
         if (prototype == null)
         {

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using WardPals.Platform.Messaging;
 
-namespace WardPals.Platform.Scene;
+namespace WardPals.Platform.SceneTree;
 
 /// <summary>
 /// Deep copy of a node tree. Component fields that point at nodes or components inside the copied tree are

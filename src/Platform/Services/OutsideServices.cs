@@ -5,7 +5,7 @@ namespace WardPals.Platform.Services;
 /// must be given: <see cref="Require"/> refuses to start with any missing, naming them, rather than failing on
 /// first use deep inside a screen.
 /// </summary>
-public sealed class HostServices
+public sealed class OutsideServiceSetup
 {
     public IAdMobClient? AdMob { get; set; }
     public IUnityAdsClient? UnityAds { get; set; }
@@ -17,7 +17,7 @@ public sealed class HostServices
     public IAppQuit? Quit { get; set; }
 
     /// <summary>The slots as the scene holds them: every one present, or an exception naming the empty ones.</summary>
-    public ServiceSlots Require()
+    public OutsideServices Require()
     {
         var missing = new List<string>();
         if (AdMob == null) missing.Add(nameof(AdMob));
@@ -28,7 +28,7 @@ public sealed class HostServices
         if (Android == null) missing.Add(nameof(Android));
         if (Quit == null) missing.Add(nameof(Quit));
         if (missing.Count > 0) throw new MissingServiceException(missing);
-        return new ServiceSlots(AdMob!, UnityAds!, RemoteConfig!, Analytics!, UrlOpener!, Android!, Quit!);
+        return new OutsideServices(AdMob!, UnityAds!, RemoteConfig!, Analytics!, UrlOpener!, Android!, Quit!);
     }
 }
 
@@ -39,7 +39,7 @@ public sealed class MissingServiceException(IReadOnlyList<string> missing)
 }
 
 /// <summary>The services of a running game, every slot filled; the overlay hub and the link opener come with them.</summary>
-public sealed class ServiceSlots(
+public sealed class OutsideServices(
     IAdMobClient adMob, IUnityAdsClient unityAds, IRemoteConfigService remoteConfig, IAnalyticsService analytics,
     IUrlOpener urlOpener, IAndroidBridge android, IAppQuit quit)
 {
@@ -52,13 +52,13 @@ public sealed class ServiceSlots(
     public IAndroidBridge Android { get; } = android;
     public IAppQuit Quit { get; } = quit;
 
-    public ServiceHub Hub { get; private set; } = null!;
+    public ServiceOverlays Hub { get; private set; } = null!;
     /// <summary>The grown-up check, for anything a child must not reach on their own: ask, then run this.</summary>
     public GrownUpCheck GrownUps { get; private set; } = null!;
     /// <summary>Opens web addresses for the game: only http and https, and only past the grown-up check.</summary>
     public LinkOpener Links { get; private set; } = null!;
 
-    internal void Attach(ServiceHub hub)
+    internal void Attach(ServiceOverlays hub)
     {
         Hub = hub;
         GrownUps = new GrownUpCheck(hub);
@@ -71,5 +71,5 @@ public sealed class ServiceSlots(
 /// <summary>A service that needs the running scene: the main thread, real-time timers, overlays, the log.</summary>
 public interface IServiceAttach
 {
-    void Attach(ServiceHub hub);
+    void Attach(ServiceOverlays hub);
 }
