@@ -10,7 +10,7 @@ namespace WardPals.Desktop.Rendering;
 /// Executes the platform's draw list with raylib: sprites as textured quads from the raster cache (premultiplied
 /// alpha, so no dark fringes), text in the game's font, both clipped to their mask's rectangle.
 /// </summary>
-public sealed class Renderer(SpriteCache sprites, FontCache fonts)
+public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
 {
     private readonly List<Rectangle?> _clipRects = new();
     private float _width, _height;
@@ -72,62 +72,6 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         }
         if (_activeClip >= 0 || _part != null) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
-    }
-
-    /// <summary>
-    /// Asks for every sprite and font size of a draw list to be made, without drawing (before a screen shows). Without
-    /// text it touches no GL, so it may run before the window is open.
-    /// </summary>
-    public void Prewarm(DrawList list, Camera camera, bool withText = true)
-    {
-        var toScreen = camera.WorldToScreenMatrix;
-        foreach (var item in list.Items)
-        {
-            var m = item.Transform * toScreen;
-            if (item.Kind == DrawKind.Sprite && item.Sprite is { FlatColour: null }) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item.Sprite, item.Size, m), urgent: true);
-            else if (item.Kind == DrawKind.Text && withText) fonts.For(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity, item.Text);
-        }
-    }
-
-    /// <summary>
-    /// Asks, at low priority, for the rasters a template will need when it is opened (inactive parts included,
-    /// they may be shown later), so a screen switch finds its art ready.
-    /// </summary>
-    public void PrewarmTemplate(SceneNode prototype, Camera camera)
-    {
-        // A template without a canvas of its own (an overlay, which opens under the hub's canvas) is laid out in
-        // design units all the same: measure it as placed under one. Nothing made ahead is larger than the window,
-        // which bounds any guess that is still off.
-        int maxSide = (int)MathF.Ceiling(Math.Max(camera.ViewportWidth, camera.ViewportHeight) * PixelDensity);
-        var toScreen = prototype.GetComponent<WardPals.Platform.UI.Canvas>() != null
-            ? camera.WorldToScreenMatrix
-            : Matrix3x2.CreateScale(WardPals.Platform.UI.Canvas.DesignToWorld) * camera.WorldToScreenMatrix;
-        PrewarmTemplate(prototype, toScreen, maxSide);
-    }
-
-    private void PrewarmTemplate(SceneNode node, in Matrix3x2 toScreen, int maxSide)
-    {
-        foreach (var c in node.Components)
-        {
-            if (c is WardPals.Platform.UI.Image { sprite: { FlatColour: null } sprite } image)
-                sprites.Prewarm(sprite, PixelsPerSvgUnit(sprite, image.Node.Size, image.Node.WorldMatrix * toScreen), urgent: false, maxSide);
-            else PrewarmFieldSprites(c, c.Node.WorldMatrix * toScreen, maxSide);
-        }
-        foreach (var child in node.Children) PrewarmTemplate(child, toScreen, maxSide);
-    }
-
-    // Frame sequences and swapped pictures live in a screen's fields, not on its nodes: warm them too, at the size
-    // of their owner's node, so the first frame of an animation is not drawn empty while it is rasterised.
-    private void PrewarmFieldSprites(Component component, in Matrix3x2 m, int maxSide)
-    {
-        foreach (var field in component.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
-        {
-            if (field.FieldType == typeof(Sprite) && field.GetValue(component) is Sprite one)
-                sprites.Prewarm(one, PixelsPerSvgUnit(one, one.NativeSize, m), urgent: false, maxSide);
-            else if (field.FieldType == typeof(Sprite[]) && field.GetValue(component) is Sprite[] many)
-                foreach (var s in many)
-                    if (s != null) sprites.Prewarm(s, PixelsPerSvgUnit(s, s.NativeSize, m), urgent: false, maxSide);
-        }
     }
 
     private void DrawSprite(in DrawItem item, in Matrix3x2 m)
@@ -286,66 +230,6 @@ public sealed class Renderer(SpriteCache sprites, FontCache fonts)
         // Font atlases hold straight alpha; sprite rasters hold premultiplied alpha.
         Raylib.EndBlendMode();
         Raylib.BeginBlendMode(text ? BlendMode.Alpha : BlendMode.AlphaPremultiply);
-    }
-
-    /// <summary>Scissor rectangles: each mask's screen bounds, inside its parent mask's.</summary>
-    private void ResolveClips(DrawList list, in Matrix3x2 toScreen, Camera camera)
-    {
-        _clipRects.Clear();
-        var screen = _bounds;
-        foreach (var clip in list.Clips)
-        {
-            var m = clip.Transform * toScreen;
-            float hx = clip.Size.X * 0.5f, hy = clip.Size.Y * 0.5f;
-            var a = Vector2.Transform(new Vector2(-hx, -hy), m);
-            var b = Vector2.Transform(new Vector2(hx, -hy), m);
-            var c = Vector2.Transform(new Vector2(hx, hy), m);
-            var d = Vector2.Transform(new Vector2(-hx, hy), m);
-            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-            Rectangle? rect = Intersect(new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y),
-                clip.Parent >= 0 && clip.Parent < _clipRects.Count ? _clipRects[clip.Parent] : screen);
-            _clipRects.Add(rect);
-        }
-    }
-
-    /// <summary>Switches the scissor to an item's clip; false when the clip has no area (nothing of it shows).</summary>
-    private bool UseClip(int clip)
-    {
-        if (clip == _activeClip) return clip < 0 || _clipRects[clip] != null;
-        if (_activeClip >= 0) Raylib.EndScissorMode();
-        _activeClip = clip;
-        if (clip < 0)
-        {
-            // Unclipped items still keep to the part being repainted.
-            if (_part is { } only) Scissor(only);
-            else Counters.Clip(null);
-            return true;
-        }
-        if (clip >= _clipRects.Count || _clipRects[clip] is not { } r) return false;
-        Scissor(r);
-        return true;
-    }
-
-    private void Scissor(Rectangle r)
-    {
-        Counters.Clip(r);
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-    }
-
-    /// <summary>Whole pixels, outward, so a repainted part has no half-painted edge.</summary>
-    private static Rectangle Snap(Rectangle r)
-    {
-        float x0 = MathF.Floor(r.X) - 1, y0 = MathF.Floor(r.Y) - 1;
-        return new Rectangle(x0, y0, MathF.Ceiling(r.X + r.Width) + 1 - x0, MathF.Ceiling(r.Y + r.Height) + 1 - y0);
-    }
-
-    private static Rectangle? Intersect(Rectangle a, Rectangle? b)
-    {
-        if (b is not { } p) return null;
-        float x0 = MathF.Max(a.X, p.X), y0 = MathF.Max(a.Y, p.Y);
-        float x1 = MathF.Min(a.X + a.Width, p.X + p.Width), y1 = MathF.Min(a.Y + a.Height, p.Y + p.Height);
-        return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     private static byte Premul(float channel, float alpha) => (byte)(Math.Clamp(channel, 0f, 1f) * alpha * 255f + 0.5f);
