@@ -4,6 +4,7 @@ using WardPals.Game.Shell;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Resources;
+using WardPals.Game.Testing;
 
 namespace WardPals.Bench;
 

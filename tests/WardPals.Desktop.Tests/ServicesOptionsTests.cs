@@ -2,6 +2,7 @@ using WardPals.Desktop;
 using WardPals.Desktop.Services;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Services;
+using WardPals.Game.Services.Simulated;
 
 namespace WardPals.Desktop.Tests;
 

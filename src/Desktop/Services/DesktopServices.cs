@@ -1,5 +1,6 @@
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Services;
+using WardPals.Game.Services.Simulated;
 
 namespace WardPals.Desktop.Services;
 

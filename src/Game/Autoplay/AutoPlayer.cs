@@ -1,4 +1,5 @@
 using WardPals.Game.Minigames;
+using WardPals.Game.Services.Simulated;
 using WardPals.Game.Screens;
 using WardPals.Game.Shell;
 using WardPals.Platform.SceneTree;

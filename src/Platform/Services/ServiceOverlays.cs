@@ -150,8 +150,7 @@ public sealed class ServiceOverlays : Component
     {
         var top = _overlays.FindLast(o => o.FullScreen);
         if (top == null) return false;
-        if (top.Node.GetComponent<ParentalGateView>() is { } gate) gate.OnCancel();
-        else if (top.Node.GetComponent<AdCardView>() is { CloseShown: true } card) card.OnCloseClicked();
+        top.Node.GetComponent<IOverlayBackKey>()?.OnBackKey();
         return true;
     }
 

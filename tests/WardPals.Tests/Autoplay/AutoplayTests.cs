@@ -3,6 +3,7 @@ using WardPals.Game.Shell;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
 using WardPals.Tests.Screens;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Autoplay;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.SceneTree;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Kit;
 

@@ -6,6 +6,7 @@ using WardPals.Platform.Hosting;
 using WardPals.Platform.Physics;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Kit;
 

@@ -2,6 +2,7 @@ using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Resources;
 using WardPals.Tests.Platform;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Kit;
 

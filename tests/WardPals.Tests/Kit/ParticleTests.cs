@@ -4,6 +4,7 @@ using WardPals.Game.Kit;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Kit;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Tweening;
 using WardPals.Tests.Platform;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Kit;
 

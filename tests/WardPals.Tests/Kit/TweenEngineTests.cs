@@ -4,6 +4,7 @@ using WardPals.Platform.Messaging;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
 using WardPals.Tests.Platform;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Kit;
 

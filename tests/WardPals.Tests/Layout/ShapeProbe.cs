@@ -5,6 +5,7 @@ using WardPals.Platform.Physics;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.UI;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Layout;
 

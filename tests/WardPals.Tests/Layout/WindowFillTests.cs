@@ -1,13 +1,14 @@
 using System.Numerics;
 using WardPals.Platform.UI;
 using WardPals.Tests.Kit;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Layout;
 
 public class WindowFillTests
 {
     /// <summary>The background's floor line, in design units of the screen, as the window shows it now.</summary>
-    private static float FloorAt(WardPals.Platform.Hosting.TestDriver game, string room, int w, int h)
+    private static float FloorAt(WardPals.Game.Testing.TestDriver game, string room, int w, int h)
     {
         game.Scene.MainCamera.ViewportWidth = w;
         game.Scene.MainCamera.ViewportHeight = h;

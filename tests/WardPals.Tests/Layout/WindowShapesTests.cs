@@ -5,6 +5,8 @@ using WardPals.Platform.Services;
 using WardPals.Tests.Minigames;
 using WardPals.Tests.Screens;
 using WardPals.Tests.Services;
+using WardPals.Game.Testing;
+using WardPals.Game.Services.Simulated;
 
 namespace WardPals.Tests.Layout;
 

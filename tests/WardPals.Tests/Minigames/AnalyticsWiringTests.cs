@@ -1,4 +1,5 @@
 using System.Text.Json;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Minigames;
 
@@ -24,7 +25,7 @@ public class AnalyticsWiringTests
         Assert.Equal(new[] { "minigame_started:VirusView", "minigame_tried_again:VirusView", "minigame_finished:VirusView" }, Events(game));
     }
 
-    private static string[] Events(WardPals.Platform.Hosting.TestDriver game) =>
+    private static string[] Events(WardPals.Game.Testing.TestDriver game) =>
         game.AnalyticsLines.Select(line =>
         {
             using var doc = JsonDocument.Parse(line);

@@ -4,6 +4,7 @@ using WardPals.Game.Shell;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 using WardPals.Tests.Screens;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Minigames;
 
@@ -13,7 +14,7 @@ public class ChemicalViewMixingTests
     private static readonly string[] Mixed = { "#60BF51", "#31EBF6", "#F67731", "#F274F6", "#8A34E4" };
     private static readonly string[] Beakers = { "#FFD84A", "#F2554B", "#3D7BFF", "#F7F7FA" };
 
-    private static List<SceneNode> Bursts(WardPals.Platform.Hosting.TestDriver game) =>
+    private static List<SceneNode> Bursts(WardPals.Game.Testing.TestDriver game) =>
         game.Scene.Roots.Where(r => r.Name == "Sparkle" && r.IsAlive).ToList();
 
     [Theory]
@@ -155,7 +156,7 @@ public class ChemicalViewMixingTests
     }
 
     /// <summary>Where a node's pictures first come in this frame's drawing order.</summary>
-    private static int DrawnAt(WardPals.Platform.Hosting.TestDriver game, SceneNode node) =>
+    private static int DrawnAt(WardPals.Game.Testing.TestDriver game, SceneNode node) =>
         game.Scene.Draw.Build().Items.FindIndex(i => i.Node != null && (i.Node == node || i.Node.Path.StartsWith(node.Path + "/")));
 
     [Fact]

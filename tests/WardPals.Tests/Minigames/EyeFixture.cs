@@ -7,6 +7,7 @@ using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.SceneTree;
 using WardPals.Tests.Kit;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Minigames;
 

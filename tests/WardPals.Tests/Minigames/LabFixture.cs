@@ -7,6 +7,7 @@ using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.UI;
 using WardPals.Tests.Screens;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Minigames;
 

@@ -5,6 +5,7 @@ using WardPals.Platform.Hosting;
 using WardPals.Platform.SceneTree;
 using WardPals.Tests.Kit;
 using WardPals.Tests.Screens;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Minigames;
 

@@ -7,6 +7,7 @@ using WardPals.Platform.Diagnostics;
 using WardPals.Platform.UI;
 using WardPals.Platform.Hosting;
 using WardPals.Tests.Kit;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Minigames;
 

@@ -3,6 +3,7 @@ using WardPals.Game.Minigames;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.SceneTree;
 using WardPals.Tests.Screens;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Minigames;
 

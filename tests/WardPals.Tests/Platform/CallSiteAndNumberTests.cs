@@ -4,6 +4,7 @@ using WardPals.Platform.Input;
 using WardPals.Platform.Messaging;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.Tweening;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Platform;
 

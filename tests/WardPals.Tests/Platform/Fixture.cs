@@ -1,4 +1,5 @@
 using WardPals.Platform.Hosting;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Platform;
 

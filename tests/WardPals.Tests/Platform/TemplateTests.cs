@@ -1,6 +1,7 @@
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Resources;
 using WardPals.Platform.Templates;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Platform;
 
@@ -64,7 +65,7 @@ public class StartupCostTests
         var options = new WardPals.Platform.Hosting.HostOptions { ContentRoot = ContentRoot.Locate(), ValidateAllTemplates = true };
         options.ComponentAssemblies.Add(WardPals.Game.Shell.GameAssembly.Components);
         options.StartTemplates.Add("Managers");
-        using var game = WardPals.Platform.Hosting.TestDriver.Start(options);
+        using var game = WardPals.Game.Testing.TestDriver.Start(options);
         var library = game.Host.Templates;
         Assert.True(library.IsLoaded("Showcase/Kit"));
         Assert.False(library.IsLoaded("Fixtures/Crowd"));

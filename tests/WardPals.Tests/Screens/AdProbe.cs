@@ -1,5 +1,6 @@
 using WardPals.Game.Services;
 using WardPals.Platform.Hosting;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Screens;
 

@@ -3,6 +3,7 @@ using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Resources;
 using WardPals.Platform.Storage;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Screens;
 

@@ -3,6 +3,7 @@ using WardPals.Game.Services;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Services;
 using WardPals.Tests.Services;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Screens;
 

@@ -4,6 +4,7 @@ using WardPals.Game.Shell;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.SceneTree;
 using Xunit.Abstractions;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Screens;
 

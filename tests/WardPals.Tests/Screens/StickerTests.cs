@@ -7,6 +7,7 @@ using WardPals.Platform.Hosting;
 using WardPals.Platform.UI;
 using WardPals.Tests.Minigames;
 using WardPals.Tests.Services;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Screens;
 

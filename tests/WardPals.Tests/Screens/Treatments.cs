@@ -1,5 +1,6 @@
 using WardPals.Platform.Hosting;
 using WardPals.Tests.Minigames;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Screens;
 

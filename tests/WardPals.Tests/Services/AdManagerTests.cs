@@ -4,6 +4,8 @@ using WardPals.Game.Services;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
+using WardPals.Game.Testing;
+using WardPals.Game.Services.Simulated;
 using static WardPals.Tests.Services.ServicesFixture;
 
 namespace WardPals.Tests.Services;

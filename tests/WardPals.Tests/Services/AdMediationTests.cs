@@ -1,5 +1,7 @@
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Services;
+using WardPals.Game.Testing;
+using WardPals.Game.Services.Simulated;
 using static WardPals.Tests.Services.ServicesFixture;
 
 namespace WardPals.Tests.Services;

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using ConfigServer;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Services;
+using WardPals.Game.Testing;
 using static WardPals.Tests.Services.ServicesFixture;
 
 namespace WardPals.Tests.Services;

@@ -5,6 +5,7 @@ using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.UI;
 using Xunit.Abstractions;
+using WardPals.Game.Testing;
 using static WardPals.Tests.Services.ServicesFixture;
 
 namespace WardPals.Tests.Services;

@@ -3,6 +3,7 @@ using WardPals.Tests.Screens;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Resources;
 using WardPals.Platform.Services;
+using WardPals.Game.Services.Simulated;
 
 namespace WardPals.Tests.Services;
 

@@ -1,6 +1,7 @@
 using WardPals.Game.Services;
 using WardPals.Platform.Hosting;
 using WardPals.Platform.Services;
+using WardPals.Game.Testing;
 using static WardPals.Tests.Services.ServicesFixture;
 
 namespace WardPals.Tests.Services;

@@ -5,6 +5,7 @@ using WardPals.Platform.Hosting;
 using WardPals.Platform.Resources;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Services;
 

@@ -8,6 +8,7 @@ using WardPals.Platform.Resources;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.Storage;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Soak;
 

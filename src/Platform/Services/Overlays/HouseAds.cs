@@ -6,7 +6,7 @@ using WardPals.Platform.UI;
 namespace WardPals.Platform.Services;
 
 /// <summary>The house ads an overlay can show (a picture and its one line), and which network's mark goes with them.</summary>
-internal static class HouseAds
+public static class HouseAds
 {
     public static void Fill(Image? picture, TextLabel? caption, Sprite[]? pictures, string[]? captions, int index)
     {

@@ -10,7 +10,7 @@ namespace WardPals.Platform.Services;
 /// right one passes. A wrong one dims the pad for a few seconds and then asks a new sum, so tapping at random gets
 /// through well under once in a hundred tries and cannot be hurried. Cancel (or the back key) always leaves.
 /// </summary>
-public sealed class ParentalGateView : Component
+public sealed class ParentalGateView : Component, IOverlayBackKey
 {
     public const int AnswerDigits = 2;
 
@@ -72,6 +72,8 @@ public sealed class ParentalGateView : Component
     }
 
     public void OnCancel() => Finish(false);
+
+    public void OnBackKey() => OnCancel();
 
     protected internal override void OnCreate() => Pop();
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using WardPals.Game.Shell;
 using WardPals.Platform.Hosting;
+using WardPals.Game.Testing;
 
 namespace WardPals.Tests.Screens.TestRoom;
 

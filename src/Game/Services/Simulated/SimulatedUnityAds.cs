@@ -1,4 +1,6 @@
-namespace WardPals.Platform.Services;
+using WardPals.Platform.Services;
+
+namespace WardPals.Game.Services.Simulated;
 
 /// <summary>What the second simulated network does: its placements, how long they take to get ready, which never do.</summary>
 public sealed class UnityAdsSimulation
@@ -23,7 +25,7 @@ public sealed class SimulatedUnityAds : IUnityAdsClient, IUnityAdsBanner, IServi
     private readonly List<IUnityAdsListener> _listeners = new();
     private readonly HashSet<string> _ready = new(StringComparer.Ordinal);
     private ServiceOverlays? _hub;
-    private SceneTree.SceneNode? _banner;
+    private WardPals.Platform.SceneTree.SceneNode? _banner;
     private int _nextHouseAd = 1; // starts on another house ad than the first network, so the two can be told apart
 
     public SimulatedUnityAds(UnityAdsSimulation? simulation = null) => Simulation = simulation ?? new UnityAdsSimulation();

@@ -6,7 +6,10 @@ using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.Storage;
 
-namespace WardPals.Platform.Hosting;
+using WardPals.Game.Services.Simulated;
+using WardPals.Platform.Hosting;
+
+namespace WardPals.Game.Testing;
 
 /// <summary>
 /// Drives the game headless with a fixed-step clock, for tests, the benchmark and autoplay. Input goes through the
@@ -19,15 +22,18 @@ public sealed class TestDriver : IDisposable
     private readonly string? _ownDataFolder;
     private readonly List<OverlayInfo> _overlaysShown = new();
 
-    private TestDriver(GameHost host, string? ownDataFolder)
+    private readonly IUrlOpener? _systemOpener;
+
+    private TestDriver(GameHost host, string? ownDataFolder, IUrlOpener? systemOpener)
     {
         Host = host;
         _ownDataFolder = ownDataFolder;
+        _systemOpener = systemOpener;
         Services.Hub.OverlayShown += _overlaysShown.Add;
     }
 
     public GameHost Host { get; }
-    public SceneTree.Scene Scene => Host.Scene;
+    public WardPals.Platform.SceneTree.Scene Scene => Host.Scene;
     public Log Log => Scene.Log;
     public PreferenceStore Preferences => Scene.Preferences;
     public RecordingAudioDevice Audio => (RecordingAudioDevice)Scene.Audio;
@@ -43,7 +49,7 @@ public sealed class TestDriver : IDisposable
         }
         options.Audio ??= new RecordingAudioDevice();
         FillServices(options.Services, options.DataFolder);
-        return new TestDriver(GameHost.Start(options), own);
+        return new TestDriver(GameHost.Start(options), own, options.Services.UrlOpener);
     }
 
     /// <summary>
@@ -98,7 +104,7 @@ public sealed class TestDriver : IDisposable
     public IReadOnlyList<string> OpenedUrls => Services.Links.Opened;
     public IReadOnlyList<string> RefusedUrls => Services.Links.Refused;
     /// <summary>What the system opener was actually handed.</summary>
-    public IReadOnlyList<string> SystemOpened => Services.UrlOpener is RecordingUrlOpener r ? r.Urls : Array.Empty<string>();
+    public IReadOnlyList<string> SystemOpened => _systemOpener is RecordingUrlOpener r ? r.Urls : Array.Empty<string>();
     public IReadOnlyList<SharedIntent> Shares => ((IntentShareBridge)Services.Android).Shared;
     public string? Clipboard => (((IntentShareBridge)Services.Android).Clipboard as RecordingClipboard)?.Text;
     public IReadOnlyList<string> AnalyticsLines => ((JsonLinesAnalytics)Services.Analytics).Lines();

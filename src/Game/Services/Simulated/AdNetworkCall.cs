@@ -1,4 +1,6 @@
-namespace WardPals.Platform.Services;
+using WardPals.Platform.Services;
+
+namespace WardPals.Game.Services.Simulated;
 
 /// <summary>
 /// One thing the game asked of an ad network (initialise, load, show, hide), with the unit, placement or game id.

@@ -1,4 +1,6 @@
-namespace WardPals.Platform.Services;
+using WardPals.Platform.Services;
+
+namespace WardPals.Game.Services.Simulated;
 
 /// <summary>What the first simulated network does: how long it takes, and which failures are switched on.</summary>
 public sealed class AdMobSimulation

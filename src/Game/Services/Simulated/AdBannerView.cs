@@ -1,8 +1,9 @@
 using WardPals.Platform.Resources;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
+using WardPals.Platform.Services;
 
-namespace WardPals.Platform.Services;
+namespace WardPals.Game.Services.Simulated;
 
 /// <summary>The banner strip at the bottom centre: one house ad, rising into place.</summary>
 public sealed class AdBannerView : Component
@@ -21,7 +22,7 @@ public sealed class AdBannerView : Component
 
     public string Network { get; private set; } = "";
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (strip != null) _home = strip.LocalPosition;
         Place();
@@ -34,7 +35,7 @@ public sealed class AdBannerView : Component
         HouseAds.ShowMark(marks, network);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_elapsed > 0.4f) return;
         _elapsed += Scene.Clock.RealDeltaTime;

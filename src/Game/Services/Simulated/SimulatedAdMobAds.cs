@@ -1,8 +1,10 @@
-namespace WardPals.Platform.Services;
+using WardPals.Platform.Services;
+
+namespace WardPals.Game.Services.Simulated;
 
 public sealed class SimulatedAdMobBanner(SimulatedAdMob network, string adUnitId) : IAdMobBanner
 {
-    private SceneTree.SceneNode? _overlay;
+    private WardPals.Platform.SceneTree.SceneNode? _overlay;
     private bool _destroyed;
     private bool _hidden;
 

@@ -2,14 +2,15 @@ using System.Numerics;
 using WardPals.Platform.Resources;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
+using WardPals.Platform.Services;
 
-namespace WardPals.Platform.Services;
+namespace WardPals.Game.Services.Simulated;
 
 /// <summary>
 /// A full-screen house ad: a card that pops in over a dimmed screen, its close button appearing after a moment.
 /// A rewarded card counts down first; closing it before the count ends forgoes the reward. Runs on real time.
 /// </summary>
-public sealed class AdCardView : Component
+public sealed class AdCardView : Component, IOverlayBackKey
 {
     public SceneNode? card;
     public Image? picture;
@@ -36,7 +37,7 @@ public sealed class AdCardView : Component
     public bool RewardEarned { get; private set; }
     public bool CloseShown => closeButton is { ActiveSelf: true };
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         closeButton?.SetActive(false);
         rewardBadge?.SetActive(false);
@@ -57,7 +58,7 @@ public sealed class AdCardView : Component
         ShowCount();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_closed) return;
         _elapsed += Scene.Clock.RealDeltaTime;
@@ -77,6 +78,12 @@ public sealed class AdCardView : Component
     }
 
     /// <summary>The close button.</summary>
+    /// <summary>The back key closes the ad once its close button shows; before that it does nothing.</summary>
+    public void OnBackKey()
+    {
+        if (CloseShown) OnCloseClicked();
+    }
+
     public void OnCloseClicked()
     {
         if (_closed) return;
