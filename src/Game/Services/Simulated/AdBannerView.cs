@@ -1,7 +1,7 @@
 using WardPals.Platform.Resources;
 using WardPals.Platform.SceneTree;
-using WardPals.Platform.UI;
 using WardPals.Platform.Services;
+using WardPals.Platform.UI;
 
 namespace WardPals.Game.Services.Simulated;
 

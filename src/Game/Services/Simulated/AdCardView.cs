@@ -1,8 +1,8 @@
 using System.Numerics;
 using WardPals.Platform.Resources;
 using WardPals.Platform.SceneTree;
-using WardPals.Platform.UI;
 using WardPals.Platform.Services;
+using WardPals.Platform.UI;
 
 namespace WardPals.Game.Services.Simulated;
 
