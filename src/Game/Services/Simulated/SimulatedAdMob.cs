@@ -93,5 +93,20 @@ public sealed class SimulatedAdMob : IAdMobClient, IServiceAttach
         Hub.After((float)(start - Hub.RealTime) + Simulation.LoadSeconds, done);
     }
 
+    /// <summary>
+    /// A full-screen ad's load as the library answers it: recorded with its marks, refused without the children's
+    /// marks or when told to fail, and answered after the load time.
+    /// </summary>
+    internal void LoadFullScreen(string call, string adUnitId, AdRequest? request, string what, Func<bool> failing, Action<AdErrorEventArgs> failed, Action loaded)
+    {
+        Record(call, adUnitId, request?.Audience);
+        bool refused = Refuses(request, what);
+        AfterLoad(() =>
+        {
+            if (refused || failing()) failed(new AdErrorEventArgs("no fill"));
+            else loaded();
+        });
+    }
+
     internal int NextHouseAd() => _nextHouseAd++;
 }

@@ -70,18 +70,13 @@ public sealed class SimulatedAdMobInterstitial(SimulatedAdMob network, string ad
 
     public void LoadAd(AdRequest request)
     {
-        network.Record("LoadInterstitial", adUnitId, request?.Audience);
-        bool refused = network.Refuses(request, "a interstitial request");
-        network.AfterLoad(() =>
-        {
-            if (refused || network.Simulation.FailInterstitialLoads)
+        network.LoadFullScreen("LoadInterstitial", adUnitId, request, "a interstitial request", () => network.Simulation.FailInterstitialLoads,
+            error => OnAdFailedToLoad?.Invoke(this, error),
+            () =>
             {
-                OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs("no fill"));
-                return;
-            }
-            _loaded = true;
-            OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        });
+                _loaded = true;
+                OnAdLoaded?.Invoke(this, EventArgs.Empty);
+            });
     }
 
     public bool IsLoaded() => _loaded;
@@ -119,18 +114,13 @@ public sealed class SimulatedAdMobRewarded(SimulatedAdMob network, string adUnit
 
     public void LoadAd(AdRequest request)
     {
-        network.Record("LoadRewarded", adUnitId, request?.Audience);
-        bool refused = network.Refuses(request, "a rewarded request");
-        network.AfterLoad(() =>
-        {
-            if (refused || network.Simulation.FailRewardedLoads)
+        network.LoadFullScreen("LoadRewarded", adUnitId, request, "a rewarded request", () => network.Simulation.FailRewardedLoads,
+            error => OnAdFailedToLoad?.Invoke(this, error),
+            () =>
             {
-                OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs("no fill"));
-                return;
-            }
-            _loaded = true;
-            OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        });
+                _loaded = true;
+                OnAdLoaded?.Invoke(this, EventArgs.Empty);
+            });
     }
 
     public bool IsLoaded() => _loaded;
