@@ -40,6 +40,7 @@ public sealed class DesktopApp
             Console.WriteLine($"Ward Pals {GameVersion.Text}");
             return ExitOk;
         }
+        StartupTimeline.Mark("options read");
         options.DataDir = DataFolderFor(options);
         var app = new DesktopApp();
         using (app._logFile = LogFile.Start(LogFile.Folder(options.DataDir), DateTime.UtcNow, out var logError))
@@ -50,6 +51,7 @@ public sealed class DesktopApp
                           (app._logFile != null ? $", logging to '{app._logFile.Path}'" : ""));
             // A fault on any thread reaches the file before the process goes, so a bug report has it.
             AppDomain.CurrentDomain.UnhandledException += (_, e) => app._log.Error($"the game stopped on a fault: {e.ExceptionObject}");
+            StartupTimeline.Mark("log file started");
             try { return app.RunGame(options); }
             catch (Exception e)
             {

@@ -16,6 +16,7 @@ public sealed class FrameStats
     public void FirstFrameShown()
     {
         if (FirstFrameMilliseconds != null) return;
+        StartupTimeline.Mark("first frame presented");
         FirstFrameUnixMilliseconds = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         using var self = Process.GetCurrentProcess();
         FirstFrameMilliseconds = (DateTime.Now - self.StartTime).TotalMilliseconds;

@@ -22,6 +22,7 @@ internal static class GameStart
         var device = new RaylibAudioDevice(log, o.Mute);
         try
         {
+            StartupTimeline.Mark("sound device opened");
             AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;
             var hostOptions = new HostOptions
             {
@@ -30,20 +31,27 @@ internal static class GameStart
                 Audio = recorder ?? (IAudioDevice)device,
                 Log = log,
                 Random = o.Seed is { } seed ? new SystemRandom(seed) : o.Autoplay ? new SystemRandom(0) : null,
+                // The first screen's templates are checked before it shows, the rest once it is up (LaterTemplates).
+                CheckTemplatesAfterStart = true,
             };
             var quit = DesktopServices.Fill(hostOptions.Services, o.DataDir ?? WardPals.Platform.Storage.DataFolders.Default(), o.RemoteConfig, o.AdFailures, log);
             hostOptions.ComponentAssemblies.Add(GameAssembly.Components);
             if (o.Template != null) hostOptions.StartTemplates.Add(o.Template);
             else hostOptions.StartTemplates.AddRange(GameAssembly.StartTemplates);
+            StartupTimeline.Mark("services filled");
             var host = GameHost.Start(hostOptions);
+            StartupTimeline.Mark("templates checked, first screen built");
             // The first step starts every component of the first screen; done here it is off the window's thread.
             host.Scene.MainCamera.ViewportWidth = o.Width;
             host.Scene.MainCamera.ViewportHeight = o.Height;
             host.Step(0f);
+            host.ThrowOnTemplateFaults();
+            StartupTimeline.Mark("first step done");
             var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log);
             var renderer = new Renderer(sprites, fonts);
             // A fullscreen window's size is only known once it is open; the main thread asks again at the real size.
             if (!o.Fullscreen) renderer.Prewarm(host.Scene.Draw.Build(), host.Scene.MainCamera, withText: false);
+            StartupTimeline.Mark("renderer made, first screen's art asked for");
             return new StartedGame(device, recorder, host, quit, fonts, renderer);
         }
         catch

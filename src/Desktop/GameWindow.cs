@@ -42,6 +42,7 @@ internal sealed class GameWindow : IDisposable
         refusal = null;
         var rasterCache = new RasterDiskCache(o.CacheDir ?? RasterDiskCache.DefaultFolder(), log: log);
         // Drawn on a worker while the window opens; on a first start this also warms the SVG library up off this thread.
+        StartupTimeline.Mark("raster cache made");
         var icon = WindowIcon.Prepare(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), rasterCache, log);
         NativeHeap.KeepLargeBlocksSeparate();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -55,8 +56,11 @@ internal sealed class GameWindow : IDisposable
         // window opens; neither touches the window or the GL.
         // The raster workers start now too, so the first screen's art is read from the cache while the window opens.
         var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4), rasterCache);
+        StartupTimeline.Mark("sprite cache made, starting the game");
         var starting = Task.Run(() => GameStart.Start(o, contentRoot, log, sprites));
+        StartupTimeline.Mark("opening the window");
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
+        StartupTimeline.Mark("window open");
         displayCheck?.Dispose();
         // Any raylib call after a failed start takes the process down, so this is the last one.
         if (!Raylib.IsWindowReady())
@@ -68,6 +72,7 @@ internal sealed class GameWindow : IDisposable
         var report = o.BenchReport != null ? new BenchReport(o.BenchReport) { RefreshRate = WindowSetup.RefreshRate() } : null;
 
         StartedGame game;
+        StartupTimeline.Mark("window fitted, waiting for the game");
         try { game = starting.GetAwaiter().GetResult(); }
         catch (TemplateLoadException e)
         {
@@ -76,6 +81,7 @@ internal sealed class GameWindow : IDisposable
             refusal = new Refusal($"the content has faults, so the game does not start:\n{string.Join("\n", e.Errors)}", DesktopApp.ExitFailed);
             return null;
         }
+        StartupTimeline.Mark("game started");
         return new GameWindow(o, log, rasterCache, sprites, game, icon, report, targetFps);
     }
 
@@ -98,6 +104,7 @@ internal sealed class GameWindow : IDisposable
         }
         if (game.Recorder is { } recorder) recorder.Clock = () => _scene.Clock.RealTime;
         ShowFirstScreenWhole();
+        StartupTimeline.Mark("first screen's art ready");
         _screenshot = new WindowScreenshot(o.ScreenshotPath, o.ScreenshotAfter, log);
         _soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes, CacheState) : null;
         _frameClock = Stopwatch.StartNew();
@@ -186,6 +193,7 @@ internal sealed class GameWindow : IDisposable
 
     private bool RunOver()
     {
+        if (_laterArt.Faults != null) return true;
         if (_player != null && _o.Rounds is { } rounds && _player.RoundsDone >= rounds) return true;
         if (_soak != null)
         {
@@ -200,11 +208,17 @@ internal sealed class GameWindow : IDisposable
     public int Unload()
     {
         bool failed = _screenshot.Failed;
+        if (_laterArt.Faults is { } faults)
+        {
+            _log.Error($"the content has faults, so the game stops:\n{string.Join("\n", faults.Errors)}");
+            failed = true;
+        }
         if (_game.Recorder is { } recorder && !AudioRecordingFile.Write(_o.RecordAudioPath!, recorder, _scene.Clock.RealTime, _log))
             failed = true;
         if (_o.Stats)
         {
             Console.WriteLine(_stats.Summary());
+            Console.WriteLine(StartupTimeline.Report());
             Console.WriteLine($"rasters: {_sprites.RasterisedCount} drawn from SVG for the screen, {_sprites.RasterisedAheadCount} drawn ahead for later screens, " +
                               $"{_sprites.FromDiskCount} read from the cache in '{_rasterCache.Folder}' " +
                               $"({_rasterCache.Rejected} refused there and drawn again)");

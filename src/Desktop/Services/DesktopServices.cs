@@ -1,5 +1,6 @@
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Services;
+using WardPals.Game.Services.Links;
 using WardPals.Game.Services.Simulated;
 
 namespace WardPals.Desktop.Services;
@@ -29,7 +30,7 @@ public static class DesktopServices
         s.UnityAds = new SimulatedUnityAds(unity);
         s.RemoteConfig = new HttpRemoteConfigService(dataFolder, remoteConfigOverride);
         s.Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName));
-        s.UrlOpener = new SystemUrlOpener(log);
+        s.Links = new LinkOpener(new SystemUrlOpener(log));
         s.Android = new IntentShareBridge(new RaylibClipboard());
         s.Quit = quit;
         return quit;

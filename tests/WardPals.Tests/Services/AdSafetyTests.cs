@@ -93,7 +93,7 @@ public class AdSafetyTests
         Assert.Equal(2, game.Log.Lines.Count(l => l.StartsWith("AdManager: ") && l.Contains("skipped, the AdMob interstitial is on screen")));
         Assert.Equal(1, game.CloseAds());
 
-        game.Services.GrownUps.Ask("test", () => { });
+        game.GrownUps.Ask("test", () => { });
         game.Ads().ShowInterstitial();
         Assert.Null(game.Overlay(OverlayKind.Interstitial));
         Assert.Contains("AdManager: interstitial skipped, the grown-up check is on screen", game.Log.Lines);
