@@ -93,7 +93,7 @@ public class TestRoomTests
         Assert.Equal(8, player.Visits.Count);
         Assert.DoesNotContain(player.Visits, v => v.Room == "BandageRoom");
         Assert.Contains("autoplay: no way to play BandageRoom; going home", game.Log.Lines);
-        Assert.Contains("autoplay: no way to play BandageRoom (tile 5); it is left out of the round", game.Log.Lines);
+        Assert.Contains("autoplay: no way to play BandageRoom (tile 50); it is left out of the round", game.Log.Lines);
     }
 
     private static string[] Events(TestDriver game) =>
