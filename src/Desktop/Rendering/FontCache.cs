@@ -55,9 +55,12 @@ public sealed class FontCache : IDisposable
             return font;
         }
         if (_fileData == null && !TryReadFont()) return Raylib.GetFontDefault();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var cps = key.Item2.Length == 0 ? _codepoints : key.Item2.EnumerateRunes().Select(r => r.Value).ToArray();
         font = FontAtlas.Load(_fileData!, size, cps);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        BuiltCount++;
+        BuildMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _bySize[key] = font;
         _eviction.Add(key, BytesOf(font), _frame);
         return font;
@@ -90,6 +93,9 @@ public sealed class FontCache : IDisposable
     /// <summary>Sizes loaded now, and about what they hold in memory.</summary>
     public int SizeCount => _bySize.Count;
     public long Bytes => _eviction.TotalBytes;
+    /// <summary>Fonts built so far, and the time that took on the render thread (the bench's switch figures).</summary>
+    public int BuiltCount { get; private set; }
+    public double BuildMilliseconds { get; private set; }
 
     /// <summary>Starts a frame (before any text is drawn): unloads sizes not used for a while when over budget.</summary>
     public void BeginFrame()

@@ -9,6 +9,9 @@ namespace WardPals.Desktop.Rendering;
 /// <summary>The main thread's side: finished rasters placed in the atlas pages and sent to the GPU a band at a time.</summary>
 public sealed partial class SpriteCache
 {
+    /// <summary>Pixels sent to the GPU so far (the bench's switch figures).</summary>
+    public long UploadedBytes { get; private set; }
+
     /// <summary>Moves finished rasters to the GPU, a band at a time, until the budget is spent.</summary>
     public void UploadFinished(double budgetMilliseconds)
     {
@@ -72,13 +75,14 @@ public sealed partial class SpriteCache
     }
 
     /// <summary>Sends the next band of rows; true once the whole raster is up.</summary>
-    private static unsafe bool UploadBand(Upload up)
+    private unsafe bool UploadBand(Upload up)
     {
         var img = up.Image;
         int rows = Math.Clamp(BandPixels / Math.Max(1, img.Width), 1, img.Height - up.Row);
         fixed (byte* data = img.Pixels)
             Raylib.UpdateTextureRec(up.Texture, new Rectangle(up.X, up.Y + up.Row, img.Width, rows), data + (long)up.Row * img.Width * 4);
         up.Row += rows;
+        UploadedBytes += rows * (long)img.Width * 4;
         return up.Row >= img.Height;
     }
 
