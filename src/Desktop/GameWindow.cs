@@ -126,6 +126,7 @@ internal sealed class GameWindow : IDisposable
             _sprites.WaitForWork(50);
             _sprites.UploadFinished(double.MaxValue);
         }
+        _game.Fonts.WaitForBuilder(TimeSpan.FromMilliseconds(Math.Max(0, 3000 - warm.ElapsedMilliseconds)));
     }
 
     /// <summary>One frame: input, a step of the game, the picture. False once the run is over.</summary>

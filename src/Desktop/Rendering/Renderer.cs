@@ -19,6 +19,9 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
     private int _activeClip = -1;
     private bool _textBlend;
 
+    /// <summary>The fonts text is drawn with (the redraw gate watches their arrivals too).</summary>
+    public FontCache Fonts => fonts;
+
     /// <summary>What the last frame drew (quads, texture changes, covered pixels), for the bench.</summary>
     public DrawCounters Counters { get; } = new();
 
