@@ -223,7 +223,7 @@ internal sealed class GameWindow : IDisposable
         if (_o.Stats || _bench != null)
             Console.WriteLine($"redraw: {gate.Drawn} frames drawn ({gate.Parts} of them only in part), {gate.Skipped} not drawn (the picture on screen was still right)");
         // The last events of the run are still on their way to the disk; a stuck disk does not keep the game open.
-        if (_scene.Context.Outside?.Analytics is WardPals.Platform.Services.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
+        if (_scene.Context.Outside?.Analytics is WardPals.Game.Services.Local.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
             _log.Warning($"analytics: {analytics.FilePath} was still being written when the game closed");
         if (_bench != null && !_bench.Write(_log)) failed = true;
         _presenter.Dispose();
