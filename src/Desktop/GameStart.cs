@@ -31,6 +31,8 @@ internal static class GameStart
                 Audio = recorder ?? (IAudioDevice)device,
                 Log = log,
                 Random = o.Seed is { } seed ? new SystemRandom(seed) : o.Autoplay ? new SystemRandom(0) : null,
+                // The first screen's templates are checked before it shows, the rest once it is up (LaterTemplates).
+                CheckTemplatesAfterStart = true,
             };
             var quit = DesktopServices.Fill(hostOptions.Services, o.DataDir ?? WardPals.Platform.Storage.DataFolders.Default(), o.RemoteConfig, o.AdFailures, log);
             hostOptions.ComponentAssemblies.Add(GameAssembly.Components);
@@ -43,6 +45,7 @@ internal static class GameStart
             host.Scene.MainCamera.ViewportWidth = o.Width;
             host.Scene.MainCamera.ViewportHeight = o.Height;
             host.Step(0f);
+            host.ThrowOnTemplateFaults();
             StartupTimeline.Mark("first step done");
             var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log);
             var renderer = new Renderer(sprites, fonts);

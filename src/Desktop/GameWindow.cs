@@ -193,6 +193,7 @@ internal sealed class GameWindow : IDisposable
 
     private bool RunOver()
     {
+        if (_laterArt.Faults != null) return true;
         if (_player != null && _o.Rounds is { } rounds && _player.RoundsDone >= rounds) return true;
         if (_soak != null)
         {
@@ -207,6 +208,11 @@ internal sealed class GameWindow : IDisposable
     public int Unload()
     {
         bool failed = _screenshot.Failed;
+        if (_laterArt.Faults is { } faults)
+        {
+            _log.Error($"the content has faults, so the game stops:\n{string.Join("\n", faults.Errors)}");
+            failed = true;
+        }
         if (_game.Recorder is { } recorder && !AudioRecordingFile.Write(_o.RecordAudioPath!, recorder, _scene.Clock.RealTime, _log))
             failed = true;
         if (_o.Stats)

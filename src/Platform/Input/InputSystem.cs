@@ -22,12 +22,25 @@ public sealed class InputSystem
         public SceneNode? DragNode;
         public readonly List<IDragHandler> Handlers = new();
         public bool Dragging;
+
+        /// <summary>Emptied when it is put away, so a resting touch holds no node of a screen that has gone.</summary>
+        public void Reset()
+        {
+            Id = 0;
+            PressScreen = default;
+            PressedButtonNode = null;
+            DragNode = null;
+            Handlers.Clear();
+            Dragging = false;
+        }
     }
 
     private readonly SceneTree.Scene _scene;
     private readonly List<RawEvent> _queue = new();
     private readonly List<RawEvent> _processing = new();
     private readonly Dictionary<int, Touch> _touches = new();
+    // Touches are reused from press to press, so a tap leaves no garbage; each is emptied when it is taken again.
+    private readonly Stack<Touch> _freeTouches = new();
     private readonly HitTester _hits;
 
     internal InputSystem(SceneTree.Scene scene)
@@ -65,6 +78,7 @@ public sealed class InputSystem
                 foreach (var h in t.Handlers)
                     if (Live(h)) h.OnDragEnd();
             }
+        foreach (var t in _touches.Values) PutAway(t);
         _touches.Clear();
     }
 
@@ -115,7 +129,7 @@ public sealed class InputSystem
         if (!MultiTouchEnabled && _touches.Count > 0) return;
         PointerPosition = screen;
         if (Interceptor?.Invoke(screen) == true) return;
-        var t = new Touch { Id = id, PressScreen = screen };
+        var t = TakeTouch(id, screen);
         var hit = HitTest(screen);
         if (hit != null)
         {
@@ -162,10 +176,30 @@ public sealed class InputSystem
             if (Live(h)) h.OnDrag();
     }
 
+    private Touch TakeTouch(int id, Vector2 screen)
+    {
+        var t = _freeTouches.Count > 0 ? _freeTouches.Pop() : new Touch();
+        t.Id = id;
+        t.PressScreen = screen;
+        return t;
+    }
+
     private void Up(Vector2 screen, int id)
     {
         if (!_touches.TryGetValue(id, out var t)) return;
         _touches.Remove(id);
+        try { Release(screen, t); }
+        finally { PutAway(t); }
+    }
+
+    private void PutAway(Touch t)
+    {
+        t.Reset();
+        _freeTouches.Push(t);
+    }
+
+    private void Release(Vector2 screen, Touch t)
+    {
         PointerPosition = screen;
         if (t.Dragging)
         {
