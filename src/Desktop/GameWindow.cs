@@ -37,13 +37,9 @@ internal sealed class GameWindow : IDisposable
     private bool _paused, _backFromBackground;
 
     /// <summary>Opens the window while the game starts on a worker; null (and why) when it cannot start.</summary>
-    public static GameWindow? Open(DesktopOptions o, string contentRoot, Log log, out Refusal? refusal)
+    public static GameWindow? Open(DesktopOptions o, string contentRoot, Log log, Task logFile, out Refusal? refusal)
     {
         refusal = null;
-        var rasterCache = new RasterDiskCache(o.CacheDir ?? RasterDiskCache.DefaultFolder(), log: log);
-        // Drawn on a worker while the window opens; on a first start this also warms the SVG library up off this thread.
-        StartupTimeline.Mark("raster cache made");
-        var icon = WindowIcon.Prepare(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), rasterCache, log);
         NativeHeap.KeepLargeBlocksSeparate();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
@@ -52,12 +48,14 @@ internal sealed class GameWindow : IDisposable
             refusal = new Refusal(NoDisplay.Message(none), NoDisplay.ExitCode);
             return null;
         }
-        // The sound device and the game (its templates checked, its first screen built) start on a worker while the
-        // window opens; neither touches the window or the GL.
-        // The raster workers start now too, so the first screen's art is read from the cache while the window opens.
-        var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4), rasterCache);
-        StartupTimeline.Mark("sprite cache made, starting the game");
-        var starting = Task.Run(() => GameStart.Start(o, contentRoot, log, sprites));
+        // All that needs neither the window nor the GL starts on a worker while the window opens: the raster cache and
+        // its workers (the first screen's art is read from disk meanwhile), the window's icon, the sound device and the
+        // game (its first screen's templates checked and built). It waits for the log file, so all it logs is there.
+        var starting = Task.Run(() =>
+        {
+            logFile.Wait();
+            return GameStart.Start(o, contentRoot, log);
+        });
         StartupTimeline.Mark("opening the window");
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
         StartupTimeline.Mark("window open");
@@ -68,6 +66,7 @@ internal sealed class GameWindow : IDisposable
             refusal = new Refusal(NoDisplay.Message(NoDisplay.AfterFailedWindow()), NoDisplay.ExitCode);
             return null;
         }
+        logFile.Wait(); // this thread logs from here on
         int targetFps = WindowSetup.Fit(o, log);
         var report = o.BenchReport != null ? new BenchReport(o.BenchReport) { RefreshRate = WindowSetup.RefreshRate() } : null;
 
@@ -76,13 +75,12 @@ internal sealed class GameWindow : IDisposable
         try { game = starting.GetAwaiter().GetResult(); }
         catch (TemplateLoadException e)
         {
-            sprites.Dispose();
             Raylib.CloseWindow();
             refusal = new Refusal($"the content has faults, so the game does not start:\n{string.Join("\n", e.Errors)}", DesktopApp.ExitFailed);
             return null;
         }
         StartupTimeline.Mark("game started");
-        return new GameWindow(o, log, rasterCache, sprites, game, icon, report, targetFps);
+        return new GameWindow(o, log, game.RasterCache, game.Sprites, game, game.Icon, report, targetFps);
     }
 
     private GameWindow(DesktopOptions o, Log log, RasterDiskCache rasterCache, SpriteCache sprites, StartedGame game,
@@ -143,6 +141,7 @@ internal sealed class GameWindow : IDisposable
         float delta = (float)((frameStart - _previousFrameStart) / 1000.0);
         _previousFrameStart = frameStart;
         double playerMs = _paused ? 0 : Step(delta);
+        if (_scene.Input.ButtonTaps > 0 && _stats.FirstTapUnixMilliseconds == null) _stats.TapTaken(_scene.Input.LastTappedButton?.Path);
         _game.Device.Update();
         _sprites.UploadFinished(4.0);
 
@@ -218,6 +217,7 @@ internal sealed class GameWindow : IDisposable
         if (_o.Stats)
         {
             Console.WriteLine(_stats.Summary());
+            Console.WriteLine(_stats.InputSummary());
             Console.WriteLine(StartupTimeline.Report());
             Console.WriteLine($"rasters: {_sprites.RasterisedCount} drawn from SVG for the screen, {_sprites.RasterisedAheadCount} drawn ahead for later screens, " +
                               $"{_sprites.FromDiskCount} read from the cache in '{_rasterCache.Folder}' " +
