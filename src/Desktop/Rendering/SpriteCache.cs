@@ -79,7 +79,8 @@ public sealed partial class SpriteCache : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Thread> _workers = new();
     private readonly AtlasPages _pages = new((w, h, group) => new AtlasPage(w, h, group));
-    private readonly SvgPictures _pictures = new();
+    /// <summary>Made by the first worker that has to draw: a start that finds all its art on disk never loads the SVG library.</summary>
+    private SvgPictures? _pictures;
     private readonly List<Texture2D> _ownTextures = new();
     private readonly Queue<Upload> _uploads = new();
     private readonly Log _log;
@@ -299,7 +300,7 @@ public sealed partial class SpriteCache : IDisposable
     {
         _stop.Cancel();
         foreach (var t in _workers) t.Join(1000);
-        _pictures.Dispose();
+        _pictures?.Dispose();
         _pages.Dispose();
         foreach (var t in _ownTextures) Raylib.UnloadTexture(t);
         _ownTextures.Clear();
