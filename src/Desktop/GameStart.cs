@@ -9,7 +9,8 @@ using WardPals.Platform.Hosting;
 namespace WardPals.Desktop;
 
 /// <summary>What the start made: the sound device, the game and what draws it.</summary>
-internal sealed record StartedGame(RaylibAudioDevice Device, AudioRecorder? Recorder, GameHost Host, WindowQuit Quit, FontCache Fonts, Renderer Renderer);
+internal sealed record StartedGame(RaylibAudioDevice Device, AudioRecorder? Recorder, GameHost Host, WindowQuit Quit, FontCache Fonts, Renderer Renderer,
+                                   RasterDiskCache RasterCache, SpriteCache Sprites, Task<RasterImage?> Icon);
 
 internal static class GameStart
 {
@@ -17,11 +18,23 @@ internal static class GameStart
     /// Everything of the start that needs neither the window nor the GL. The sprite cache belongs to this thread until
     /// the main thread has the result.
     /// </summary>
-    public static StartedGame Start(DesktopOptions o, string contentRoot, Log log, SpriteCache sprites)
+    public static StartedGame Start(DesktopOptions o, string contentRoot, Log log)
     {
-        var device = new RaylibAudioDevice(log, o.Mute);
+        var rasterCache = new RasterDiskCache(o.CacheDir ?? RasterDiskCache.DefaultFolder(), log: log);
+        // Drawn on a worker of its own; read back from the raster cache on a later start.
+        var icon = WindowIcon.Prepare(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), rasterCache, log);
+        var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4), rasterCache);
+        StartupTimeline.Mark("raster cache and its workers made");
+        RaylibAudioDevice device;
+        try { device = new RaylibAudioDevice(log, o.Mute); }
+        catch
+        {
+            sprites.Dispose();
+            throw;
+        }
         try
         {
+            StartupTimeline.Mark("sound device opened");
             AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;
             var hostOptions = new HostOptions
             {
@@ -30,25 +43,33 @@ internal static class GameStart
                 Audio = recorder ?? (IAudioDevice)device,
                 Log = log,
                 Random = o.Seed is { } seed ? new SystemRandom(seed) : o.Autoplay ? new SystemRandom(0) : null,
+                // The first screen's templates are checked before it shows, the rest once it is up (LaterTemplates).
+                CheckTemplatesAfterStart = true,
             };
             var quit = DesktopServices.Fill(hostOptions.Services, o.DataDir ?? WardPals.Platform.Storage.DataFolders.Default(), o.RemoteConfig, o.AdFailures, log);
             hostOptions.ComponentAssemblies.Add(GameAssembly.Components);
             if (o.Template != null) hostOptions.StartTemplates.Add(o.Template);
             else hostOptions.StartTemplates.AddRange(GameAssembly.StartTemplates);
+            StartupTimeline.Mark("services filled");
             var host = GameHost.Start(hostOptions);
+            StartupTimeline.Mark("start templates built");
             // The first step starts every component of the first screen; done here it is off the window's thread.
             host.Scene.MainCamera.ViewportWidth = o.Width;
             host.Scene.MainCamera.ViewportHeight = o.Height;
             host.Step(0f);
+            host.ThrowOnTemplateFaults();
+            StartupTimeline.Mark("first step done, the first screen built");
             var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log);
             var renderer = new Renderer(sprites, fonts);
             // A fullscreen window's size is only known once it is open; the main thread asks again at the real size.
             if (!o.Fullscreen) renderer.Prewarm(host.Scene.Draw.Build(), host.Scene.MainCamera, withText: false);
-            return new StartedGame(device, recorder, host, quit, fonts, renderer);
+            StartupTimeline.Mark("renderer made, first screen's art asked for");
+            return new StartedGame(device, recorder, host, quit, fonts, renderer, rasterCache, sprites, icon);
         }
         catch
         {
             device.Dispose();
+            sprites.Dispose();
             throw;
         }
     }

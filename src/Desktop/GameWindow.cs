@@ -39,12 +39,9 @@ internal sealed class GameWindow : IDisposable
     private double? _menuSince;
 
     /// <summary>Opens the window while the game starts on a worker; null (and why) when it cannot start.</summary>
-    public static GameWindow? Open(DesktopOptions o, string contentRoot, Log log, out Refusal? refusal)
+    public static GameWindow? Open(DesktopOptions o, string contentRoot, Log log, Task logFile, out Refusal? refusal)
     {
         refusal = null;
-        var rasterCache = new RasterDiskCache(o.CacheDir ?? RasterDiskCache.DefaultFolder(), log: log);
-        // Drawn on a worker while the window opens; on a first start this also warms the SVG library up off this thread.
-        var icon = WindowIcon.Prepare(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), rasterCache, log);
         NativeHeap.KeepLargeBlocksSeparate();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
@@ -53,12 +50,17 @@ internal sealed class GameWindow : IDisposable
             refusal = new Refusal(NoDisplay.Message(none), NoDisplay.ExitCode);
             return null;
         }
-        // The sound device and the game (its templates checked, its first screen built) start on a worker while the
-        // window opens; neither touches the window or the GL.
-        // The raster workers start now too, so the first screen's art is read from the cache while the window opens.
-        var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4), rasterCache);
-        var starting = Task.Run(() => GameStart.Start(o, contentRoot, log, sprites));
+        // All that needs neither the window nor the GL starts on a worker while the window opens: the raster cache and
+        // its workers (the first screen's art is read from disk meanwhile), the window's icon, the sound device and the
+        // game (its first screen's templates checked and built). It waits for the log file, so all it logs is there.
+        var starting = Task.Run(() =>
+        {
+            logFile.Wait();
+            return GameStart.Start(o, contentRoot, log);
+        });
+        StartupTimeline.Mark("opening the window");
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
+        StartupTimeline.Mark("window open");
         displayCheck?.Dispose();
         // Any raylib call after a failed start takes the process down, so this is the last one.
         if (!Raylib.IsWindowReady())
@@ -66,19 +68,21 @@ internal sealed class GameWindow : IDisposable
             refusal = new Refusal(NoDisplay.Message(NoDisplay.AfterFailedWindow()), NoDisplay.ExitCode);
             return null;
         }
+        logFile.Wait(); // this thread logs from here on
         int targetFps = WindowSetup.Fit(o, log);
         var report = o.BenchReport != null ? new BenchReport(o.BenchReport) { RefreshRate = WindowSetup.RefreshRate() } : null;
 
         StartedGame game;
+        StartupTimeline.Mark("window fitted, waiting for the game");
         try { game = starting.GetAwaiter().GetResult(); }
         catch (TemplateLoadException e)
         {
-            sprites.Dispose();
             Raylib.CloseWindow();
             refusal = new Refusal($"the content has faults, so the game does not start:\n{string.Join("\n", e.Errors)}", DesktopApp.ExitFailed);
             return null;
         }
-        return new GameWindow(o, log, rasterCache, sprites, game, icon, report, targetFps);
+        StartupTimeline.Mark("game started");
+        return new GameWindow(o, log, game.RasterCache, game.Sprites, game, game.Icon, report, targetFps);
     }
 
     private GameWindow(DesktopOptions o, Log log, RasterDiskCache rasterCache, SpriteCache sprites, StartedGame game,
@@ -100,6 +104,7 @@ internal sealed class GameWindow : IDisposable
         }
         if (game.Recorder is { } recorder) recorder.Clock = () => _scene.Clock.RealTime;
         ShowFirstScreenWhole();
+        StartupTimeline.Mark("first screen's art ready");
         _screenshot = new WindowScreenshot(o.ScreenshotPath, o.ScreenshotAfter, log);
         _soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes, CacheState) : null;
         _frameClock = Stopwatch.StartNew();
@@ -141,6 +146,7 @@ internal sealed class GameWindow : IDisposable
         _previousFrameStart = frameStart;
         _partsClock.Begin(frameStart);
         double playerMs = _paused ? 0 : Step(delta);
+        if (_scene.Input.ButtonTaps > 0 && _stats.FirstTapUnixMilliseconds == null) _stats.TapTaken(_scene.Input.LastTappedButton?.Path);
         _game.Device.Update();
         double stepMs = _partsClock.Lap() - playerMs;
         long uploadedBefore = _sprites.UploadedBytes;
@@ -205,6 +211,7 @@ internal sealed class GameWindow : IDisposable
 
     private bool RunOver()
     {
+        if (_laterArt.Faults != null) return true;
         if (_player != null && _o.Rounds is { } rounds && _player.RoundsDone >= rounds && BackAtMainMenu()) return true;
         if (_soak != null)
         {
@@ -230,11 +237,18 @@ internal sealed class GameWindow : IDisposable
     public int Unload()
     {
         bool failed = _screenshot.Failed;
+        if (_laterArt.Faults is { } faults)
+        {
+            _log.Error($"the content has faults, so the game stops:\n{string.Join("\n", faults.Errors)}");
+            failed = true;
+        }
         if (_game.Recorder is { } recorder && !AudioRecordingFile.Write(_o.RecordAudioPath!, recorder, _scene.Clock.RealTime, _log))
             failed = true;
         if (_o.Stats)
         {
             Console.WriteLine(_stats.Summary());
+            Console.WriteLine(_stats.InputSummary());
+            Console.WriteLine(StartupTimeline.Report());
             Console.WriteLine($"rasters: {_sprites.RasterisedCount} drawn from SVG for the screen, {_sprites.RasterisedAheadCount} drawn ahead for later screens, " +
                               $"{_sprites.FromDiskCount} read from the cache in '{_rasterCache.Folder}' " +
                               $"({_rasterCache.Rejected} refused there and drawn again)");
@@ -245,7 +259,7 @@ internal sealed class GameWindow : IDisposable
         if (_o.Stats || _bench != null)
             Console.WriteLine($"redraw: {gate.Drawn} frames drawn ({gate.Parts} of them only in part), {gate.Skipped} not drawn (the picture on screen was still right)");
         // The last events of the run are still on their way to the disk; a stuck disk does not keep the game open.
-        if (_scene.Context.Outside?.Analytics is WardPals.Platform.Services.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
+        if (_scene.Context.Outside?.Analytics is WardPals.Game.Services.Local.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
             _log.Warning($"analytics: {analytics.FilePath} was still being written when the game closed");
         if (_bench != null && !_bench.Write(_log)) failed = true;
         _presenter.Dispose();
