@@ -1,5 +1,6 @@
 using WardPals.Platform.Storage;
 using WardPals.Desktop.Rendering;
+using WardPals.Game.Services.Local;
 
 namespace WardPals.Desktop.Tests;
 
@@ -115,7 +116,7 @@ public sealed class HostFaultTests : IDisposable
             if (hostile == "named pipe") Assert.Contains("analytics: could not write", run.Output);
             else
             {
-                Assert.InRange(new FileInfo(Path.Combine(data, "analytics.jsonl")).Length, 1, WardPals.Platform.Services.JsonLinesAnalytics.DefaultMaxBytes);
+                Assert.InRange(new FileInfo(Path.Combine(data, "analytics.jsonl")).Length, 1, JsonLinesAnalytics.DefaultMaxBytes);
                 Assert.Contains("minigame_started", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
             }
         }

@@ -1,8 +1,9 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
+using WardPals.Platform.Services;
 using WardPals.Platform.Storage;
 
-namespace WardPals.Platform.Services;
+namespace WardPals.Game.Services.Local;
 
 /// <summary>
 /// Remote settings over HTTP: one GET of a flat JSON object of strings from the authored address (or the host's
@@ -48,8 +49,8 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
 
     public string CachePath { get; }
     public TimeSpan FetchTimeout { get; set; } = TimeSpan.FromSeconds(5);
-    /// <summary>The largest answer taken, and so the largest kept copy read back; the config server holds its file to it too.</summary>
-    public const int DefaultMaxBytes = 64 * 1024;
+    /// <summary>The largest answer taken, and so the largest kept copy read back.</summary>
+    public const int DefaultMaxBytes = RemoteConfigAnswer.MaxBytes;
 
     public int MaxBytes { get; set; } = DefaultMaxBytes;
     /// <summary>Tests and headless runs: fetch only from an override, never from the address in the content.</summary>
