@@ -54,9 +54,10 @@ internal static class GameStart
             StartupTimeline.Mark("first step done, the first screen built");
             var (rasterCache, sprites, icon, fonts) = art.GetAwaiter().GetResult();
             var renderer = new Renderer(sprites, fonts);
-            // A fullscreen window's size is only known once it is open; the main thread asks again at the real size.
-            if (!o.Fullscreen) renderer.Prewarm(host.Scene.Draw.Build(), host.Scene.MainCamera, withText: false);
-            StartupTimeline.Mark("first screen's art asked for");
+            // Its rasters are read and its fonts made on their workers while the window opens. A fullscreen window's size
+            // is only known once it is open; the main thread asks again at the real size.
+            if (!o.Fullscreen) renderer.Prewarm(host.Scene.Draw.Build(), host.Scene.MainCamera);
+            StartupTimeline.Mark("first screen's art and fonts asked for");
             return new StartedGame(device, recorder, host, quit, fonts, renderer, rasterCache, sprites, icon);
         }
         catch
