@@ -159,7 +159,7 @@ internal sealed class GameWindow : IDisposable
         _laterArt.AfterFrame();
         _icon.AfterFrame();
         if (shown.Drawn) _stats.Add(shown.Work, presented - _lastPresented, presented - shown.SwapStart);
-        _bench?.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown.Drawn, _player);
+        _bench?.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown.Drawn, shown.Still, _player);
         if (shown.Drawn) _lastPresented = presented;
         return !RunOver();
     }
