@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using WardPals.Desktop.Frame;
 using WardPals.Desktop.Rendering;
 
 namespace WardPals.Desktop;
@@ -33,7 +34,8 @@ public sealed class BenchReport(string path)
         public string? Replay;
     }
 
-    public sealed record Switch(string From, string To, bool FirstVisit, double LongestMs);
+    /// <param name="LongestAt">Which frame after the switch was the longest (1 is the new screen's first).</param>
+    public sealed record Switch(string From, string To, bool FirstVisit, double LongestMs, int LongestAt, FrameParts Longest);
 
     private readonly Dictionary<string, Screen> _screens = new();
     private readonly List<Switch> _switches = new();
@@ -43,6 +45,8 @@ public sealed class BenchReport(string path)
     private bool _switchFirst;
     private int _switchLeft;
     private double _switchLongest;
+    private int _switchLongestAt;
+    private FrameParts _switchLongestParts;
     private int _frame;
     private int _onScreenFrames;
     private double _idleFrom = -1, _idleCpuAt, _idleWallAt;
@@ -67,7 +71,7 @@ public sealed class BenchReport(string path)
     /// One presented frame on a screen. <paramref name="idle"/> says the player sits still there now, <paramref name="still"/>
     /// that the frame paints the picture already on screen (whether it was drawn again or not).
     /// </summary>
-    public void Frame(string screen, double workMs, double intervalMs, DrawCounters counters, bool drawn, bool idle, bool still = false)
+    public void Frame(string screen, double workMs, double intervalMs, DrawCounters counters, bool drawn, bool idle, FrameParts parts = default, bool still = false)
     {
         _frame++;
         if (screen != _current)
@@ -84,7 +88,8 @@ public sealed class BenchReport(string path)
         var s = _screens[screen];
         if (_switchLeft > 0)
         {
-            if (drawn) _switchLongest = Math.Max(_switchLongest, intervalMs);
+            if (drawn && intervalMs > _switchLongest)
+                (_switchLongest, _switchLongestAt, _switchLongestParts) = (intervalMs, SwitchFrames - _switchLeft + 1, parts);
             if (--_switchLeft == 0) CloseSwitch();
         }
         else if (_onScreenFrames > SwitchFrames)
@@ -131,7 +136,7 @@ public sealed class BenchReport(string path)
 
     private void CloseSwitch()
     {
-        _switches.Add(new Switch(_switchFrom!, _current!, _switchFirst, _switchLongest));
+        _switches.Add(new Switch(_switchFrom!, _current!, _switchFirst, _switchLongest, _switchLongestAt, _switchLongestParts));
         _switchLeft = 0;
     }
 
@@ -165,7 +170,7 @@ public sealed class BenchReport(string path)
             peakMiB = p.PeakWorkingSet64 / 1048576.0,
             afterTwiceMiB = _afterTwiceMiB ?? -1,
             screens,
-            switches = _switches.Select(s => new { from = s.From, to = s.To, first = s.FirstVisit, longestMs = s.LongestMs }),
+            switches = _switches.Select(s => new { from = s.From, to = s.To, first = s.FirstVisit, longestMs = s.LongestMs, longestAt = s.LongestAt, longestParts = s.Longest.ToString() }),
         }, new JsonSerializerOptions { WriteIndented = true });
         File.WriteAllText(path, json);
     }

@@ -8,7 +8,8 @@ namespace WardPals.Desktop.Rendering;
 /// the one already on screen is not drawn again; input is still read every frame. A resize, a return from the
 /// background, arriving or released art, and a forced frame (a screenshot) always draw; so does a frame now and
 /// then, in case the window system lost the picture (an expose). A stand-in raster on screen draws no frames of its
-/// own: the cache goes on wanting its better one over the frames not drawn, and that one's arrival draws.
+/// own: the cache goes on wanting its better one over the frames not drawn, and that one's arrival draws. Text drawn
+/// with a stand-in size still draws till its own size comes.
 /// </summary>
 public sealed class RedrawGate
 {
@@ -16,7 +17,7 @@ public sealed class RedrawGate
     public const double RefreshMilliseconds = 500;
 
     private readonly DrawListSnapshot _shown = new();
-    private int _generation = -1;
+    private int _generation = -1, _fontGeneration = -1;
     private double _lastDrawn = double.NegativeInfinity;
     private int _width, _height;
 
@@ -42,12 +43,13 @@ public sealed class RedrawGate
     private readonly List<(Vector2 Min, Vector2 Max)> _found = new();
 
     /// <summary>What this frame must repaint: nothing, some parts (screen pixels, into <paramref name="parts"/>), or the whole picture.</summary>
-    public Repaint Decide(DrawList list, SpriteCache sprites, int width, int height, double nowMs, in Matrix3x2 toScreen, List<Raylib_cs.Rectangle> parts)
+    public Repaint Decide(DrawList list, SpriteCache sprites, FontCache fonts, int width, int height, double nowMs, in Matrix3x2 toScreen, List<Raylib_cs.Rectangle> parts)
     {
         parts.Clear();
         Refresh = false;
         if (!Enabled) { Still = false; return Repaint.Whole; }
-        bool changed = width != _width || height != _height || sprites.Generation != _generation || sprites.MissingThisFrame > 0;
+        bool changed = width != _width || height != _height || sprites.Generation != _generation || fonts.Generation != _fontGeneration
+            || sprites.MissingThisFrame > 0 || fonts.StandInsThisFrame > 0;
         if (changed || nowMs - _lastDrawn >= RefreshMilliseconds)
         {
             Still = _shown.SameAs(list);
@@ -74,10 +76,11 @@ public sealed class RedrawGate
     }
 
     /// <summary>After drawing: this list is what the screen shows now.</summary>
-    public void Shown(DrawList list, SpriteCache sprites, int width, int height, double nowMs)
+    public void Shown(DrawList list, SpriteCache sprites, FontCache fonts, int width, int height, double nowMs)
     {
         _shown.Take(list);
         _generation = sprites.Generation;
+        _fontGeneration = fonts.Generation;
         _lastDrawn = nowMs;
         (_width, _height) = (width, height);
         Drawn++;

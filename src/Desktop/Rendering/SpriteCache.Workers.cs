@@ -16,6 +16,11 @@ public sealed partial class SpriteCache
         e.Priority = priority;
         var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
         Interlocked.Increment(ref _pending[(int)priority]);
+        if (w <= OwnTextureAbove && h <= OwnTextureAbove)
+        {
+            e.Expected = (w, h);
+            _pages.Expect(e.Group, w, h);
+        }
         _jobs[(int)priority].Enqueue(new Job(e, w, h));
         _jobSignal.Release();
     }

@@ -2,6 +2,7 @@ using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Services;
 using WardPals.Game.Services.Links;
 using WardPals.Game.Services.Simulated;
+using WardPals.Game.Services.Local;
 
 namespace WardPals.Desktop.Services;
 

@@ -9,6 +9,7 @@ using WardPals.Platform.Storage;
 using WardPals.Game.Services.Links;
 using WardPals.Game.Services.Simulated;
 using WardPals.Platform.Hosting;
+using WardPals.Game.Services.Local;
 
 namespace WardPals.Game.Testing;
 

@@ -59,6 +59,9 @@ public sealed class InputSystem
     public bool PointerHeld => _touches.Count > 0;
     /// <summary>The back key (Escape) went down in this frame.</summary>
     public bool BackKeyDown { get; private set; }
+    /// <summary>Taps that reached a button so far, and the last button tapped (a host reports when its screens first answer).</summary>
+    public int ButtonTaps { get; private set; }
+    public SceneNode? LastTappedButton { get; private set; }
 
     /// <summary>Blocks every pointer event (an ad overlay takes the input while it is up).</summary>
     public Func<Vector2, bool>? Interceptor { get; set; }
@@ -213,7 +216,10 @@ public sealed class InputSystem
         var releasedOn = hit != null ? FindButtonNode(hit) : null;
         if (releasedOn != t.PressedButtonNode) return;
         var button = releasedOn.GetComponent<Button>();
-        if (button != null && button.CanClick) button.Click();
+        if (button == null || !button.CanClick) return;
+        ButtonTaps++;
+        LastTappedButton = releasedOn;
+        button.Click();
     }
 
     private static SceneNode? FindButtonNode(SceneNode hit)

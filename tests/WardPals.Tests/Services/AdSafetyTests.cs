@@ -3,6 +3,7 @@ using WardPals.Platform.Services;
 using WardPals.Game.Testing;
 using WardPals.Game.Services.Simulated;
 using static WardPals.Tests.Services.ServicesFixture;
+using WardPals.Game.Services.Local;
 
 namespace WardPals.Tests.Services;
 

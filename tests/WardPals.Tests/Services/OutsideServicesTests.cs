@@ -6,6 +6,7 @@ using WardPals.Platform.Services;
 using WardPals.Game.Services.Simulated;
 using WardPals.Game.Services.Links;
 using WardPals.Game.Testing;
+using WardPals.Game.Services.Local;
 
 namespace WardPals.Tests.Services;
 
