@@ -59,7 +59,7 @@ internal static class GameStart
             host.Step(0f);
             host.ThrowOnTemplateFaults();
             StartupTimeline.Mark("first step done, the first screen built");
-            var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log);
+            var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log, sprites);
             var renderer = new Renderer(sprites, fonts);
             // A fullscreen window's size is only known once it is open; the main thread asks again at the real size.
             if (!o.Fullscreen) renderer.Prewarm(host.Scene.Draw.Build(), host.Scene.MainCamera, withText: false);

@@ -15,11 +15,12 @@ public sealed partial class Renderer
     public void Prewarm(DrawList list, Camera camera, bool withText = true)
     {
         var toScreen = camera.WorldToScreenMatrix;
+        if (withText) AnnounceNewText(list, toScreen);
         foreach (var item in list.Items)
         {
             var m = item.Transform * toScreen;
             if (item.Kind == DrawKind.Sprite && item.Sprite is { FlatColour: null }) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item.Sprite, item.Size, m), urgent: true, ArtGroup(item.Node));
-            else if (item.Kind == DrawKind.Text && withText) fonts.For(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity, item.Text);
+            else if (item.Kind == DrawKind.Text && withText && TextPixels(item, toScreen) is { } px) fonts.For(px, item.Text, ArtGroup(item.Node));
         }
     }
 

@@ -47,9 +47,11 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         if (parts is { Count: > 0 })
             foreach (var p in parts) _passes.Add(Intersect(Snap(p), new Rectangle(0, 0, _width, _height)) ?? new Rectangle(0, 0, 0, 0));
         else _passes.AddRange(WholeWindow);
+        AnnounceNewText(list, toScreen);
         Rlgl.DisableBackfaceCulling(); // mirrored sprites (negative scale) would otherwise vanish
         foreach (var pass in _passes) DrawPass(list, toScreen, camera, clear, pass);
         Rlgl.DrawRenderBatchActive();
+        fonts.EndFrame();
         Counters.Recording = null;
     }
 
@@ -75,6 +77,41 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         }
         if (_activeClip >= 0 || _part != null) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// A frame with text whose font is still to be made (a screen's first) first asks for all of its sprites and
+    /// builds those fonts' glyphs, so the page its group gets is laid out for all of it at once: text and sprites then
+    /// come from one texture.
+    /// </summary>
+    private void AnnounceNewText(DrawList list, in Matrix3x2 toScreen)
+    {
+        bool any = false;
+        foreach (var item in list.Items)
+            if (item.Kind == DrawKind.Text && TextPixels(item, toScreen) is { } px && !fonts.Has(px, item.Text, ArtGroup(item.Node))) { any = true; break; }
+        if (!any) return;
+        foreach (var item in list.Items)
+        {
+            if (item.Kind == DrawKind.Text)
+            {
+                if (TextPixels(item, toScreen) is { } px) fonts.Prepare(px, item.Text, ArtGroup(item.Node));
+            }
+            else if (item.Sprite is { FlatColour: null } sprite && item.Size.X != 0 && item.Size.Y != 0)
+            {
+                var m = item.Transform * toScreen;
+                float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
+                if (ppu > 0f) sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out _); // asks for what is missing, as drawing would
+            }
+        }
+    }
+
+    /// <summary>The pixel size a text item's font is made at, or null for text too small to draw.</summary>
+    private float? TextPixels(in DrawItem item, in Matrix3x2 toScreen)
+    {
+        if (string.IsNullOrEmpty(item.Text)) return null;
+        var m = item.Transform * toScreen;
+        float sx = new Vector2(m.M11, m.M12).Length(), px = item.FontSize * new Vector2(m.M21, m.M22).Length();
+        return px < 1f || sx <= 0f ? null : px * PixelDensity;
     }
 
     private void DrawSprite(in DrawItem item, in Matrix3x2 m)
@@ -190,18 +227,20 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
         float px = item.FontSize * sy;
         if (px < 1f || sx <= 0f) return;
-        var font = fonts.For(px * PixelDensity, item.Text);
+        var font = fonts.For(px * PixelDensity, item.Text, ArtGroup(item.Node));
         _lastTexture = font.Texture.Id;
         float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         float spacing = px * 0.02f;
-        SetTextBlend(true);
+        // Glyphs on a sprite page are premultiplied like the sprites beside them: one blend, one batch.
+        bool premultiplied = sprites.PageOf(font.Texture.Id) != null;
+        SetTextBlend(!premultiplied);
 
         var lines = item.Text.Split('\n');
         float lineHeight = item.FontSize * 1.15f;
         float blockHeight = lineHeight * lines.Length;
         float top = blockHeight * 0.5f;
-        var color = ToColor(item.Color);
-        var outline = ToColor(item.OutlineColor);
+        var color = premultiplied ? ToPremultiplied(item.Color) : ToColor(item.Color);
+        var outline = premultiplied ? ToPremultiplied(item.OutlineColor) : ToColor(item.OutlineColor);
         float outlinePx = item.OutlineWidth * sy;
         for (int i = 0; i < lines.Length; i++)
         {
@@ -260,6 +299,12 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
     }
 
     private static byte Premul(float channel, float alpha) => (byte)(Math.Clamp(channel, 0f, 1f) * alpha * 255f + 0.5f);
+
+    private static Color ToPremultiplied(ColorF c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new Color(Premul(c.R, a), Premul(c.G, a), Premul(c.B, a), (byte)(a * 255f + 0.5f));
+    }
 
     private static Color ToColor(ColorF c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
