@@ -28,6 +28,7 @@ internal sealed class GameWindow : IDisposable
     private readonly Stopwatch _frameClock;
     private readonly FramePresenter _presenter;
     private readonly FrameStats _stats = new();
+    private readonly FramePartsClock _partsClock;
     private readonly BenchFrames? _bench;
     private readonly WindowScreenshot _screenshot;
     private readonly IconWhenReady _icon;
@@ -35,9 +36,10 @@ internal sealed class GameWindow : IDisposable
     private readonly ResizeSoak? _soak;
     private double _lastPresented, _previousFrameStart;
     private bool _paused, _backFromBackground;
+    private double? _menuSince;
 
     /// <summary>Opens the window while the game starts on a worker; null (and why) when it cannot start.</summary>
-    public static GameWindow? Open(DesktopOptions o, string contentRoot, Log log, Task logFile, out Refusal? refusal)
+    public static GameWindow? Open(DesktopOptions o, string contentRoot, Log log, out Refusal? refusal)
     {
         refusal = null;
         NativeHeap.KeepLargeBlocksSeparate();
@@ -48,14 +50,10 @@ internal sealed class GameWindow : IDisposable
             refusal = new Refusal(NoDisplay.Message(none), NoDisplay.ExitCode);
             return null;
         }
-        // All that needs neither the window nor the GL starts on a worker while the window opens: the raster cache and
-        // its workers (the first screen's art is read from disk meanwhile), the window's icon, the sound device and the
-        // game (its first screen's templates checked and built). It waits for the log file, so all it logs is there.
-        var starting = Task.Run(() =>
-        {
-            logFile.Wait();
-            return GameStart.Start(o, contentRoot, log);
-        });
+        // All that needs neither the window nor the GL starts on workers while the window opens: the raster cache and
+        // its workers (the first screen's art is read from disk meanwhile), the window's icon, the font, the sound
+        // device and the game (its first screen's templates checked and built).
+        var starting = Task.Run(() => GameStart.Start(o, contentRoot, log));
         StartupTimeline.Mark("opening the window");
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
         StartupTimeline.Mark("window open");
@@ -66,7 +64,6 @@ internal sealed class GameWindow : IDisposable
             refusal = new Refusal(NoDisplay.Message(NoDisplay.AfterFailedWindow()), NoDisplay.ExitCode);
             return null;
         }
-        logFile.Wait(); // this thread logs from here on
         int targetFps = WindowSetup.Fit(o, log);
         var report = o.BenchReport != null ? new BenchReport(o.BenchReport) { RefreshRate = WindowSetup.RefreshRate() } : null;
 
@@ -106,6 +103,7 @@ internal sealed class GameWindow : IDisposable
         _screenshot = new WindowScreenshot(o.ScreenshotPath, o.ScreenshotAfter, log);
         _soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes, CacheState) : null;
         _frameClock = Stopwatch.StartNew();
+        _partsClock = new FramePartsClock(_frameClock);
         _presenter = new FramePresenter(game.Renderer, sprites, _frameClock, targetFps, o.RedrawEveryFrame);
     }
 
@@ -128,6 +126,7 @@ internal sealed class GameWindow : IDisposable
             _sprites.WaitForWork(50);
             _sprites.UploadFinished(double.MaxValue);
         }
+        _game.Fonts.WaitForBuilder(TimeSpan.FromMilliseconds(Math.Max(0, 3000 - warm.ElapsedMilliseconds)));
     }
 
     /// <summary>One frame: input, a step of the game, the picture. False once the run is over.</summary>
@@ -140,12 +139,19 @@ internal sealed class GameWindow : IDisposable
         // Game time follows the wall clock: raylib's own frame time stands still over frames that are not drawn.
         float delta = (float)((frameStart - _previousFrameStart) / 1000.0);
         _previousFrameStart = frameStart;
+        _partsClock.Begin(frameStart);
         double playerMs = _paused ? 0 : Step(delta);
         if (_scene.Input.ButtonTaps > 0 && _stats.FirstTapUnixMilliseconds == null) _stats.TapTaken(_scene.Input.LastTappedButton?.Path);
         _game.Device.Update();
+        double stepMs = _partsClock.Lap() - playerMs;
+        long uploadedBefore = _sprites.UploadedBytes;
         _sprites.UploadFinished(4.0);
+        double uploadMs = _partsClock.Lap();
 
         var list = _scene.Draw.Build();
+        double listMs = _partsClock.Lap();
+        double fontMsBefore = _game.Fonts.BuildMilliseconds;
+        int fontsBefore = _game.Fonts.BuiltCount;
         bool screenshotDue = _screenshot.Due(_scene.Clock.RealTime, _sprites.MissingThisFrame);
         bool recordingDue = _bench?.WantsRecording(_sprites.MissingThisFrame == 0) == true;
         var shown = _presenter.Present(list, _scene.MainCamera, frameStart, whole: recordingDue || _backFromBackground,
@@ -158,7 +164,15 @@ internal sealed class GameWindow : IDisposable
         _laterArt.AfterFrame();
         _icon.AfterFrame();
         if (shown.Drawn) _stats.Add(shown.Work, presented - _lastPresented, presented - shown.SwapStart);
-        _bench?.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown.Drawn, _player);
+        if (_bench != null)
+        {
+            double fontMs = _game.Fonts.BuildMilliseconds - fontMsBefore;
+            double drawMs = _partsClock.Lap() - (presented - shown.SwapStart) - fontMs;
+            var (gcMs, collected) = _partsClock.Collector();
+            var parts = new FrameParts(stepMs, uploadMs, listMs, fontMs, drawMs, presented - shown.SwapStart, gcMs, collected,
+                                       _sprites.UploadedBytes - uploadedBefore, _game.Fonts.BuiltCount - fontsBefore);
+            _bench.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown.Drawn, _player, parts);
+        }
         if (shown.Drawn) _lastPresented = presented;
         return !RunOver();
     }
@@ -193,7 +207,7 @@ internal sealed class GameWindow : IDisposable
     private bool RunOver()
     {
         if (_laterArt.Faults != null) return true;
-        if (_player != null && _o.Rounds is { } rounds && _player.RoundsDone >= rounds) return true;
+        if (_player != null && _o.Rounds is { } rounds && _player.RoundsDone >= rounds && BackAtMainMenu()) return true;
         if (_soak != null)
         {
             _soak.AfterFrame(settled: _sprites.Pending == 0 && _sprites.MissingThisFrame == 0);
@@ -201,6 +215,17 @@ internal sealed class GameWindow : IDisposable
         }
         if (_o.ExitAfter is { } limit && _scene.Clock.RealTime >= limit && _screenshot.Taken) return true;
         return _game.Quit.Requested;
+    }
+
+    /// <summary>
+    /// After its rounds the player goes back to the main menu, so a run also times a return to it; the run ends once
+    /// the menu has been up a second (its switch measured) or the player has left it again.
+    /// </summary>
+    private bool BackAtMainMenu()
+    {
+        bool onMenu = _player!.ScreenName == "MainMenu" && _scene.Context.Outside?.Hub.FullScreenUp != true;
+        if (onMenu) _menuSince ??= _scene.Clock.RealTime;
+        return onMenu ? _scene.Clock.RealTime - _menuSince >= 1.0 : _menuSince != null;
     }
 
     /// <summary>Writes what the run was asked to keep, prints its figures, closes the window; returns the exit code.</summary>

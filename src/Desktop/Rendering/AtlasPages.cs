@@ -91,6 +91,15 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
         return page;
     }
 
+    /// <summary>Room for a w x h block on one of the group's pages as they are (no new page is made for it); null when none has room.</summary>
+    public AtlasPage? PlaceOnExisting(string group, int w, int h, out AtlasSlot slot)
+    {
+        foreach (var p in _pages)
+            if (p.Group == group && p.TryPlace(w, h, out slot)) return p;
+        slot = default;
+        return null;
+    }
+
     /// <summary>Gives a raster's place back, and the page too once nothing lives on it.</summary>
     public void Free(AtlasPage page, AtlasSlot slot)
     {

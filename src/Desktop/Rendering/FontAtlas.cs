@@ -14,71 +14,27 @@ public static class FontAtlas
     /// <summary>Empty pixels around each glyph, as raylib's own loader leaves (its text drawing reads them).</summary>
     public const int Padding = 4;
 
-    /// <summary>
-    /// Where a font's glyphs may go instead of a texture of their own: given the block of glyphs (premultiplied
-    /// white, width x height), it puts them on a page and says which texture and where, or null for no room.
-    /// </summary>
-    public delegate (Texture2D Texture, int X, int Y)? GlyphPlacer(byte[] premultiplied, int width, int height);
-
-    /// <summary>A size's glyphs drawn and packed, not yet on any texture; <see cref="BlockHeight"/> is as far as they reach.</summary>
-    public sealed unsafe class Glyphs
-    {
-        internal GlyphInfo* Info;
-        internal int Count, Size, Side;
-        internal (int X, int Y)[] Places = Array.Empty<(int, int)>();
-        public int BlockWidth => Side;
-        public int BlockHeight { get; internal set; }
-    }
-
     /// <summary>A font of the given size with just these code points; the default font if the file gives no glyphs.</summary>
-    public static Font Load(byte[] fileData, int size, int[] codepoints) => Load(fileData, size, codepoints, null, out _);
+    public static Font Load(byte[] fileData, int size, int[] codepoints) =>
+        Prepare(fileData, size, codepoints) is { } prepared ? Finish(prepared) : Raylib.GetFontDefault();
 
     /// <summary>
-    /// A font of the given size with just these code points; the default font if the file gives no glyphs. With a
-    /// <paramref name="place"/> that takes them, the glyphs go on a sprite page (<paramref name="onPage"/>), drawn with
-    /// premultiplied alpha; otherwise they get a texture of their own, grey and alpha.
+    /// The glyphs rasterised and packed into the atlas's pixels, which needs no GL: any thread may do it, so a font
+    /// can be made on a worker while frames go on. Null when there are no code points or the file gives no glyphs.
     /// </summary>
-    public static Font Load(byte[] fileData, int size, int[] codepoints, GlyphPlacer? place, out bool onPage)
-    {
-        onPage = false;
-        return Build(fileData, size, codepoints) is { } glyphs ? ToFont(glyphs, place, out onPage) : Raylib.GetFontDefault();
-    }
-
-    /// <summary>The glyphs drawn and packed (so their block's size is known before a place is found for it); null for none.</summary>
-    public static unsafe Glyphs? Build(byte[] fileData, int size, int[] codepoints)
+    public static unsafe PreparedFont? Prepare(byte[] fileData, int size, int[] codepoints)
     {
         if (codepoints.Length == 0) return null;
-        GlyphInfo* info;
+        GlyphInfo* glyphs;
         fixed (byte* data = fileData)
         fixed (int* cps = codepoints)
-            info = Raylib.LoadFontData(data, fileData.Length, size, cps, codepoints.Length, FontType.Default);
-        if (info == null) return null;
+            glyphs = Raylib.LoadFontData(data, fileData.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+
         int count = codepoints.Length;
         var places = new (int X, int Y)[count];
-        int side = PackedSide(info, count, size, places);
-        int height = 1;
-        for (int g = 0; g < count; g++) height = Math.Max(height, places[g].Y + info[g].Image.Height + Padding);
-        return new Glyphs { Info = info, Count = count, Size = size, Side = side, Places = places, BlockHeight = height };
-    }
-
-    /// <summary>Lets go of glyphs that were built and never made a font.</summary>
-    public static unsafe void Unload(Glyphs glyphs) => Raylib.UnloadFontData(glyphs.Info, glyphs.Count);
-
-    /// <summary>The font of built glyphs: on a page if <paramref name="place"/> takes them, else on a texture of their own.</summary>
-    public static unsafe Font ToFont(Glyphs built, GlyphPlacer? place, out bool onPage)
-    {
-        onPage = false;
-        var glyphs = built.Info;
-        int count = built.Count, side = built.Side, size = built.Size;
-        var places = built.Places;
+        int side = PackedSide(glyphs, count, size, places);
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        if (place != null && PlaceOnPage(glyphs, count, side, built.BlockHeight, places, place) is { } at)
-        {
-            for (int g = 0; g < count; g++)
-                recs[g] = new Rectangle(at.X + places[g].X, at.Y + places[g].Y, glyphs[g].Image.Width, glyphs[g].Image.Height);
-            onPage = true;
-            return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = at.Texture, Recs = recs, Glyphs = glyphs };
-        }
         // Grey and alpha, as raylib's own atlases are: white letters whose alpha is the glyph's coverage.
         var pixels = (byte*)Raylib.MemAlloc((uint)(side * side * 2));
         for (int i = 0; i < side * side; i++) pixels[2 * i] = 255;
@@ -93,39 +49,71 @@ public static class FontAtlas
                 for (int x = 0; x < image.Width; x++)
                     pixels[2 * ((y0 + y) * side + x0 + x) + 1] = source[y * image.Width + x];
         }
-        var atlas = new Image { Data = pixels, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        return new PreparedFont((nint)glyphs, (nint)recs, (nint)pixels, side, count, size);
+    }
+
+    /// <summary>The prepared atlas sent to the GPU as the font's texture (on the window's thread).</summary>
+    public static unsafe Font Finish(PreparedFont prepared)
+    {
+        var atlas = new Image { Data = (void*)prepared.Pixels, Width = prepared.Side, Height = prepared.Side, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var font = new Font
         {
-            BaseSize = size,
-            GlyphCount = count,
+            BaseSize = prepared.Size,
+            GlyphCount = prepared.Count,
             GlyphPadding = Padding,
             Texture = Raylib.LoadTextureFromImage(atlas),
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = (Rectangle*)prepared.Recs,
+            Glyphs = (GlyphInfo*)prepared.Glyphs,
         };
         Raylib.UnloadImage(atlas);
         return font;
     }
 
-    /// <summary>The packed glyphs as one premultiplied white block, only as tall as they reach, handed to the placer.</summary>
-    private static unsafe (Texture2D Texture, int X, int Y)? PlaceOnPage(GlyphInfo* glyphs, int count, int side, int height, (int X, int Y)[] places, GlyphPlacer place)
+    /// <summary>
+    /// Where a font's glyphs may go instead of a texture of their own: given the block of glyphs (premultiplied
+    /// white, width x height), it puts them on a page and says which texture and where, or null for no room.
+    /// </summary>
+    public delegate (Texture2D Texture, int X, int Y)? GlyphPlacer(byte[] premultiplied, int width, int height);
+
+    /// <summary>
+    /// The prepared glyphs put on a sprite page by <paramref name="place"/>, as a block of premultiplied white only as
+    /// tall as they reach (drawn with premultiplied alpha like the sprites around them); null, with the prepared font
+    /// untouched, when the placer has no room.
+    /// </summary>
+    public static unsafe Font? FinishOnPage(PreparedFont prepared, GlyphPlacer place)
     {
+        var recs = (Rectangle*)prepared.Recs;
+        int side = prepared.Side, height = 1;
+        for (int g = 0; g < prepared.Count; g++) height = Math.Max(height, (int)(recs[g].Y + recs[g].Height) + Padding);
+        height = Math.Min(height, side);
+        var grey = (byte*)prepared.Pixels;
         var block = new byte[side * height * 4];
-        for (int g = 0; g < count; g++)
+        for (int i = 0; i < side * height; i++)
         {
-            var image = glyphs[g].Image;
-            var source = (byte*)image.Data;
-            if (source == null || image.Format != PixelFormat.UncompressedGrayscale) continue;
-            var (x0, y0) = places[g];
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                {
-                    byte a = source[y * image.Width + x];
-                    int i = ((y0 + y) * side + x0 + x) * 4;
-                    block[i] = block[i + 1] = block[i + 2] = block[i + 3] = a;
-                }
+            byte a = grey[2 * i + 1];
+            block[4 * i] = block[4 * i + 1] = block[4 * i + 2] = block[4 * i + 3] = a;
         }
-        return place(block, side, height);
+        if (place(block, side, height) is not { } at) return null;
+        for (int g = 0; g < prepared.Count; g++)
+            recs[g] = new Rectangle(recs[g].X + at.X, recs[g].Y + at.Y, recs[g].Width, recs[g].Height);
+        Raylib.MemFree((void*)prepared.Pixels);
+        return new Font
+        {
+            BaseSize = prepared.Size,
+            GlyphCount = prepared.Count,
+            GlyphPadding = Padding,
+            Texture = at.Texture,
+            Recs = recs,
+            Glyphs = (GlyphInfo*)prepared.Glyphs,
+        };
+    }
+
+    /// <summary>Frees a prepared font that will not be used after all.</summary>
+    public static unsafe void Discard(PreparedFont prepared)
+    {
+        Raylib.UnloadFontData((GlyphInfo*)prepared.Glyphs, prepared.Count);
+        Raylib.MemFree((void*)prepared.Recs);
+        Raylib.MemFree((void*)prepared.Pixels);
     }
 
     /// <summary>
@@ -166,3 +154,6 @@ public static class FontAtlas
         }
     }
 }
+
+/// <summary>A font's glyphs and packed atlas pixels in native memory, not yet on the GPU.</summary>
+public sealed record PreparedFont(nint Glyphs, nint Recs, nint Pixels, int Side, int Count, int Size);

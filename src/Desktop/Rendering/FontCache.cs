@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using Raylib_cs;
 using WardPals.Platform.Diagnostics;
 
@@ -5,26 +7,37 @@ namespace WardPals.Desktop.Rendering;
 
 /// <summary>
 /// The game's font, loaded at the pixel sizes text is shown at (in steps of about 12%), so letters are drawn from
-/// glyphs made for their size and stay crisp from a small caption to a big pop-up word. Sizes not used for a while
-/// are unloaded, least recently used first, once the sizes held pass a budget (a resize brings a new set). Given the
-/// sprite pages, a size's glyphs go on a page of the group whose text uses them, so text is drawn from the texture the
-/// screen's sprites come from.
+/// glyphs made for their size and stay crisp from a small caption to a big pop-up word. A size not made yet is made
+/// on the font builder's thread while the nearest size already made stands in (a new screen's title, a pop-up
+/// growing through sizes), so no frame waits for it; only text with nothing at all to stand in is made at once.
+/// Sizes not used for a while are unloaded, least recently used first, once the sizes held pass a budget. Given the
+/// sprite pages, a size's glyphs go on a page of the group whose text uses them (see <see cref="Renderer.ArtGroup"/>),
+/// so text is drawn from the texture the screen's sprites come from; another group's copy stands in meanwhile.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
+    /// <summary>Big text (a title, a pop-up word) gets a font of its own letters only: a few glyphs, not an atlas of hundreds.</summary>
+    public const int OwnGlyphsFrom = 64;
+    /// <summary>Frames in a row a size must be wanted before it is made, when a stand-in near it is already drawn.</summary>
+    public const int SettleFrames = 8;
+    /// <summary>The same, when the stand-in is far off in size (drawn blurred or coarse meanwhile).</summary>
+    public const int SettleFramesFar = 2;
 
     private string? _file;
     private readonly Log _log;
     private byte[]? _fileData;
-    /// <summary>Big text (a title, a pop-up word) gets a font of its own letters only: a few glyphs, not an atlas of hundreds.</summary>
-    public const int OwnGlyphsFrom = 64;
-
     private readonly Dictionary<(int Size, string Glyphs, string Group), Font> _bySize = new();
-    private readonly Dictionary<(int Size, string Glyphs, string Group), (AtlasPage Page, AtlasSlot Slot, long Bytes)> _onPages = new();
+    /// <summary>The fonts whose glyphs are on a sprite page: where, and what they count for.</summary>
+    private readonly Dictionary<(int Size, string Glyphs, string Group), (AtlasPage Page, AtlasSlot Slot)> _onPages = new();
+    /// <summary>The groups a size asked of the builder is for (the first to come takes it; the rest ask again).</summary>
+    private readonly Dictionary<(int Size, string Glyphs), List<string>> _waiting = new();
     private readonly SpriteCache? _pages;
-    private readonly Dictionary<(int Size, string Glyphs, string Group), FontAtlas.Glyphs> _prepared = new();
     private readonly Dictionary<string, string> _glyphsOf = new(StringComparer.Ordinal);
     private readonly LruEviction<(int Size, string Glyphs, string Group)> _eviction = new(RasterBudget.FontFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
+    private readonly HashSet<(int Size, string Glyphs)> _asked = new();
+    /// <summary>When each size was last drawn by a stand-in, and for how many frames in a row; the builder reads it.</summary>
+    private readonly ConcurrentDictionary<(int Size, string Glyphs), (long Frame, int Run)> _wanted = new();
+    private FontBuilder? _builder;
     private long _frame;
     private readonly int[] _codepoints;
 
@@ -46,79 +59,203 @@ public sealed class FontCache : IDisposable
     /// <summary>False when text is drawn in raylib's built-in font because the game's own was missing or broken.</summary>
     public bool HasOwnFont => _file != null;
 
+    /// <summary>Sizes loaded now, and about what they hold in memory.</summary>
+    public int SizeCount => _bySize.Count;
+    public long Bytes => _eviction.TotalBytes;
+    /// <summary>Fonts made on the window's thread so far, and the time that took (the bench's switch figures).</summary>
+    public int BuiltCount { get; private set; }
+    public double BuildMilliseconds { get; private set; }
+    /// <summary>Fonts made on the builder's thread and taken in so far.</summary>
+    public int BuiltAheadCount { get; private set; }
+    /// <summary>Texts drawn this frame with a stand-in size while their own is on its way (drawing goes on till it comes).</summary>
+    public int StandInsThisFrame { get; private set; }
+    /// <summary>Goes up whenever a size arrives or is let go: text drawn before may now look different.</summary>
+    public int Generation { get; private set; }
+    /// <summary>Sizes asked of the builder and not yet taken in.</summary>
+    public int Pending => _builder?.Pending ?? 0;
+
     /// <summary>
-    /// The font to draw text of the given pixel size with (made at that size or a little above), for text of the
-    /// group (see <see cref="Renderer.ArtGroup"/>). Given the text, a big size is made with that text's letters only,
-    /// so it is quick to build and small enough to keep.
+    /// The font to draw text of the given pixel size with: made at that size or a little above, or while that is on its
+    /// way, the nearest size made. Given the text, a big size is made with that text's letters only, so it is quick to
+    /// build and small enough to keep.
     /// </summary>
     public Font For(float pixelSize, string? text = null, string group = "")
     {
         if (_file == null) return Raylib.GetFontDefault();
-        var key = KeyOf(pixelSize, text, group);
-        if (_bySize.TryGetValue(key, out var font))
+        var key = KeyOf(pixelSize, text);
+        var mine = (key.Size, key.Glyphs, group);
+        if (_bySize.TryGetValue(mine, out var font))
         {
-            _eviction.Touch(key, _frame);
+            _eviction.Touch(mine, _frame);
             return font;
         }
-        bool announced = _prepared.Remove(key, out var glyphs);
-        if (glyphs == null && (glyphs = Build(key)) == null) return Raylib.GetFontDefault();
-        (AtlasPage, AtlasSlot, long)? placed = null;
-        FontAtlas.GlyphPlacer? place = _pages == null ? null : (pixels, w, h) =>
+        if (_fileData == null && !TryReadFont()) return Raylib.GetFontDefault();
+        if (StandIn(key, group) is not { } stand) return BuildNow(key, group);
+
+        StandInsThisFrame++;
+        _eviction.Touch(stand, _frame);
+        // The very size on another group's page: drawn from there it costs a texture switch, so this group's own is
+        // asked for at once.
+        if (stand.Size == key.Size && stand.Glyphs == key.Glyphs)
         {
-            if (!_pages.TryPlaceBlock(group, pixels, w, h, announced, out var page, out var slot)) return null;
-            placed = (page, slot, w * (long)h * 5);
-            return (page.Texture, slot.X, slot.Y);
-        };
-        font = FontAtlas.ToFont(glyphs, place, out bool onPage);
-        if (onPage && placed is { } at) _onPages[key] = at;
-        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _bySize[key] = font;
-        // The sizes of one group's one set of letters: once the window has moved on to a newer size, an idle old one goes
-        // (and with it its place on the group's page), as the sprites' old sizes do.
-        _eviction.Add(key, onPage && placed is { } p ? p.Item3 : BytesOf(font), _frame, group + "\n" + key.Item2);
+            Ask(key, group, ahead: false);
+            return _bySize[stand];
+        }
+        var run = _wanted.TryGetValue(key, out var w) && w.Frame >= _frame - 1 ? (w.Frame == _frame ? w.Run : w.Run + 1) : 1;
+        _wanted[key] = (_frame, run);
+        if (run >= (FontStandIn.IsNear(stand.Size, key.Size) ? SettleFrames : SettleFramesFar))
+            Ask(key, group, ahead: false);
+        return _bySize[stand];
+    }
+
+    /// <summary>The font to draw with while a size is made: the group's own nearest, else the very size of another group, else any nearest.</summary>
+    private (int Size, string Glyphs, string Group)? StandIn((int Size, string Glyphs) key, string group)
+    {
+        var own = FontStandIn.Find(_bySize.Keys.Where(k => k.Group == group).Select(k => (k.Size, k.Glyphs)), key);
+        if (own == key) return (key.Size, key.Glyphs, group);
+        foreach (var k in _bySize.Keys)
+            if (k.Size == key.Size && k.Glyphs == key.Glyphs) return k;
+        if (own is { } near) return (near.Size, near.Glyphs, group);
+        if (FontStandIn.Find(_bySize.Keys.Select(k => (k.Size, k.Glyphs)), key) is not { } any) return null;
+        foreach (var k in _bySize.Keys)
+            if (k.Size == any.Size && k.Glyphs == any.Glyphs) return k;
+        return null;
+    }
+
+    /// <summary>Asks for the size a text will be drawn at to be made on the builder's thread (a screen still to come).</summary>
+    public void Prewarm(float pixelSize, string text, string group = "")
+    {
+        if (_file == null || string.IsNullOrEmpty(text)) return;
+        var key = KeyOf(pixelSize, text);
+        if (_bySize.ContainsKey((key.Size, key.Glyphs, group))) return;
+        if (_fileData == null && !TryReadFont()) return;
+        Ask(key, group, ahead: true);
+    }
+
+    /// <summary>Starts a frame (before any text is drawn): takes in the sizes made meanwhile, and unloads sizes not used for a while when over budget.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        StandInsThisFrame = 0;
+        TakeFinished();
+        if (_frame % 30 != 0) return; // twice a second is often enough to look
+        var victims = _eviction.TakeVictims(_frame);
+        foreach (var size in victims)
+            if (_bySize.Remove(size, out var old))
+            {
+                Unload(size, old);
+                Generation++;
+            }
+        if (victims.Count > 0) NativeHeap.ReturnFreed();
+        if (_wanted.Count > 256)
+            foreach (var (key, w) in _wanted)
+                if (w.Frame < _frame - 600) _wanted.TryRemove(key, out _);
+    }
+
+    /// <summary>Sends the sizes the builder has made to the GPU and into the cache (on the window's thread).</summary>
+    public void TakeFinished()
+    {
+        while (_builder != null && _builder.TryTake(out var key, out var prepared))
+        {
+            _asked.Remove(key);
+            string group = "";
+            if (_waiting.TryGetValue(key, out var groups))
+            {
+                group = groups[0];
+                groups.RemoveAt(0);
+                if (groups.Count == 0) _waiting.Remove(key);
+                else Ask(key, groups[0], ahead: true, again: true); // the next group's own is made next
+            }
+            if (prepared == null) continue;
+            if (_bySize.ContainsKey((key.Size, key.Glyphs, group))) { FontAtlas.Discard(prepared); continue; }
+            BuiltAheadCount++;
+            Add((key.Size, key.Glyphs, group), prepared);
+        }
+    }
+
+    /// <summary>Blocks until the builder has made what it was asked (start-up only), then takes it in.</summary>
+    public void WaitForBuilder(TimeSpan timeout)
+    {
+        _builder?.WaitIdle(timeout);
+        TakeFinished();
+    }
+
+    private (int Size, string Glyphs) KeyOf(float pixelSize, string? text)
+    {
+        int size = Bucket(pixelSize);
+        return (size, size >= OwnGlyphsFrom && text != null ? GlyphsOf(text) : "");
+    }
+
+    private Font BuildNow((int Size, string Glyphs) key, string group)
+    {
+        long started = Stopwatch.GetTimestamp();
+        var prepared = FontAtlas.Prepare(_fileData!, key.Size, CodepointsOf(key));
+        BuiltCount++;
+        var font = prepared == null ? Raylib.GetFontDefault() : Add((key.Size, key.Glyphs, group), prepared);
+        BuildMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return font;
     }
 
-    /// <summary>True when text of this size and group has its font already (drawing it builds nothing).</summary>
-    public bool Has(float pixelSize, string? text, string group) => _file == null || _bySize.ContainsKey(KeyOf(pixelSize, text, group));
-
-    /// <summary>
-    /// Builds the glyphs of a font about to be drawn and announces their block to the group's pages, before the frame
-    /// places anything: the fonts and sprites a screen's first frame brings then go on one page together.
-    /// </summary>
-    public void Prepare(float pixelSize, string? text, string group)
+    /// <summary>A made size into the cache: its glyphs on a page of the group when there is room, else on a texture of their own.</summary>
+    private Font Add((int Size, string Glyphs, string Group) key, PreparedFont prepared)
     {
-        if (_file == null || _pages == null) return;
-        var key = KeyOf(pixelSize, text, group);
-        if (_bySize.ContainsKey(key) || _prepared.ContainsKey(key) || Build(key) is not { } glyphs) return;
-        _prepared[key] = glyphs;
-        _pages.ExpectBlock(group, glyphs.BlockWidth, glyphs.BlockHeight);
-    }
-
-    /// <summary>Ends a frame: glyphs prepared and not drawn after all (text that turned out clipped away) are let go.</summary>
-    public void EndFrame()
-    {
-        if (_prepared.Count == 0) return;
-        foreach (var (key, glyphs) in _prepared)
+        Font font;
+        (AtlasPage Page, AtlasSlot Slot)? placed = null;
+        long bytes;
+        if (_pages != null && FontAtlas.FinishOnPage(prepared, (pixels, w, h) =>
+            {
+                if (!_pages.TryPlaceBlock(key.Group, pixels, w, h, out var page, out var slot)) return null;
+                placed = (page, slot);
+                return (page.Texture, slot.X, slot.Y);
+            }) is { } onPage && placed is { } at)
         {
-            _pages?.ForgetBlock(key.Group, glyphs.BlockWidth, glyphs.BlockHeight);
-            FontAtlas.Unload(glyphs);
+            font = onPage;
+            _onPages[key] = at;
+            bytes = at.Slot.Width * (long)at.Slot.Height * 5;
         }
-        _prepared.Clear();
+        else
+        {
+            font = FontAtlas.Finish(prepared);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            bytes = BytesOf(font);
+        }
+        _bySize[key] = font;
+        // The sizes of one group's one set of letters: once the window has moved on to a newer size, an idle old one
+        // goes (and with it its place on the group's page), as the sprites' old sizes do.
+        _eviction.Add(key, bytes, _frame, key.Group + "\n" + key.Glyphs);
+        Generation++;
+        return font;
     }
 
-    private (int Size, string Glyphs, string Group) KeyOf(float pixelSize, string? text, string group)
+    private void Ask((int Size, string Glyphs) key, string group, bool ahead, bool again = false)
     {
-        int size = Bucket(pixelSize);
-        return (size, size >= OwnGlyphsFrom && text != null ? GlyphsOf(text) : "", group);
+        if (!again)
+        {
+            if (!_waiting.TryGetValue(key, out var groups)) _waiting[key] = groups = new List<string>();
+            if (groups.Contains(group)) return;
+            groups.Add(group);
+        }
+        if (_asked.Contains(key)) return;
+        _builder ??= new FontBuilder(_fileData!, () => Volatile.Read(ref _frame), k => _wanted.TryGetValue(k, out var w) ? w.Frame : long.MinValue / 2);
+        _asked.Add(key);
+        _builder.Ask(key, CodepointsOf(key), ahead);
     }
 
-    private FontAtlas.Glyphs? Build((int Size, string Glyphs, string Group) key)
+    /// <summary>A font whose glyphs are on a page frees its glyph data and gives its place back; the page is not its own.</summary>
+    private unsafe void Unload((int, string, string) key, Font font)
     {
-        if (_fileData == null && !TryReadFont()) return null;
-        var cps = key.Glyphs.Length == 0 ? _codepoints : key.Glyphs.EnumerateRunes().Select(r => r.Value).ToArray();
-        return FontAtlas.Build(_fileData!, key.Size, cps);
+        if (!_onPages.Remove(key, out var at))
+        {
+            Raylib.UnloadFont(font);
+            return;
+        }
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
+        _pages!.FreeBlock(at.Page, at.Slot);
     }
+
+    private int[] CodepointsOf((int Size, string Glyphs) key) =>
+        key.Glyphs.Length == 0 ? _codepoints : key.Glyphs.EnumerateRunes().Select(r => r.Value).ToArray();
 
     private bool TryReadFont()
     {
@@ -144,20 +281,6 @@ public sealed class FontCache : IDisposable
         return glyphs;
     }
 
-    /// <summary>Sizes loaded now, and about what they hold in memory.</summary>
-    public int SizeCount => _bySize.Count;
-    public long Bytes => _eviction.TotalBytes;
-
-    /// <summary>Starts a frame (before any text is drawn): unloads sizes not used for a while when over budget.</summary>
-    public void BeginFrame()
-    {
-        if (++_frame % 30 != 0) return; // twice a second is often enough to look
-        var victims = _eviction.TakeVictims(_frame);
-        foreach (var size in victims)
-            if (_bySize.Remove(size, out var font)) Unload(size, font);
-        if (victims.Count > 0) NativeHeap.ReturnFreed();
-    }
-
     // The atlas texture (grey and alpha, as the GPU may widen it) and the glyph images raylib keeps beside it.
     private static long BytesOf(Font font) => font.Texture.Width * (long)font.Texture.Height * 5;
 
@@ -169,24 +292,10 @@ public sealed class FontCache : IDisposable
         return (int)MathF.Ceiling(24f * MathF.Pow(1.12f, step));
     }
 
-    /// <summary>A font whose glyphs are on a page frees its glyph data and gives its place back; the page is not its own.</summary>
-    private unsafe void Unload((int, string, string) key, Font font)
-    {
-        if (!_onPages.Remove(key, out var at))
-        {
-            Raylib.UnloadFont(font);
-            return;
-        }
-        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
-        Raylib.MemFree(font.Recs);
-        _pages!.FreeBlock(at.Page, at.Slot);
-    }
-
     public void Dispose()
     {
+        _builder?.Dispose();
         foreach (var (key, f) in _bySize) Unload(key, f);
         _bySize.Clear();
-        foreach (var g in _prepared.Values) FontAtlas.Unload(g);
-        _prepared.Clear();
     }
 }

@@ -9,18 +9,17 @@ namespace WardPals.Desktop.Rendering;
 public sealed partial class Renderer
 {
     /// <summary>
-    /// Asks for every sprite and font size of a draw list to be made, without drawing (before a screen shows). Without
-    /// text it touches no GL, so it may run before the window is open.
+    /// Asks for every sprite and font size of a draw list to be made, on the workers, without drawing (before a screen
+    /// shows). It touches no GL, so it may run before the window is open.
     /// </summary>
     public void Prewarm(DrawList list, Camera camera, bool withText = true)
     {
         var toScreen = camera.WorldToScreenMatrix;
-        if (withText) AnnounceNewText(list, toScreen);
         foreach (var item in list.Items)
         {
             var m = item.Transform * toScreen;
             if (item.Kind == DrawKind.Sprite && item.Sprite is { FlatColour: null }) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item.Sprite, item.Size, m), urgent: true, ArtGroup(item.Node));
-            else if (item.Kind == DrawKind.Text && withText && TextPixels(item, toScreen) is { } px) fonts.For(px, item.Text, ArtGroup(item.Node));
+            else if (item.Kind == DrawKind.Text && withText && item.Text != null) fonts.Prewarm(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity, item.Text, ArtGroup(item.Node));
         }
     }
 
@@ -47,9 +46,19 @@ public sealed partial class Renderer
         {
             if (c is WardPals.Platform.UI.Image { sprite: { FlatColour: null } sprite } image)
                 sprites.Prewarm(sprite, PixelsPerSvgUnit(sprite, image.Node.Size, image.Node.WorldMatrix * toScreen), urgent: false, group, maxSide);
+            else if (c is TextLabel { text.Length: > 0 } label) PrewarmText(label, c.Node.WorldMatrix * toScreen, group);
             else PrewarmFieldSprites(c, c.Node.WorldMatrix * toScreen, maxSide, group);
         }
         foreach (var child in node.Children) PrewarmTemplate(child, toScreen, maxSide, group);
+    }
+
+    // Big text (a title, a pop-up's word) has its own letters' font, which no other size stands in for as well: it is
+    // made on the font builder's thread now. Smaller text shares the full set of letters at its size, which a near
+    // size stands in for until it is made.
+    private void PrewarmText(TextLabel label, in Matrix3x2 m, string group)
+    {
+        float px = label.fontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity;
+        if (FontCache.Bucket(px) >= FontCache.OwnGlyphsFrom) fonts.Prewarm(px, label.text, group);
     }
 
     // Frame sequences and swapped pictures live in a screen's fields, not on its nodes: warm them too, at the size

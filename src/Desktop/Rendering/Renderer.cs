@@ -21,6 +21,9 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
     /// <summary>The texture the last quad came from: a fill between sprites of one page is drawn from that page.</summary>
     private uint _lastTexture;
 
+    /// <summary>The fonts text is drawn with (the redraw gate watches their arrivals too).</summary>
+    public FontCache Fonts => fonts;
+
     /// <summary>What the last frame drew (quads, texture changes, covered pixels), for the bench.</summary>
     public DrawCounters Counters { get; } = new();
 
@@ -47,11 +50,9 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         if (parts is { Count: > 0 })
             foreach (var p in parts) _passes.Add(Intersect(Snap(p), new Rectangle(0, 0, _width, _height)) ?? new Rectangle(0, 0, 0, 0));
         else _passes.AddRange(WholeWindow);
-        AnnounceNewText(list, toScreen);
         Rlgl.DisableBackfaceCulling(); // mirrored sprites (negative scale) would otherwise vanish
         foreach (var pass in _passes) DrawPass(list, toScreen, camera, clear, pass);
         Rlgl.DrawRenderBatchActive();
-        fonts.EndFrame();
         Counters.Recording = null;
     }
 
@@ -77,41 +78,6 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         }
         if (_activeClip >= 0 || _part != null) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
-    }
-
-    /// <summary>
-    /// A frame with text whose font is still to be made (a screen's first) first asks for all of its sprites and
-    /// builds those fonts' glyphs, so the page its group gets is laid out for all of it at once: text and sprites then
-    /// come from one texture.
-    /// </summary>
-    private void AnnounceNewText(DrawList list, in Matrix3x2 toScreen)
-    {
-        bool any = false;
-        foreach (var item in list.Items)
-            if (item.Kind == DrawKind.Text && TextPixels(item, toScreen) is { } px && !fonts.Has(px, item.Text, ArtGroup(item.Node))) { any = true; break; }
-        if (!any) return;
-        foreach (var item in list.Items)
-        {
-            if (item.Kind == DrawKind.Text)
-            {
-                if (TextPixels(item, toScreen) is { } px) fonts.Prepare(px, item.Text, ArtGroup(item.Node));
-            }
-            else if (item.Sprite is { FlatColour: null } sprite && item.Size.X != 0 && item.Size.Y != 0)
-            {
-                var m = item.Transform * toScreen;
-                float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
-                if (ppu > 0f) sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out _); // asks for what is missing, as drawing would
-            }
-        }
-    }
-
-    /// <summary>The pixel size a text item's font is made at, or null for text too small to draw.</summary>
-    private float? TextPixels(in DrawItem item, in Matrix3x2 toScreen)
-    {
-        if (string.IsNullOrEmpty(item.Text)) return null;
-        var m = item.Transform * toScreen;
-        float sx = new Vector2(m.M11, m.M12).Length(), px = item.FontSize * new Vector2(m.M21, m.M22).Length();
-        return px < 1f || sx <= 0f ? null : px * PixelDensity;
     }
 
     private void DrawSprite(in DrawItem item, in Matrix3x2 m)

@@ -9,6 +9,9 @@ namespace WardPals.Desktop.Rendering;
 /// <summary>The main thread's side: finished rasters placed in the atlas pages and sent to the GPU a band at a time.</summary>
 public sealed partial class SpriteCache
 {
+    /// <summary>Pixels sent to the GPU so far (the bench's switch figures).</summary>
+    public long UploadedBytes { get; private set; }
+
     /// <summary>Moves finished rasters to the GPU, a band at a time, until the budget is spent.</summary>
     public void UploadFinished(double budgetMilliseconds)
     {
@@ -112,19 +115,16 @@ public sealed partial class SpriteCache
     }
 
     /// <summary>
-    /// Puts a block of premultiplied pixels (a font's glyphs) on one of the group's pages and sends it up at once;
-    /// false when it is larger than a page takes. Its place is given back with <see cref="FreeBlock"/>.
+    /// Puts a block of premultiplied pixels (a font's glyphs) in the room left on one of the group's pages and sends it
+    /// up at once; false when none has room (no page is made for a block: the font keeps a texture of its own). Its
+    /// place is given back with <see cref="FreeBlock"/>.
     /// </summary>
-    /// <param name="announced">It was announced with <see cref="ExpectBlock"/>, and so has a place laid out for it.</param>
-    public unsafe bool TryPlaceBlock(string group, byte[] pixels, int width, int height, bool announced, out AtlasPage page, out AtlasSlot slot)
+    public unsafe bool TryPlaceBlock(string group, byte[] pixels, int width, int height, out AtlasPage page, out AtlasSlot slot)
     {
         page = null!;
         slot = default;
         if (width > OwnTextureAbove || height > OwnTextureAbove) return false;
-        var placed = _pages.Place(group, width, height, width, height, () => SizesOnPages(group), out slot, out bool gathered);
-        if (announced) _pages.Arrived(group, width, height);
-        if (placed == null) return false;
-        if (gathered) MoveTo(placed, group);
+        if (_pages.PlaceOnExisting(group, width, height, out slot) is not { } placed) return false;
         page = placed;
         var padded = AtlasPage.WithClearBorder(new RasterImage { Pixels = pixels, Width = width, Height = height, Left = 0, Top = 0, Right = 1, Bottom = 1 });
         fixed (byte* data = padded.Pixels)
@@ -132,29 +132,18 @@ public sealed partial class SpriteCache
         return true;
     }
 
-    /// <summary>A block of the group (a font's glyphs) is about to be placed: the group's next page makes room for it.</summary>
-    public void ExpectBlock(string group, int width, int height)
-    {
-        if (width <= OwnTextureAbove && height <= OwnTextureAbove) _pages.Expect(group, width, height);
-    }
-
-    /// <summary>A block announced with <see cref="ExpectBlock"/> that will not come after all.</summary>
-    public void ForgetBlock(string group, int width, int height)
-    {
-        if (width <= OwnTextureAbove && height <= OwnTextureAbove) _pages.Arrived(group, width, height);
-    }
-
     /// <summary>Gives a block's place back (the page goes once nothing else lives on it).</summary>
     public void FreeBlock(AtlasPage page, AtlasSlot slot) => _pages.Free(page, slot);
 
     /// <summary>Sends the next band of rows; true once the whole raster is up.</summary>
-    private static unsafe bool UploadBand(Upload up)
+    private unsafe bool UploadBand(Upload up)
     {
         var img = up.Image;
         int rows = Math.Clamp(BandPixels / Math.Max(1, img.Width), 1, img.Height - up.Row);
         fixed (byte* data = img.Pixels)
             Raylib.UpdateTextureRec(up.Texture, new Rectangle(up.X, up.Y + up.Row, img.Width, rows), data + (long)up.Row * img.Width * 4);
         up.Row += rows;
+        UploadedBytes += rows * (long)img.Width * 4;
         return up.Row >= img.Height;
     }
 
