@@ -52,6 +52,12 @@ public sealed partial class SpriteCache : IDisposable
         public bool DiskQueued;
         /// <summary>The size it was announced at to its group's pages while on its way (see <see cref="AtlasPages.Expect"/>).</summary>
         public (int W, int H) Expected;
+        /// <summary>On its way to its group's newer page; drawn from <see cref="OldPage"/> till it is there.</summary>
+        public bool Moving;
+        /// <summary>Made once already this run, for another page: a move, or a copy for another group.</summary>
+        public bool Again;
+        public AtlasPage? OldPage;
+        public AtlasSlot OldSlot;
     }
 
     /// <summary>A raster to make; a disk-only one is made ahead of time for the disk cache and not kept in memory.</summary>
@@ -201,6 +207,7 @@ public sealed partial class SpriteCache : IDisposable
         {
             // Drawn from another group's page it would cost a texture switch every frame: copy it here at once.
             if (!_entries.TryGetValue((sprite.FilePath, stand.Level, group), out var copy)) copy = Add(sprite, stand.Level, group);
+            copy.Again = true;
             Enqueue(copy, Priority.Urgent);
             StandInsThisFrame++;
             return true;
@@ -287,6 +294,7 @@ public sealed partial class SpriteCache : IDisposable
     /// <summary>Lets a raster go: its atlas place is given back (the page too, once empty) or its texture freed.</summary>
     private void Evict(Entry e)
     {
+        if (e.Moving) return; // it is drawn on and comes back under the eviction's eye once it has moved
         Generation++;
         _entries.Remove((e.Sprite.FilePath, e.Level, e.Group));
         if (_readyLevels.TryGetValue(e.Sprite.FilePath, out var list))
