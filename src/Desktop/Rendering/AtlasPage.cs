@@ -20,21 +20,26 @@ public sealed class AtlasPage : IDisposable
     private readonly MaxRectsPacker _packer;
 
     /// <param name="onGpu">False for a page that only keeps the layout (the packing checks, without a window).</param>
-    public AtlasPage(int width, int height, string group = "", bool onGpu = true)
+    /// <param name="spares">Where the page's texture comes from when one of its size is spare, and goes when the page is done.</param>
+    public AtlasPage(int width, int height, string group = "", bool onGpu = true, TextureSpares<Texture2D>? spares = null)
     {
+        _spares = spares;
         Group = group;
         _packer = new MaxRectsPacker(width, height);
         _packer.TryPlace(WhiteSide, WhiteSide, out var white);
         WhiteU = (white.X + WhiteSide * 0.5f) / width;
         WhiteV = (white.Y + WhiteSide * 0.5f) / height;
         if (!onGpu) return;
-        // Left unfilled: every raster goes up with a clear border, and nothing outside those is ever sampled.
-        Texture = SpriteCache.EmptyTexture(width, height);
+        // Left unfilled (or as a spare's last page left it): every raster goes up with a clear border, and nothing
+        // outside those is ever sampled.
+        Texture = spares != null && spares.TryTake(width, height, out var spare) ? spare : SpriteCache.EmptyTexture(width, height);
         _onGpu = true;
         UploadWhite(white);
     }
 
     private readonly bool _onGpu;
+    private readonly TextureSpares<Texture2D>? _spares;
+    private bool _disposed;
 
     /// <summary>The part of the scene whose art this page holds (the name of its root).</summary>
     public string Group { get; }
@@ -93,15 +98,25 @@ public sealed class AtlasPage : IDisposable
     /// <summary>Gives a raster's place back; the page is freed by its cache once nothing lives on it.</summary>
     public void Free(AtlasSlot slot) => _packer.Free(slot);
 
-    /// <summary>The raster inside a clear border of <see cref="Padding"/> pixels, as it is written into its place.</summary>
-    public static RasterImage WithClearBorder(RasterImage image)
+    /// <summary>
+    /// Clears the border of <see cref="Padding"/> pixels around a raster's place, so nothing of an earlier raster on
+    /// the page bleeds in at its edges. Four thin strips from one small block of zeros: the raster itself goes up as
+    /// it came, with no padded copy of its pixels made for it.
+    /// </summary>
+    public unsafe void ClearBorder(AtlasSlot slot)
     {
-        int pw = image.Width + 2 * Padding, ph = image.Height + 2 * Padding;
-        var padded = new byte[pw * ph * 4];
-        for (int y = 0; y < image.Height; y++)
-            Buffer.BlockCopy(image.Pixels, y * image.Width * 4, padded, ((y + Padding) * pw + Padding) * 4, image.Width * 4);
-        return new RasterImage { Pixels = padded, Width = pw, Height = ph, Left = image.Left, Top = image.Top, Right = image.Right, Bottom = image.Bottom };
+        const int p = Padding;
+        fixed (byte* zero = Zeros)
+        {
+            Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X - p, slot.Y - p, slot.Width + 2 * p, p), zero);
+            Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X - p, slot.Y + slot.Height, slot.Width + 2 * p, p), zero);
+            Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X - p, slot.Y, p, slot.Height), zero);
+            Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X + slot.Width, slot.Y, p, slot.Height), zero);
+        }
     }
+
+    /// <summary>Enough for the longest strip: a row of the widest page, or a column of the tallest, each <see cref="Padding"/> thick.</summary>
+    private static readonly byte[] Zeros = new byte[(AtlasPages.MaxSide + 2 * Padding) * Padding * 4];
 
     private unsafe void UploadWhite(AtlasSlot slot)
     {
@@ -112,6 +127,9 @@ public sealed class AtlasPage : IDisposable
 
     public void Dispose()
     {
-        if (_onGpu) Raylib.UnloadTexture(Texture);
+        if (!_onGpu || _disposed) return;
+        _disposed = true;
+        if (_spares != null) _spares.Give(Texture, Width, Height);
+        else Raylib.UnloadTexture(Texture);
     }
 }

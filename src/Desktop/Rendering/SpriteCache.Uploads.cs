@@ -49,7 +49,7 @@ public sealed partial class SpriteCache
     {
         if (img.Width > OwnTextureAbove || img.Height > OwnTextureAbove || _pages.Place(e.Group, e.Expected.W, e.Expected.H, img.Width, img.Height, out var slot) is not { } page)
         {
-            var tex = EmptyTexture(img.Width, img.Height);
+            var tex = OwnTexture(img.Width, img.Height);
             _ownTextures.Add(tex);
             e.OwnTexture = tex;
             return new Upload(e, tex, 0, 0, img, new SpriteRegion(tex, 0, 0, 1, 1, img.Left, img.Top, img.Right, img.Bottom));
@@ -59,9 +59,8 @@ public sealed partial class SpriteCache
         float iw = 1f / page.Width, ih = 1f / page.Height;
         var region = new SpriteRegion(page.Texture, slot.X * iw, slot.Y * ih, (slot.X + img.Width) * iw, (slot.Y + img.Height) * ih,
             img.Left, img.Top, img.Right, img.Bottom);
-        // The clear border goes up with the pixels, so nothing of an earlier raster on the page bleeds in at the edges.
-        var padded = AtlasPage.WithClearBorder(img);
-        return new Upload(e, page.Texture, slot.X - AtlasPage.Padding, slot.Y - AtlasPage.Padding, padded, region);
+        page.ClearBorder(slot);
+        return new Upload(e, page.Texture, slot.X, slot.Y, img, region);
     }
 
     /// <summary>A raster of the group came back from the workers: it no longer counts as on its way.</summary>
