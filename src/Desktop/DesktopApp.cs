@@ -43,6 +43,7 @@ public sealed class DesktopApp
         StartupTimeline.Mark("options read");
         options.DataDir = DataFolderFor(options);
         var app = new DesktopApp();
+        JitProfile.Start(options.CacheDir, app._log);
         // A fault on any thread reaches the file before the process goes, so a bug report has it.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -50,8 +51,7 @@ public sealed class DesktopApp
             app._log.Error($"the game stopped on a fault: {e.ExceptionObject}");
         };
         // The file is made on a worker while the window opens (its folder, the pruning of old files and the first line
-        // to the console cost a start tens of milliseconds). That worker goes on to start the game, so the game logs
-        // nothing before it is there; the main thread waits for it before it logs anything itself.
+        // to the console cost a start tens of milliseconds); it takes the lines logged before it from the log.
         string? dataDir = options.DataDir;
         app._logFile = Task.Run(() => app.StartLogFile(dataDir));
         try { return app.RunGame(options); }
@@ -92,7 +92,7 @@ public sealed class DesktopApp
         try { contentRoot = ContentRoot.Locate(); }
         catch (DirectoryNotFoundException e) { return Refuse(e.Message, ExitFailed); }
 
-        using var window = GameWindow.Open(o, contentRoot, _log, _logFile, out var refusal);
+        using var window = GameWindow.Open(o, contentRoot, _log, out var refusal);
         if (window == null) return Refuse(refusal!.Message, refusal.ExitCode);
         while (!Raylib.WindowShouldClose() && window.Frame()) { }
         return window.Unload();

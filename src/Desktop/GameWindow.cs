@@ -39,7 +39,7 @@ internal sealed class GameWindow : IDisposable
     private double? _menuSince;
 
     /// <summary>Opens the window while the game starts on a worker; null (and why) when it cannot start.</summary>
-    public static GameWindow? Open(DesktopOptions o, string contentRoot, Log log, Task logFile, out Refusal? refusal)
+    public static GameWindow? Open(DesktopOptions o, string contentRoot, Log log, out Refusal? refusal)
     {
         refusal = null;
         NativeHeap.KeepLargeBlocksSeparate();
@@ -50,14 +50,10 @@ internal sealed class GameWindow : IDisposable
             refusal = new Refusal(NoDisplay.Message(none), NoDisplay.ExitCode);
             return null;
         }
-        // All that needs neither the window nor the GL starts on a worker while the window opens: the raster cache and
-        // its workers (the first screen's art is read from disk meanwhile), the window's icon, the sound device and the
-        // game (its first screen's templates checked and built). It waits for the log file, so all it logs is there.
-        var starting = Task.Run(() =>
-        {
-            logFile.Wait();
-            return GameStart.Start(o, contentRoot, log);
-        });
+        // All that needs neither the window nor the GL starts on workers while the window opens: the raster cache and
+        // its workers (the first screen's art is read from disk meanwhile), the window's icon, the font, the sound
+        // device and the game (its first screen's templates checked and built).
+        var starting = Task.Run(() => GameStart.Start(o, contentRoot, log));
         StartupTimeline.Mark("opening the window");
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
         StartupTimeline.Mark("window open");
@@ -68,7 +64,6 @@ internal sealed class GameWindow : IDisposable
             refusal = new Refusal(NoDisplay.Message(NoDisplay.AfterFailedWindow()), NoDisplay.ExitCode);
             return null;
         }
-        logFile.Wait(); // this thread logs from here on
         int targetFps = WindowSetup.Fit(o, log);
         var report = o.BenchReport != null ? new BenchReport(o.BenchReport) { RefreshRate = WindowSetup.RefreshRate() } : null;
 
