@@ -31,7 +31,7 @@ public sealed class RasterDiskCacheTests : IDisposable
         Assert.NotNull(actual);
         Assert.Equal((expected.Width, expected.Height), (actual!.Width, actual.Height));
         Assert.Equal((expected.Left, expected.Top, expected.Right, expected.Bottom), (actual.Left, actual.Top, actual.Right, actual.Bottom));
-        Assert.Equal(expected.Pixels, actual.Pixels);
+        Assert.Equal(expected.Pixels.ToArray(), actual.Pixels.ToArray());
     }
 
     [Fact]

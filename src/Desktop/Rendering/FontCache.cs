@@ -6,7 +6,8 @@ namespace WardPals.Desktop.Rendering;
 /// <summary>
 /// The game's font, loaded at the pixel sizes text is shown at (in steps of about 12%), so letters are drawn from
 /// glyphs made for their size and stay crisp from a small caption to a big pop-up word. Sizes not used for a while
-/// are unloaded, least recently used first, once the sizes held pass a budget (a resize brings a new set).
+/// are unloaded, least recently used first, once the sizes held pass a budget (a resize brings a new set); sizes a
+/// text grew or shrank through are unloaded once it has settled at another.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
@@ -59,7 +60,9 @@ public sealed class FontCache : IDisposable
         font = FontAtlas.Load(_fileData!, size, cps);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _bySize[key] = font;
-        _eviction.Add(key, BytesOf(font), _frame);
+        // Grouped by the text that asked: the sizes a growing pop-up word passed through are let go once it has
+        // settled and they have gone unused a while, like a sprite's old sizes.
+        _eviction.Add(key, BytesOf(font), _frame, text);
         return font;
     }
 
@@ -101,8 +104,8 @@ public sealed class FontCache : IDisposable
         if (victims.Count > 0) NativeHeap.ReturnFreed();
     }
 
-    // The atlas texture (grey and alpha, as the GPU may widen it) and the glyph images raylib keeps beside it.
-    private static long BytesOf(Font font) => font.Texture.Width * (long)font.Texture.Height * 5;
+    // The atlas texture, grey and alpha (the glyphs' own images are let go once it is built).
+    private static long BytesOf(Font font) => font.Texture.Width * (long)font.Texture.Height * 2;
 
     public static int Bucket(float pixelSize)
     {

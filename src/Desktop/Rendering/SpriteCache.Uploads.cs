@@ -66,9 +66,10 @@ public sealed partial class SpriteCache
         float iw = 1f / page.Width, ih = 1f / page.Height;
         var region = new SpriteRegion(page.Texture, slot.X * iw, slot.Y * ih, (slot.X + img.Width) * iw, (slot.Y + img.Height) * ih,
             img.Left, img.Top, img.Right, img.Bottom);
-        // The clear border goes up with the pixels, so nothing of an earlier raster on the page bleeds in at the edges.
-        var padded = AtlasPage.WithClearBorder(img);
-        return new Upload(e, page.Texture, slot.X - AtlasPage.Padding, slot.Y - AtlasPage.Padding, padded, region);
+        // The clear border goes up first, so nothing of an earlier raster on the page bleeds in at the edges; the
+        // pixels follow as they are, with no bordered copy of them made.
+        AtlasPage.ClearBorder(page.Texture, slot.X, slot.Y, img.Width, img.Height);
+        return new Upload(e, page.Texture, slot.X, slot.Y, img, region);
     }
 
     /// <summary>Sends the next band of rows; true once the whole raster is up.</summary>
@@ -76,14 +77,15 @@ public sealed partial class SpriteCache
     {
         var img = up.Image;
         int rows = Math.Clamp(BandPixels / Math.Max(1, img.Width), 1, img.Height - up.Row);
-        fixed (byte* data = img.Pixels)
-            Raylib.UpdateTextureRec(up.Texture, new Rectangle(up.X, up.Y + up.Row, img.Width, rows), data + (long)up.Row * img.Width * 4);
+        Raylib.UpdateTextureRec(up.Texture, new Rectangle(up.X, up.Y + up.Row, img.Width, rows), img.Pixels.Pointer + (long)up.Row * img.Width * 4);
         up.Row += rows;
         return up.Row >= img.Height;
     }
 
     private void Finish(Upload up)
     {
+        // On the GPU now: the pixels' memory goes back at once.
+        up.Image.Dispose();
         var e = up.Entry;
         e.Region = up.Region;
         e.Queued = false;

@@ -80,7 +80,7 @@ public sealed partial class SpriteCache : IDisposable
     private readonly RasterDiskCache? _disk;
     private readonly int[] _pending = new int[3];
     private int _rasterised, _rasterisedAhead, _fromDisk;
-    private readonly LruEviction<Entry> _eviction = new(RasterBudget.SpriteFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
+    private readonly LruEviction<Entry> _eviction = new(RasterBudget.SpriteFloorBytes(1920 * 1080), RasterBudget.Headroom, RasterBudget.MinIdleFrames);
     private long _frame;
 
     public SpriteCache(Log log, int workerCount, RasterDiskCache? disk = null)
@@ -122,9 +122,11 @@ public sealed partial class SpriteCache : IDisposable
     public long TextureBytes => _pages.Sum(p => p.Bytes) + _ownTextures.Sum(t => t.Width * (long)t.Height * 4);
 
     /// <summary>Starts a frame (before anything is drawn): lets go of what has not been drawn for a while.</summary>
-    public void BeginFrame()
+    /// <param name="windowPixels">The window's size in pixels now: what is kept for later follows it.</param>
+    public void BeginFrame(long windowPixels)
     {
         _frame++;
+        _eviction.FloorBytes = RasterBudget.SpriteFloorBytes(windowPixels);
         MissingThisFrame = 0;
         StandInsThisFrame = 0;
         if (_frame % EvictionCheckFrames == 0)
@@ -270,6 +272,8 @@ public sealed partial class SpriteCache : IDisposable
         _stop.Cancel();
         foreach (var t in _workers) t.Join(1000);
         _pictures.Dispose();
+        while (_uploads.TryDequeue(out var up)) up.Image.Dispose();
+        while (_done.TryDequeue(out var done)) done.Image?.Dispose();
         foreach (var p in _pages) p.Dispose();
         foreach (var t in _ownTextures) Raylib.UnloadTexture(t);
         _pages.Clear();
