@@ -85,13 +85,18 @@ internal static partial class RoomsBench
             Console.WriteLine($"  bars: frame time <= 1.15x the same quads, <= 4 texture switches; idle <= the replaying floor's, and <= 0.25x the bare window " +
                               $"({bareIdle:0.00} cores at {rate} fps) where nothing moves");
 
-            Console.WriteLine("  screen switches, longest frame (ms; bar 16 with art cached):");
-            foreach (var group in busy.GetProperty("switches").EnumerateArray().GroupBy(e => (e.GetProperty("from").GetString(), e.GetProperty("to").GetString())))
+            Console.WriteLine("  screen switches, longest frame of the 45 after it (ms; bar 16 with art cached), beside the new screen's own p99 in steady play;");
+            Console.WriteLine("  over the bar, where the worst cached frame's time went (its place after the switch: the game's step, uploads, fonts built, drawing, swap, collector):");
+            var steadyP99 = busy.GetProperty("screens").EnumerateObject().ToDictionary(s => s.Name, s => s.Value.GetProperty("frameP99Ms").GetDouble());
+            foreach (var group in busy.GetProperty("switches").EnumerateArray().GroupBy(e => (e.GetProperty("from").GetString()!, e.GetProperty("to").GetString()!)))
             {
                 var first = group.Where(e => e.GetProperty("first").GetBoolean()).Select(e => e.GetProperty("longestMs").GetDouble()).ToList();
-                var cached = group.Where(e => !e.GetProperty("first").GetBoolean()).Select(e => e.GetProperty("longestMs").GetDouble()).ToList();
+                var cached = group.Where(e => !e.GetProperty("first").GetBoolean()).OrderByDescending(e => e.GetProperty("longestMs").GetDouble()).ToList();
+                string own = steadyP99.TryGetValue(group.Key.Item2, out var p) ? p.ToString("0.0", CultureInfo.InvariantCulture) : "-";
                 Console.WriteLine($"    {group.Key.Item1 + " -> " + group.Key.Item2,-42} first visit {(first.Count > 0 ? first.Max().ToString("0.0", CultureInfo.InvariantCulture) : "-"),6}, " +
-                                  $"cached {(cached.Count > 0 ? $"{cached.Max():0.0} (worst of {cached.Count})" : "-")}");
+                                  $"cached {(cached.Count > 0 ? $"{cached[0].GetProperty("longestMs").GetDouble():0.0} (worst of {cached.Count})" : "-"),-18} own p99 {own}");
+                if (cached.Count > 0 && cached[0].GetProperty("longestMs").GetDouble() > 16 && cached[0].TryGetProperty("longestParts", out var parts))
+                    Console.WriteLine($"      frame {cached[0].GetProperty("longestAt").GetInt32()}: {parts.GetString()}");
             }
 
             Console.WriteLine("  memory per screen at the display's rate (MiB, peak / steady):");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using WardPals.Desktop.Frame;
 using WardPals.Desktop.Rendering;
 
 namespace WardPals.Desktop;
@@ -30,7 +31,8 @@ public sealed class BenchReport(string path)
         public string? Replay;
     }
 
-    public sealed record Switch(string From, string To, bool FirstVisit, double LongestMs);
+    /// <param name="LongestAt">Which frame after the switch was the longest (1 is the new screen's first).</param>
+    public sealed record Switch(string From, string To, bool FirstVisit, double LongestMs, int LongestAt, FrameParts Longest);
 
     private readonly Dictionary<string, Screen> _screens = new();
     private readonly List<Switch> _switches = new();
@@ -40,6 +42,8 @@ public sealed class BenchReport(string path)
     private bool _switchFirst;
     private int _switchLeft;
     private double _switchLongest;
+    private int _switchLongestAt;
+    private FrameParts _switchLongestParts;
     private int _frame;
     private int _onScreenFrames;
     private double _idleFrom = -1, _idleCpuAt, _idleWallAt;
@@ -60,7 +64,7 @@ public sealed class BenchReport(string path)
     }
 
     /// <summary>One presented frame on a screen. <paramref name="idle"/> says the player sits still there now.</summary>
-    public void Frame(string screen, double workMs, double intervalMs, DrawCounters counters, bool drawn, bool idle)
+    public void Frame(string screen, double workMs, double intervalMs, DrawCounters counters, bool drawn, bool idle, FrameParts parts = default)
     {
         _frame++;
         if (screen != _current)
@@ -77,7 +81,8 @@ public sealed class BenchReport(string path)
         var s = _screens[screen];
         if (_switchLeft > 0)
         {
-            if (drawn) _switchLongest = Math.Max(_switchLongest, intervalMs);
+            if (drawn && intervalMs > _switchLongest)
+                (_switchLongest, _switchLongestAt, _switchLongestParts) = (intervalMs, SwitchFrames - _switchLeft + 1, parts);
             if (--_switchLeft == 0) CloseSwitch();
         }
         else if (_onScreenFrames > SwitchFrames)
@@ -117,7 +122,7 @@ public sealed class BenchReport(string path)
 
     private void CloseSwitch()
     {
-        _switches.Add(new Switch(_switchFrom!, _current!, _switchFirst, _switchLongest));
+        _switches.Add(new Switch(_switchFrom!, _current!, _switchFirst, _switchLongest, _switchLongestAt, _switchLongestParts));
         _switchLeft = 0;
     }
 
@@ -149,7 +154,7 @@ public sealed class BenchReport(string path)
             peakMiB = p.PeakWorkingSet64 / 1048576.0,
             afterTwiceMiB = _afterTwiceMiB ?? -1,
             screens,
-            switches = _switches.Select(s => new { from = s.From, to = s.To, first = s.FirstVisit, longestMs = s.LongestMs }),
+            switches = _switches.Select(s => new { from = s.From, to = s.To, first = s.FirstVisit, longestMs = s.LongestMs, longestAt = s.LongestAt, longestParts = s.Longest.ToString() }),
         }, new JsonSerializerOptions { WriteIndented = true });
         File.WriteAllText(path, json);
     }

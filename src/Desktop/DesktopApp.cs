@@ -11,7 +11,7 @@ public sealed class DesktopApp
     public const int ExitOk = 0, ExitFailed = 1, ExitBadCommandLine = 2;
 
     private readonly Log _log = new() { EchoToConsole = true };
-    private LogFile? _logFile;
+    private Task<LogFile?> _logFile = Task.FromResult<LogFile?>(null);
 
     /// <summary>
     /// The folder for the preferences, analytics and logs. Our own player must not agree to the grown-ups' note,
@@ -40,30 +40,49 @@ public sealed class DesktopApp
             Console.WriteLine($"Ward Pals {GameVersion.Text}");
             return ExitOk;
         }
+        StartupTimeline.Mark("options read");
         options.DataDir = DataFolderFor(options);
         var app = new DesktopApp();
-        using (app._logFile = LogFile.Start(LogFile.Folder(options.DataDir), DateTime.UtcNow, out var logError))
+        JitProfile.Start(options.CacheDir, app._log);
+        // A fault on any thread reaches the file before the process goes, so a bug report has it.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            if (app._logFile == null) app._log.Warning($"this run keeps no log file: {logError}");
-            else app._logFile.Attach(app._log);
-            app._log.Info($"Ward Pals {GameVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}" +
-                          (app._logFile != null ? $", logging to '{app._logFile.Path}'" : ""));
-            // A fault on any thread reaches the file before the process goes, so a bug report has it.
-            AppDomain.CurrentDomain.UnhandledException += (_, e) => app._log.Error($"the game stopped on a fault: {e.ExceptionObject}");
-            try { return app.RunGame(options); }
-            catch (Exception e)
-            {
-                app._log.Error($"the game stopped on a fault: {e}");
-                return ExitFailed;
-            }
+            app.LogReady();
+            app._log.Error($"the game stopped on a fault: {e.ExceptionObject}");
+        };
+        // The file is made on a worker while the window opens (its folder, the pruning of old files and the first line
+        // to the console cost a start tens of milliseconds); it takes the lines logged before it from the log.
+        string? dataDir = options.DataDir;
+        app._logFile = Task.Run(() => app.StartLogFile(dataDir));
+        try { return app.RunGame(options); }
+        catch (Exception e)
+        {
+            app.LogReady();
+            app._log.Error($"the game stopped on a fault: {e}");
+            return ExitFailed;
         }
+        finally { app.LogReady()?.Dispose(); }
     }
+
+    private LogFile? StartLogFile(string? dataDir)
+    {
+        var file = LogFile.Start(LogFile.Folder(dataDir), DateTime.UtcNow, out var logError);
+        if (file == null) _log.Warning($"this run keeps no log file: {logError}");
+        else file.Attach(_log);
+        _log.Info($"Ward Pals {GameVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}" +
+                  (file != null ? $", logging to '{file.Path}'" : ""));
+        StartupTimeline.Mark("log file started");
+        return file;
+    }
+
+    /// <summary>Waits for the log file (made at start on a worker); null when the run keeps none.</summary>
+    private LogFile? LogReady() => _logFile.GetAwaiter().GetResult();
 
     /// <summary>A reason not to start, on the console as one plain line and in the log file.</summary>
     private int Refuse(string message, int exitCode)
     {
         Console.Error.WriteLine($"WardPals: {message}");
-        _logFile?.Write(LogLevel.Error, message);
+        LogReady()?.Write(LogLevel.Error, message);
         return exitCode;
     }
 

@@ -29,7 +29,7 @@ public sealed class DesktopOptions
     public int? Seed { get; set; }
     /// <summary>With autoplay: seconds to sit still on every screen reached, before playing on (idle figures).</summary>
     public float SitStill { get; set; }
-    /// <summary>With autoplay: quit once this many rounds are played.</summary>
+    /// <summary>With autoplay: quit once this many rounds are played, back at the main menu.</summary>
     public int? Rounds { get; set; }
     /// <summary>Where to write the bench's figures of this run (JSON), with one recorded frame of each screen beside it.</summary>
     public string? BenchReport { get; set; }
@@ -63,7 +63,7 @@ public sealed class DesktopOptions
           --autoplay               let the game play itself: every treatment with both patients, over and over
                                    (in its own folder, DATA/autoplay, unless --data-dir is given)
           --sit-still SECS         with --autoplay, sit still this long on every screen reached before playing on
-          --rounds N               with --autoplay, quit once N rounds are played
+          --rounds N               with --autoplay, quit once N rounds are played and it is back at the main menu
           --redraw-every-frame     draw every frame, also when nothing on screen changed
           --bench-report PATH      write figures per screen for the bench to PATH (JSON)
           --seed N                 seed the game's random draws (and the player's), so a run can be played again

@@ -16,10 +16,26 @@ public sealed class FrameStats
     public void FirstFrameShown()
     {
         if (FirstFrameMilliseconds != null) return;
+        StartupTimeline.Mark("first frame presented");
         FirstFrameUnixMilliseconds = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         using var self = Process.GetCurrentProcess();
         FirstFrameMilliseconds = (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
+
+    /// <summary>When a tap first reached a button (the game answered a press), on the wall clock, and which button.</summary>
+    public long? FirstTapUnixMilliseconds { get; private set; }
+    public string? FirstTapButton { get; private set; }
+
+    public void TapTaken(string? button)
+    {
+        if (FirstTapUnixMilliseconds != null) return;
+        FirstTapUnixMilliseconds = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        FirstTapButton = button;
+    }
+
+    public string InputSummary() => FirstTapUnixMilliseconds is { } at
+        ? $"input: first tap on a button ('{FirstTapButton}') taken at unix ms {at}"
+        : "input: no tap reached a button";
 
     /// <param name="swapMilliseconds">How long presenting took (the window system's copy, or the wait for the screen).</param>
     public void Add(double workMilliseconds, double intervalMilliseconds, double swapMilliseconds)

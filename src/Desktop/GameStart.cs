@@ -9,47 +9,76 @@ using WardPals.Platform.Hosting;
 namespace WardPals.Desktop;
 
 /// <summary>What the start made: the sound device, the game and what draws it.</summary>
-internal sealed record StartedGame(RaylibAudioDevice Device, AudioRecorder? Recorder, GameHost Host, WindowQuit Quit, FontCache Fonts, Renderer Renderer);
+internal sealed record StartedGame(RaylibAudioDevice Device, AudioRecorder? Recorder, GameHost Host, WindowQuit Quit, FontCache Fonts, Renderer Renderer,
+                                   RasterDiskCache RasterCache, SpriteCache Sprites, Task<RasterImage?> Icon);
 
 internal static class GameStart
 {
+    /// <summary>The art's side of the start: the raster cache and its workers, the window's icon and the font.</summary>
+    private sealed record ArtSide(RasterDiskCache RasterCache, SpriteCache Sprites, Task<RasterImage?> Icon, FontCache Fonts);
+
     /// <summary>
-    /// Everything of the start that needs neither the window nor the GL. The sprite cache belongs to this thread until
-    /// the main thread has the result.
+    /// Everything of the start that needs neither the window nor the GL, in three parts at once: the art's side, the
+    /// sound device and the game itself. What it makes belongs to these threads until the main thread has the result.
     /// </summary>
-    public static StartedGame Start(DesktopOptions o, string contentRoot, Log log, SpriteCache sprites)
+    public static StartedGame Start(DesktopOptions o, string contentRoot, Log log)
     {
-        var device = new RaylibAudioDevice(log, o.Mute);
+        var art = Task.Run(() => OpenArtSide(o, contentRoot, log));
+        var sound = Task.Run(() => new RaylibAudioDevice(log, o.Mute));
         try
         {
-            AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;
             var hostOptions = new HostOptions
             {
                 ContentRoot = contentRoot,
                 DataFolder = o.DataDir,
-                Audio = recorder ?? (IAudioDevice)device,
                 Log = log,
                 Random = o.Seed is { } seed ? new SystemRandom(seed) : o.Autoplay ? new SystemRandom(0) : null,
+                // The first screen's templates are checked before it shows, the rest once it is up (LaterArt).
+                CheckTemplatesAfterStart = true,
             };
             var quit = DesktopServices.Fill(hostOptions.Services, o.DataDir ?? WardPals.Platform.Storage.DataFolders.Default(), o.RemoteConfig, o.AdFailures, log);
             hostOptions.ComponentAssemblies.Add(GameAssembly.Components);
             if (o.Template != null) hostOptions.StartTemplates.Add(o.Template);
             else hostOptions.StartTemplates.AddRange(GameAssembly.StartTemplates);
+            StartupTimeline.Mark("services filled");
+            var device = sound.GetAwaiter().GetResult();
+            AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;
+            hostOptions.Audio = recorder ?? (IAudioDevice)device;
             var host = GameHost.Start(hostOptions);
+            StartupTimeline.Mark("start templates built");
             // The first step starts every component of the first screen; done here it is off the window's thread.
             host.Scene.MainCamera.ViewportWidth = o.Width;
             host.Scene.MainCamera.ViewportHeight = o.Height;
             host.Step(0f);
-            var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log);
+            host.ThrowOnTemplateFaults();
+            StartupTimeline.Mark("first step done, the first screen built");
+            var (rasterCache, sprites, icon, fonts) = art.GetAwaiter().GetResult();
             var renderer = new Renderer(sprites, fonts);
-            // A fullscreen window's size is only known once it is open; the main thread asks again at the real size.
-            if (!o.Fullscreen) renderer.Prewarm(host.Scene.Draw.Build(), host.Scene.MainCamera, withText: false);
-            return new StartedGame(device, recorder, host, quit, fonts, renderer);
+            // Its rasters are read and its fonts made on their workers while the window opens. A fullscreen window's size
+            // is only known once it is open; the main thread asks again at the real size.
+            if (!o.Fullscreen) renderer.Prewarm(host.Scene.Draw.Build(), host.Scene.MainCamera);
+            StartupTimeline.Mark("first screen's art and fonts asked for");
+            return new StartedGame(device, recorder, host, quit, fonts, renderer, rasterCache, sprites, icon);
         }
         catch
         {
-            device.Dispose();
+            // Whatever the other parts made goes too, once they are done.
+            try { sound.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception e) { log.Debug($"the sound device did not open either: {e.Message}"); }
+            try { art.GetAwaiter().GetResult().Sprites.Dispose(); }
+            catch (Exception e) { log.Debug($"the art's side did not start either: {e.Message}"); }
             throw;
         }
+    }
+
+    private static ArtSide OpenArtSide(DesktopOptions o, string contentRoot, Log log)
+    {
+        var rasterCache = new RasterDiskCache(o.CacheDir ?? RasterDiskCache.DefaultFolder(), log: log);
+        // Drawn on a worker of its own; read back from the raster cache on a later start.
+        var icon = WindowIcon.Prepare(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), rasterCache, log);
+        var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4), rasterCache);
+        var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log);
+        StartupTimeline.Mark("raster cache, its workers and the font ready");
+        return new ArtSide(rasterCache, sprites, icon, fonts);
     }
 }

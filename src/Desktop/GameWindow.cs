@@ -28,6 +28,7 @@ internal sealed class GameWindow : IDisposable
     private readonly Stopwatch _frameClock;
     private readonly FramePresenter _presenter;
     private readonly FrameStats _stats = new();
+    private readonly FramePartsClock _partsClock;
     private readonly BenchFrames? _bench;
     private readonly WindowScreenshot _screenshot;
     private readonly IconWhenReady _icon;
@@ -35,14 +36,12 @@ internal sealed class GameWindow : IDisposable
     private readonly ResizeSoak? _soak;
     private double _lastPresented, _previousFrameStart;
     private bool _paused, _backFromBackground;
+    private double? _menuSince;
 
     /// <summary>Opens the window while the game starts on a worker; null (and why) when it cannot start.</summary>
     public static GameWindow? Open(DesktopOptions o, string contentRoot, Log log, out Refusal? refusal)
     {
         refusal = null;
-        var rasterCache = new RasterDiskCache(o.CacheDir ?? RasterDiskCache.DefaultFolder(), log: log);
-        // Drawn on a worker while the window opens; on a first start this also warms the SVG library up off this thread.
-        var icon = WindowIcon.Prepare(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), rasterCache, log);
         NativeHeap.KeepLargeBlocksSeparate();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
@@ -51,12 +50,13 @@ internal sealed class GameWindow : IDisposable
             refusal = new Refusal(NoDisplay.Message(none), NoDisplay.ExitCode);
             return null;
         }
-        // The sound device and the game (its templates checked, its first screen built) start on a worker while the
-        // window opens; neither touches the window or the GL.
-        // The raster workers start now too, so the first screen's art is read from the cache while the window opens.
-        var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4), rasterCache);
-        var starting = Task.Run(() => GameStart.Start(o, contentRoot, log, sprites));
+        // All that needs neither the window nor the GL starts on workers while the window opens: the raster cache and
+        // its workers (the first screen's art is read from disk meanwhile), the window's icon, the font, the sound
+        // device and the game (its first screen's templates checked and built).
+        var starting = Task.Run(() => GameStart.Start(o, contentRoot, log));
+        StartupTimeline.Mark("opening the window");
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
+        StartupTimeline.Mark("window open");
         displayCheck?.Dispose();
         // Any raylib call after a failed start takes the process down, so this is the last one.
         if (!Raylib.IsWindowReady())
@@ -68,15 +68,16 @@ internal sealed class GameWindow : IDisposable
         var report = o.BenchReport != null ? new BenchReport(o.BenchReport) { RefreshRate = WindowSetup.RefreshRate() } : null;
 
         StartedGame game;
+        StartupTimeline.Mark("window fitted, waiting for the game");
         try { game = starting.GetAwaiter().GetResult(); }
         catch (TemplateLoadException e)
         {
-            sprites.Dispose();
             Raylib.CloseWindow();
             refusal = new Refusal($"the content has faults, so the game does not start:\n{string.Join("\n", e.Errors)}", DesktopApp.ExitFailed);
             return null;
         }
-        return new GameWindow(o, log, rasterCache, sprites, game, icon, report, targetFps);
+        StartupTimeline.Mark("game started");
+        return new GameWindow(o, log, game.RasterCache, game.Sprites, game, game.Icon, report, targetFps);
     }
 
     private GameWindow(DesktopOptions o, Log log, RasterDiskCache rasterCache, SpriteCache sprites, StartedGame game,
@@ -98,9 +99,11 @@ internal sealed class GameWindow : IDisposable
         }
         if (game.Recorder is { } recorder) recorder.Clock = () => _scene.Clock.RealTime;
         ShowFirstScreenWhole();
+        StartupTimeline.Mark("first screen's art ready");
         _screenshot = new WindowScreenshot(o.ScreenshotPath, o.ScreenshotAfter, log);
         _soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes, CacheState) : null;
         _frameClock = Stopwatch.StartNew();
+        _partsClock = new FramePartsClock(_frameClock);
         _presenter = new FramePresenter(game.Renderer, sprites, _frameClock, targetFps, o.RedrawEveryFrame);
     }
 
@@ -123,6 +126,7 @@ internal sealed class GameWindow : IDisposable
             _sprites.WaitForWork(50);
             _sprites.UploadFinished(double.MaxValue);
         }
+        _game.Fonts.WaitForBuilder(TimeSpan.FromMilliseconds(Math.Max(0, 3000 - warm.ElapsedMilliseconds)));
     }
 
     /// <summary>One frame: input, a step of the game, the picture. False once the run is over.</summary>
@@ -135,11 +139,19 @@ internal sealed class GameWindow : IDisposable
         // Game time follows the wall clock: raylib's own frame time stands still over frames that are not drawn.
         float delta = (float)((frameStart - _previousFrameStart) / 1000.0);
         _previousFrameStart = frameStart;
+        _partsClock.Begin(frameStart);
         double playerMs = _paused ? 0 : Step(delta);
+        if (_scene.Input.ButtonTaps > 0 && _stats.FirstTapUnixMilliseconds == null) _stats.TapTaken(_scene.Input.LastTappedButton?.Path);
         _game.Device.Update();
+        double stepMs = _partsClock.Lap() - playerMs;
+        long uploadedBefore = _sprites.UploadedBytes;
         _sprites.UploadFinished(4.0);
+        double uploadMs = _partsClock.Lap();
 
         var list = _scene.Draw.Build();
+        double listMs = _partsClock.Lap();
+        double fontMsBefore = _game.Fonts.BuildMilliseconds;
+        int fontsBefore = _game.Fonts.BuiltCount;
         bool screenshotDue = _screenshot.Due(_scene.Clock.RealTime, _sprites.MissingThisFrame);
         bool recordingDue = _bench?.WantsRecording(_sprites.MissingThisFrame == 0) == true;
         var shown = _presenter.Present(list, _scene.MainCamera, frameStart, whole: recordingDue || _backFromBackground,
@@ -152,7 +164,15 @@ internal sealed class GameWindow : IDisposable
         _laterArt.AfterFrame();
         _icon.AfterFrame();
         if (shown.Drawn) _stats.Add(shown.Work, presented - _lastPresented, presented - shown.SwapStart);
-        _bench?.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown.Drawn, _player);
+        if (_bench != null)
+        {
+            double fontMs = _game.Fonts.BuildMilliseconds - fontMsBefore;
+            double drawMs = _partsClock.Lap() - (presented - shown.SwapStart) - fontMs;
+            var (gcMs, collected) = _partsClock.Collector();
+            var parts = new FrameParts(stepMs, uploadMs, listMs, fontMs, drawMs, presented - shown.SwapStart, gcMs, collected,
+                                       _sprites.UploadedBytes - uploadedBefore, _game.Fonts.BuiltCount - fontsBefore);
+            _bench.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown.Drawn, _player, parts);
+        }
         if (shown.Drawn) _lastPresented = presented;
         return !RunOver();
     }
@@ -186,7 +206,8 @@ internal sealed class GameWindow : IDisposable
 
     private bool RunOver()
     {
-        if (_player != null && _o.Rounds is { } rounds && _player.RoundsDone >= rounds) return true;
+        if (_laterArt.Faults != null) return true;
+        if (_player != null && _o.Rounds is { } rounds && _player.RoundsDone >= rounds && BackAtMainMenu()) return true;
         if (_soak != null)
         {
             _soak.AfterFrame(settled: _sprites.Pending == 0 && _sprites.MissingThisFrame == 0);
@@ -196,15 +217,33 @@ internal sealed class GameWindow : IDisposable
         return _game.Quit.Requested;
     }
 
+    /// <summary>
+    /// After its rounds the player goes back to the main menu, so a run also times a return to it; the run ends once
+    /// the menu has been up a second (its switch measured) or the player has left it again.
+    /// </summary>
+    private bool BackAtMainMenu()
+    {
+        bool onMenu = _player!.ScreenName == "MainMenu" && _scene.Context.Outside?.Hub.FullScreenUp != true;
+        if (onMenu) _menuSince ??= _scene.Clock.RealTime;
+        return onMenu ? _scene.Clock.RealTime - _menuSince >= 1.0 : _menuSince != null;
+    }
+
     /// <summary>Writes what the run was asked to keep, prints its figures, closes the window; returns the exit code.</summary>
     public int Unload()
     {
         bool failed = _screenshot.Failed;
+        if (_laterArt.Faults is { } faults)
+        {
+            _log.Error($"the content has faults, so the game stops:\n{string.Join("\n", faults.Errors)}");
+            failed = true;
+        }
         if (_game.Recorder is { } recorder && !AudioRecordingFile.Write(_o.RecordAudioPath!, recorder, _scene.Clock.RealTime, _log))
             failed = true;
         if (_o.Stats)
         {
             Console.WriteLine(_stats.Summary());
+            Console.WriteLine(_stats.InputSummary());
+            Console.WriteLine(StartupTimeline.Report());
             Console.WriteLine($"rasters: {_sprites.RasterisedCount} drawn from SVG for the screen, {_sprites.RasterisedAheadCount} drawn ahead for later screens, " +
                               $"{_sprites.FromDiskCount} read from the cache in '{_rasterCache.Folder}' " +
                               $"({_rasterCache.Rejected} refused there and drawn again)");
@@ -215,7 +254,7 @@ internal sealed class GameWindow : IDisposable
         if (_o.Stats || _bench != null)
             Console.WriteLine($"redraw: {gate.Drawn} frames drawn ({gate.Parts} of them only in part), {gate.Skipped} not drawn (the picture on screen was still right)");
         // The last events of the run are still on their way to the disk; a stuck disk does not keep the game open.
-        if (_scene.Context.Outside?.Analytics is WardPals.Platform.Services.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
+        if (_scene.Context.Outside?.Analytics is WardPals.Game.Services.Local.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
             _log.Warning($"analytics: {analytics.FilePath} was still being written when the game closed");
         if (_bench != null && !_bench.Write(_log)) failed = true;
         _presenter.Dispose();

@@ -78,8 +78,8 @@ public sealed class LogFile : IDisposable
         }
     }
 
-    /// <summary>Listens to the log from now on.</summary>
-    public void Attach(Log log) => log.Written += Write;
+    /// <summary>Takes the lines the log has kept so far, then listens to it.</summary>
+    public void Attach(Log log) => log.Listen(Write);
 
     public void Write(LogEntry entry) => Write(entry.Level, entry.Message);
 

@@ -1,4 +1,5 @@
 using WardPals.Desktop;
 
+StartupTimeline.Begin();
 WindowsConsole.AttachToParent();
 return DesktopApp.Run(args);

@@ -84,32 +84,9 @@ public sealed partial class CacheEvictionTests
     }
 
     [Fact]
-    public void A_shelf_whose_pictures_are_all_freed_is_packed_again_from_its_start()
-    {
-        var page = new ShelfPacker(256, 256);
-        Assert.True(page.TryPlace(100, 50, out var a));
-        Assert.True(page.TryPlace(100, 50, out var b));
-        Assert.Equal(a.Y, b.Y);
-        Assert.NotEqual(a.X, b.X);
-
-        page.Free(a);
-        Assert.Equal(1, page.Live);
-        Assert.True(page.TryPlace(40, 40, out var c));
-        Assert.NotEqual(a.Y, c.Y);                 // the first shelf still holds b: nothing goes into a's hole
-
-        page.Free(b);
-        Assert.True(page.TryPlace(100, 45, out var d));
-        Assert.Equal((a.X, a.Y), (d.X, d.Y));      // the first shelf is empty: packed from its start again
-        page.Free(c);
-        Assert.Equal(1, page.Live);
-        page.Free(d);
-        Assert.Equal(0, page.Live);
-    }
-
-    [Fact]
     public void Packed_pictures_never_overlap_and_keep_their_border()
     {
-        var page = new ShelfPacker(512, 512);
+        var page = new MaxRectsPacker(512, 512);
         var rng = new Random(3);
         var placed = new List<AtlasSlot>();
         for (int i = 0; i < 400; i++)
@@ -123,7 +100,7 @@ public sealed partial class CacheEvictionTests
             else if (page.TryPlace(rng.Next(8, 120), rng.Next(8, 120), out var s)) placed.Add(s);
         }
         Assert.Equal(placed.Count, page.Live);
-        const int p = ShelfPacker.Padding;
+        const int p = MaxRectsPacker.Padding;
         for (int i = 0; i < placed.Count; i++)
         {
             var s = placed[i];

@@ -1,5 +1,6 @@
 using WardPals.Platform.Storage;
 using WardPals.Desktop.Rendering;
+using WardPals.Game.Services.Local;
 
 namespace WardPals.Desktop.Tests;
 
@@ -90,7 +91,7 @@ public sealed class HostFaultTests : IDisposable
             File.WriteAllText(Path.Combine(data, "preferences.json"), consent);
             WardPals.Tests.Platform.HostileFiles.Make(hostile, Path.Combine(data, "analytics.jsonl"));
             WardPals.Tests.Platform.HostileFiles.Make(hostile, Path.Combine(data, "remote-config.json"));
-            foreach (var entry in entries)
+            foreach (var entry in entries.Append(Path.Combine(cache, JitProfile.FileName)))
             {
                 File.Delete(entry);
                 WardPals.Tests.Platform.HostileFiles.Make(hostile, entry);
@@ -103,6 +104,7 @@ public sealed class HostFaultTests : IDisposable
             Assert.Equal(consent, File.ReadAllText(Path.Combine(data, "preferences.json")));
             Assert.Contains("remote config: could not read", run.Output);
             Assert.Contains("drawing it again", run.Output);
+            Assert.Contains("this run goes without", run.Output); // the start-up profile
             using (var bitmap = SkiaSharp.SKBitmap.Decode(shot))
             {
                 var colours = new HashSet<uint>();
@@ -114,7 +116,7 @@ public sealed class HostFaultTests : IDisposable
             if (hostile == "named pipe") Assert.Contains("analytics: could not write", run.Output);
             else
             {
-                Assert.InRange(new FileInfo(Path.Combine(data, "analytics.jsonl")).Length, 1, WardPals.Platform.Services.JsonLinesAnalytics.DefaultMaxBytes);
+                Assert.InRange(new FileInfo(Path.Combine(data, "analytics.jsonl")).Length, 1, JsonLinesAnalytics.DefaultMaxBytes);
                 Assert.Contains("minigame_started", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
             }
         }

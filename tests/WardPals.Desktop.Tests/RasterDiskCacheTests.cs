@@ -89,6 +89,53 @@ public sealed class RasterDiskCacheTests : IDisposable
         AssertSame(image, new RasterDiskCache(CacheFolder).TryLoad(key));
     }
 
+    /// <summary>An entry as the first format wrote it: keyed by SHA-256, the 32-byte key in its header.</summary>
+    private static string WriteFirstFormatEntry(string folder, string svgFile, int w, int h, RasterImage image)
+    {
+        var key = new byte[45];
+        System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(svgFile)).CopyTo(key, 0);
+        BitConverter.TryWriteBytes(key.AsSpan(32), 1);
+        BitConverter.TryWriteBytes(key.AsSpan(36), w);
+        BitConverter.TryWriteBytes(key.AsSpan(40), h);
+        key[44] = 1;
+        var hash = System.Security.Cryptography.SHA256.HashData(key);
+        using var body = new MemoryStream();
+        body.Write("WPRASTER"u8);
+        body.Write(BitConverter.GetBytes(1));
+        body.Write(hash);
+        foreach (var v in new[] { image.Width, image.Height }) body.Write(BitConverter.GetBytes(v));
+        foreach (var v in new[] { image.Left, image.Top, image.Right, image.Bottom }) body.Write(BitConverter.GetBytes(v));
+        body.Write(BitConverter.GetBytes(image.Pixels.Length));
+        using (var z = new System.IO.Compression.ZLibStream(body, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(image.Pixels);
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, Convert.ToHexStringLower(hash) + RasterDiskCache.Extension);
+        File.WriteAllBytes(path, body.ToArray());
+        return path;
+    }
+
+    [Fact]
+    public void An_entry_of_the_first_format_is_a_miss_never_a_picture_even_under_the_new_name()
+    {
+        var file = Svg("dot.svg", "#FF8800");
+        var image = Raster(file, 80, 40);
+        // Another picture in the old format: were its header trusted, the dot would be drawn as this.
+        var stranger = Raster(Svg("other.svg", "#22AA44"), 80, 40);
+        var oldPath = WriteFirstFormatEntry(CacheFolder, file, 80, 40, stranger);
+
+        var cache = new RasterDiskCache(CacheFolder);
+        var key = cache.KeyOf(file, 80, 40, trim: true)!.Value;
+        Assert.NotEqual(Path.GetFileName(oldPath), key.FileName);
+        Assert.Null(cache.TryLoad(key));
+        Assert.Equal((0, 0), (cache.Hits, cache.Rejected));
+
+        // The same old bytes where the new entry belongs are refused, not read.
+        File.Copy(oldPath, Path.Combine(CacheFolder, key.FileName));
+        Assert.Null(cache.TryLoad(key));
+        Assert.Equal(1, cache.Rejected);
+        cache.Store(key, image);
+        AssertSame(image, new RasterDiskCache(CacheFolder).TryLoad(key));
+    }
+
     [Theory]
     [InlineData("named pipe")]
     [InlineData("folder")]

@@ -59,6 +59,26 @@ public sealed class WavMixerTests : IDisposable
     }
 
     [Fact]
+    public void Many_pops_at_once_stay_under_full_scale_and_keep_their_shape()
+    {
+        // Ten germs popped together: ten takes at half scale sum to five times full scale.
+        var pop = Constant("pop", 16384, 2205);
+        double now = 0.1;
+        var recorder = new AudioRecorder(new SilentDevice()) { Clock = () => now };
+        for (int i = 0; i < 10; i++) { recorder.Play(pop, 1f, loop: false); now += 0.01; }
+
+        var file = Path.Combine(_dir, "pops.wav");
+        WavMixer.Write(file, recorder.Takes, 0.5, new Log());
+        var mix = WavMixer.PcmClip.Load(file)!;
+
+        float At(double t) => mix.Left[(int)(t * WavMixer.Rate)];
+        Assert.Equal(0.5f, At(0.105), 2);                 // one pop alone is as authored
+        Assert.InRange(At(0.195), 0.95f, SoftLimiter.Ceiling + 0.0001f); // all ten: bent under full scale, not squared off
+        Assert.InRange(At(0.115), 0.9f, 0.96f);           // two pops, a full-scale sum: bent a little, still louder than one
+        Assert.DoesNotContain(mix.Left, s => Math.Abs(s) > SoftLimiter.Ceiling + 0.0001f);
+    }
+
+    [Fact]
     public void A_paused_take_is_silent_while_paused_and_goes_on_from_where_it_stopped()
     {
         // 0.1 s low then 0.1 s high, looped as music: where it picks up shows whether the pause kept its place.

@@ -16,7 +16,7 @@ namespace ConfigServer;
 public sealed class ConfigFileServer : IDisposable
 {
     /// <summary>The game takes no larger answer, so no larger file is worth reading.</summary>
-    public const int MaxFileBytes = HttpRemoteConfigService.DefaultMaxBytes;
+    public const int MaxFileBytes = RemoteConfigAnswer.MaxBytes;
 
     private readonly HttpListener _listener = new();
     private readonly string _file;

@@ -36,9 +36,16 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         _log = log;
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) _log.Warning("no audio device: the game runs on silently");
-        else if (mute) Raylib.SetMasterVolume(0f);
+        if (!Ready) { _log.Warning("no audio device: the game runs on silently"); return; }
+        if (mute) Raylib.SetMasterVolume(0f);
+        unsafe { Raylib.AttachAudioMixedProcessor(&LimitMix); }
     }
+
+    // raylib mixes every voice into one float buffer (two channels) before the sound card converts it;
+    // overlapping one-shots would clip there.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static unsafe void LimitMix(void* buffer, uint frames) =>
+        SoftLimiter.Apply(new Span<float>(buffer, checked((int)frames * 2)));
 
     public bool Ready { get; }
 
@@ -206,6 +213,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.UnloadSound(sounds.Copies[0]);
         }
         _clips.Clear();
+        unsafe { Raylib.DetachAudioMixedProcessor(&LimitMix); }
         Raylib.CloseAudioDevice();
     }
 }

@@ -1,3 +1,4 @@
+using WardPals.Platform.Audio;
 using WardPals.Platform.Storage;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Resources;
@@ -26,6 +27,8 @@ public static class WavMixer
             MixTake(mix, frames, take, pcm, endTime);
         }
 
+        // The same bend the sound card's mix gets, so a recording sounds like the game did.
+        SoftLimiter.Apply(mix);
         AtomicFile.Write(path, file => WavWriter.Write(file, mix, channels: 2, Rate));
     }
 

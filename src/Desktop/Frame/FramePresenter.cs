@@ -31,7 +31,7 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
                              Action<string>? recorded, Action? beforeSwap)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        var repaint = whole ? Repaint.Whole : Gate.Decide(list, sprites, width, height, frameStart, camera.WorldToScreenMatrix, _parts);
+        var repaint = whole ? Repaint.Whole : Gate.Decide(list, sprites, renderer.Fonts, width, height, frameStart, camera.WorldToScreenMatrix, _parts);
         if (mustPresent && repaint == Repaint.None) repaint = Repaint.Whole;
         double work, swapStart;
         if (repaint == Repaint.None)
@@ -65,7 +65,7 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
         work = frameClock.Elapsed.TotalMilliseconds - frameStart;
         swapStart = frameClock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
-        Gate.Shown(list, sprites, width, height, frameStart);
+        Gate.Shown(list, sprites, renderer.Fonts, width, height, frameStart);
         return new Presented(true, work, swapStart);
     }
 

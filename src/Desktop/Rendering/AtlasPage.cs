@@ -4,32 +4,91 @@ namespace WardPals.Desktop.Rendering;
 
 /// <summary>
 /// One texture that holds many sprite rasters, packed in shelves. Software GL pays for every texture switch,
-/// so a screen's sprites drawn from a few pages batch into a few draw calls. Space is packed by a
-/// <see cref="ShelfPacker"/>; a page that holds nothing more is given back by its cache.
+/// so the art of one part of the scene (a screen, the overlays) goes on pages of its own, and a screen draws from
+/// its backdrop and a page or two. Each page keeps a small white block, so flat fills between its sprites are drawn
+/// from the same texture. Space is packed by a <see cref="MaxRectsPacker"/>; a page that holds nothing more is given
+/// back by its cache.
 /// </summary>
 public sealed class AtlasPage : IDisposable
 {
-    public const int Padding = ShelfPacker.Padding;
+    public const int Padding = MaxRectsPacker.Padding;
+    /// <summary>The white block's side: a fill samples its middle, which bilinear filtering keeps wholly white.</summary>
+    private const int WhiteSide = 4;
+    /// <summary>The white block's cell, with its border.</summary>
+    public const int WhiteCell = WhiteSide + 2 * Padding;
 
-    private readonly ShelfPacker _packer;
+    private readonly MaxRectsPacker _packer;
 
-    public AtlasPage(int width, int height)
+    /// <param name="onGpu">False for a page that only keeps the layout (the packing checks, without a window).</param>
+    public AtlasPage(int width, int height, string group = "", bool onGpu = true)
     {
-        _packer = new ShelfPacker(width, height);
+        Group = group;
+        _packer = new MaxRectsPacker(width, height);
+        _packer.TryPlace(WhiteSide, WhiteSide, out var white);
+        WhiteU = (white.X + WhiteSide * 0.5f) / width;
+        WhiteV = (white.Y + WhiteSide * 0.5f) / height;
+        if (!onGpu) return;
         // Left unfilled: every raster goes up with a clear border, and nothing outside those is ever sampled.
         Texture = SpriteCache.EmptyTexture(width, height);
+        _onGpu = true;
+        UploadWhite(white);
     }
 
+    private readonly bool _onGpu;
+
+    /// <summary>The part of the scene whose art this page holds (the name of its root).</summary>
+    public string Group { get; }
     public Texture2D Texture { get; }
     public int Width => _packer.Width;
     public int Height => _packer.Height;
-    /// <summary>Rasters placed and not yet freed.</summary>
-    public int Live => _packer.Live;
+    /// <summary>Rasters placed and not yet freed (the white block and the places laid out ahead are not).</summary>
+    public int Live => _packer.Live - 1 - _reserved.Count;
+    /// <summary>Where a flat fill samples plain white on this page.</summary>
+    public float WhiteU { get; }
+    public float WhiteV { get; }
     /// <summary>What the texture holds in memory (it has no mipmaps).</summary>
     public long Bytes => Width * (long)Height * 4;
 
+    /// <summary>Places laid out for rasters on their way, by the size they were announced at.</summary>
+    public int Reserved => _reserved.Count;
+
+    private readonly List<(int W, int H, AtlasSlot Cell)> _reserved = new();
+
     /// <summary>Finds room for a w x h picture; false when the page is full.</summary>
     public bool TryPlace(int w, int h, out AtlasSlot slot) => _packer.TryPlace(w, h, out slot);
+
+    /// <summary>Lays out a place for a raster of at most w x h still on its way; false when it does not fit.</summary>
+    public bool Reserve(int w, int h)
+    {
+        if (!_packer.TryPlace(w, h, out var cell)) return false;
+        _reserved.Add((w, h, cell));
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the place laid out for a raster announced as at most expectedW x expectedH for the w x h raster that came
+    /// (a raster is trimmed to its painted part, so it is often smaller).
+    /// </summary>
+    public bool TryClaim(int expectedW, int expectedH, int w, int h, out AtlasSlot slot)
+    {
+        for (int i = 0; i < _reserved.Count; i++)
+        {
+            var (rw, rh, cell) = _reserved[i];
+            if (rw != expectedW || rh != expectedH || w > rw || h > rh) continue;
+            _reserved.RemoveAt(i);
+            slot = cell with { Width = w, Height = h };
+            return true;
+        }
+        slot = default;
+        return false;
+    }
+
+    /// <summary>Frees the places of rasters that never came.</summary>
+    public void ReleaseReservations()
+    {
+        foreach (var r in _reserved) _packer.Free(r.Cell);
+        _reserved.Clear();
+    }
 
     /// <summary>Gives a raster's place back; the page is freed by its cache once nothing lives on it.</summary>
     public void Free(AtlasSlot slot) => _packer.Free(slot);
@@ -59,5 +118,15 @@ public sealed class AtlasPage : IDisposable
     private const int ZeroRows = 1024;
     private static readonly byte[] Zeros = new byte[Math.Max(ZeroRows, 4096 + 2 * Padding) * Padding * 4];
 
-    public void Dispose() => Raylib.UnloadTexture(Texture);
+    private unsafe void UploadWhite(AtlasSlot slot)
+    {
+        var white = stackalloc byte[WhiteSide * WhiteSide * 4];
+        new Span<byte>(white, WhiteSide * WhiteSide * 4).Fill(255);
+        Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X, slot.Y, WhiteSide, WhiteSide), white);
+    }
+
+    public void Dispose()
+    {
+        if (_onGpu) Raylib.UnloadTexture(Texture);
+    }
 }

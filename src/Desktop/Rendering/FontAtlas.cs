@@ -15,14 +15,21 @@ public static class FontAtlas
     public const int Padding = 4;
 
     /// <summary>A font of the given size with just these code points; the default font if the file gives no glyphs.</summary>
-    public static unsafe Font Load(byte[] fileData, int size, int[] codepoints)
+    public static Font Load(byte[] fileData, int size, int[] codepoints) =>
+        Prepare(fileData, size, codepoints) is { } prepared ? Finish(prepared) : Raylib.GetFontDefault();
+
+    /// <summary>
+    /// The glyphs rasterised and packed into the atlas's pixels, which needs no GL: any thread may do it, so a font
+    /// can be made on a worker while frames go on. Null when there are no code points or the file gives no glyphs.
+    /// </summary>
+    public static unsafe PreparedFont? Prepare(byte[] fileData, int size, int[] codepoints)
     {
-        if (codepoints.Length == 0) return Raylib.GetFontDefault();
+        if (codepoints.Length == 0) return null;
         GlyphInfo* glyphs;
         fixed (byte* data = fileData)
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(data, fileData.Length, size, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return Raylib.GetFontDefault();
+        if (glyphs == null) return null;
 
         int count = codepoints.Length;
         var places = new (int X, int Y)[count];
@@ -46,18 +53,32 @@ public static class FontAtlas
             Raylib.UnloadImage(image);
             glyphs[g].Image.Data = null;
         }
-        var atlas = new Image { Data = pixels, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        return new PreparedFont((nint)glyphs, (nint)recs, (nint)pixels, side, count, size);
+    }
+
+    /// <summary>The prepared atlas sent to the GPU as the font's texture (on the window's thread).</summary>
+    public static unsafe Font Finish(PreparedFont prepared)
+    {
+        var atlas = new Image { Data = (void*)prepared.Pixels, Width = prepared.Side, Height = prepared.Side, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var font = new Font
         {
-            BaseSize = size,
-            GlyphCount = count,
+            BaseSize = prepared.Size,
+            GlyphCount = prepared.Count,
             GlyphPadding = Padding,
             Texture = Raylib.LoadTextureFromImage(atlas),
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = (Rectangle*)prepared.Recs,
+            Glyphs = (GlyphInfo*)prepared.Glyphs,
         };
         Raylib.UnloadImage(atlas);
         return font;
+    }
+
+    /// <summary>Frees a prepared font that will not be used after all.</summary>
+    public static unsafe void Discard(PreparedFont prepared)
+    {
+        Raylib.UnloadFontData((GlyphInfo*)prepared.Glyphs, prepared.Count);
+        Raylib.MemFree((void*)prepared.Recs);
+        Raylib.MemFree((void*)prepared.Pixels);
     }
 
     /// <summary>
@@ -98,3 +119,6 @@ public static class FontAtlas
         }
     }
 }
+
+/// <summary>A font's glyphs and packed atlas pixels in native memory, not yet on the GPU.</summary>
+public sealed record PreparedFont(nint Glyphs, nint Recs, nint Pixels, int Side, int Count, int Size);

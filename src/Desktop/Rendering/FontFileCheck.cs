@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using SkiaSharp;
 
 namespace WardPals.Desktop.Rendering;
 
@@ -7,7 +6,7 @@ namespace WardPals.Desktop.Rendering;
 /// Checks a TrueType file before raylib reads it: raylib's font reader trusts every offset in the file, so a
 /// garbage or truncated font takes the whole process down instead of failing. This walks the tables that reader
 /// uses (directory, head, maxp, hhea, hmtx, loca, glyf, cmap) and checks that everything they point at is inside
-/// the file, then lets Skia parse the face as a second opinion.
+/// the file. (Skia is not asked: it never reads this file, and loading it only to ask would cost every start.)
 /// </summary>
 public static class FontFileCheck
 {
@@ -25,10 +24,7 @@ public static class FontFileCheck
             data = File.ReadAllBytes(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"it cannot be read ({e.Message})"; }
-        var problem = Tables(data);
-        if (problem != null) return problem;
-        using var typeface = SKTypeface.FromFile(file);
-        return typeface == null ? "the font library cannot read it" : null;
+        return Tables(data);
     }
 
     private static string? Tables(byte[] d)

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.IO.Compression;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Storage;
 
@@ -16,6 +16,8 @@ public readonly record struct RasterKey(byte[] Hash)
 /// <summary>
 /// Rasters kept on disk between starts, so a second start draws its art from files instead of rasterising it again.
 /// An entry is named and checked by a hash of the SVG's bytes and the raster size, so an edited picture simply misses.
+/// The hash is a fast non-cryptographic one (128-bit xxHash): the folder is the player's own and nothing is gained
+/// against someone who can write there, while a cryptographic hash would load the system's crypto library at start.
 /// Anything that does not read back as exactly the entry asked for (cut, damaged, from another version or written
 /// by something else) is ignored, and the fresh raster overwrites it. The folder is kept within a bound by removing
 /// the entries used least recently. Safe to use from several raster workers at once.
@@ -27,8 +29,14 @@ public sealed class RasterDiskCache
     public const long DefaultBoundBytes = 256L * 1024 * 1024;
 
     private static readonly byte[] Magic = "WPRASTER"u8.ToArray();
-    private const int FormatVersion = 1;
-    private const int HeaderBytes = 8 + 4 + 32 + 4 + 4 + 4 * 4 + 4;
+    /// <summary>
+    /// 2: keys are 128-bit xxHash and the header carries a checksum of its own (1 had SHA-256 keys and no header
+    /// checksum; its files are never read: other names, another version).
+    /// </summary>
+    private const int FormatVersion = 2;
+    private const int HashBytes = 16;
+    private const int FieldBytes = 8 + 4 + HashBytes + 4 + 4 + 4 * 4 + 4;
+    private const int HeaderBytes = FieldBytes + 8;
     /// <summary>The largest raster there can be, stored without any compression (deflate's own blocks and checksum added).</summary>
     public const long MaxEntryBytes = HeaderBytes + (long)RasterLevels.MaxSide * RasterLevels.MaxSide * 4 * 1025 / 1024 + 1024;
 
@@ -69,17 +77,17 @@ public sealed class RasterDiskCache
     {
         if (!_contentHashes.TryGetValue(svgFile, out var content))
         {
-            try { content = SHA256.HashData(File.ReadAllBytes(svgFile)); }
+            try { content = XxHash128.Hash(File.ReadAllBytes(svgFile)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
             _contentHashes[svgFile] = content;
         }
-        Span<byte> input = stackalloc byte[32 + 4 + 4 + 4 + 1];
+        Span<byte> input = stackalloc byte[HashBytes + 4 + 4 + 4 + 1];
         content.CopyTo(input);
-        BinaryPrimitives.WriteInt32LittleEndian(input[32..], FormatVersion);
-        BinaryPrimitives.WriteInt32LittleEndian(input[36..], width);
-        BinaryPrimitives.WriteInt32LittleEndian(input[40..], height);
-        input[44] = trim ? (byte)1 : (byte)0;
-        return new RasterKey(SHA256.HashData(input));
+        BinaryPrimitives.WriteInt32LittleEndian(input[HashBytes..], FormatVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(input[(HashBytes + 4)..], width);
+        BinaryPrimitives.WriteInt32LittleEndian(input[(HashBytes + 8)..], height);
+        input[HashBytes + 12] = trim ? (byte)1 : (byte)0;
+        return new RasterKey(XxHash128.Hash(input));
     }
 
     /// <summary>Whether an entry is there (not whether it reads back whole: that is for <see cref="TryLoad"/>).</summary>
@@ -145,13 +153,16 @@ public sealed class RasterDiskCache
         Magic.CopyTo(header);
         BinaryPrimitives.WriteInt32LittleEndian(header[8..], FormatVersion);
         hash.CopyTo(header[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(header[44..], image.Width);
-        BinaryPrimitives.WriteInt32LittleEndian(header[48..], image.Height);
-        BinaryPrimitives.WriteSingleLittleEndian(header[52..], image.Left);
-        BinaryPrimitives.WriteSingleLittleEndian(header[56..], image.Top);
-        BinaryPrimitives.WriteSingleLittleEndian(header[60..], image.Right);
-        BinaryPrimitives.WriteSingleLittleEndian(header[64..], image.Bottom);
-        BinaryPrimitives.WriteInt32LittleEndian(header[68..], image.Pixels.Length);
+        var rest = header[(12 + HashBytes)..];
+        BinaryPrimitives.WriteInt32LittleEndian(rest, image.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(rest[4..], image.Height);
+        BinaryPrimitives.WriteSingleLittleEndian(rest[8..], image.Left);
+        BinaryPrimitives.WriteSingleLittleEndian(rest[12..], image.Top);
+        BinaryPrimitives.WriteSingleLittleEndian(rest[16..], image.Right);
+        BinaryPrimitives.WriteSingleLittleEndian(rest[20..], image.Bottom);
+        BinaryPrimitives.WriteInt32LittleEndian(rest[24..], image.Pixels.Length);
+        // The pixels have zlib's checksum; the placement and size have this one.
+        BinaryPrimitives.WriteUInt64LittleEndian(header[FieldBytes..], XxHash3.HashToUInt64(header[..FieldBytes]));
         output.Write(header);
         // zlib carries a checksum of the pixels, so damage inside the data is caught on reading too.
         using var z = new ZLibStream(output, CompressionLevel.Fastest, leaveOpen: true);
@@ -163,11 +174,13 @@ public sealed class RasterDiskCache
         if (bytes.Length < HeaderBytes) return null;
         var h = bytes.AsSpan(0, HeaderBytes);
         if (!h[..8].SequenceEqual(Magic) || BinaryPrimitives.ReadInt32LittleEndian(h[8..]) != FormatVersion) return null;
-        if (!h.Slice(12, 32).SequenceEqual(expectedHash)) return null;
-        int w = BinaryPrimitives.ReadInt32LittleEndian(h[44..]), ht = BinaryPrimitives.ReadInt32LittleEndian(h[48..]);
-        float l = BinaryPrimitives.ReadSingleLittleEndian(h[52..]), t = BinaryPrimitives.ReadSingleLittleEndian(h[56..]);
-        float r = BinaryPrimitives.ReadSingleLittleEndian(h[60..]), b = BinaryPrimitives.ReadSingleLittleEndian(h[64..]);
-        int length = BinaryPrimitives.ReadInt32LittleEndian(h[68..]);
+        if (BinaryPrimitives.ReadUInt64LittleEndian(h[FieldBytes..]) != XxHash3.HashToUInt64(h[..FieldBytes])) return null;
+        if (!h.Slice(12, HashBytes).SequenceEqual(expectedHash)) return null;
+        var rest = h[(12 + HashBytes)..];
+        int w = BinaryPrimitives.ReadInt32LittleEndian(rest), ht = BinaryPrimitives.ReadInt32LittleEndian(rest[4..]);
+        float l = BinaryPrimitives.ReadSingleLittleEndian(rest[8..]), t = BinaryPrimitives.ReadSingleLittleEndian(rest[12..]);
+        float r = BinaryPrimitives.ReadSingleLittleEndian(rest[16..]), b = BinaryPrimitives.ReadSingleLittleEndian(rest[20..]);
+        int length = BinaryPrimitives.ReadInt32LittleEndian(rest[24..]);
         if (w is < 1 or > RasterLevels.MaxSide || ht is < 1 or > RasterLevels.MaxSide || length != w * ht * 4) return null;
         if (!Fraction(l) || !Fraction(t) || !Fraction(r) || !Fraction(b) || l > r || t > b) return null;
         var pixels = new PixelBuffer(length);

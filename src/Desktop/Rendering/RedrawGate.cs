@@ -15,7 +15,7 @@ public sealed class RedrawGate
     public const double RefreshMilliseconds = 500;
 
     private readonly DrawListSnapshot _shown = new();
-    private int _generation = -1;
+    private int _generation = -1, _fontGeneration = -1;
     private double _lastDrawn = double.NegativeInfinity;
     private int _width, _height;
 
@@ -36,11 +36,11 @@ public sealed class RedrawGate
     private readonly List<(Vector2 Min, Vector2 Max)> _found = new();
 
     /// <summary>What this frame must repaint: nothing, some parts (screen pixels, into <paramref name="parts"/>), or the whole picture.</summary>
-    public Repaint Decide(DrawList list, SpriteCache sprites, int width, int height, double nowMs, in Matrix3x2 toScreen, List<Raylib_cs.Rectangle> parts)
+    public Repaint Decide(DrawList list, SpriteCache sprites, FontCache fonts, int width, int height, double nowMs, in Matrix3x2 toScreen, List<Raylib_cs.Rectangle> parts)
     {
         parts.Clear();
-        if (!Enabled || width != _width || height != _height || sprites.Generation != _generation
-            || sprites.MissingThisFrame > 0 || sprites.StandInsThisFrame > 0 || nowMs - _lastDrawn >= RefreshMilliseconds)
+        if (!Enabled || width != _width || height != _height || sprites.Generation != _generation || fonts.Generation != _fontGeneration
+            || sprites.MissingThisFrame > 0 || sprites.StandInsThisFrame > 0 || fonts.StandInsThisFrame > 0 || nowMs - _lastDrawn >= RefreshMilliseconds)
             return Repaint.Whole;
         var repaint = _shown.Compare(list, toScreen, _found);
         if (repaint == Repaint.None) Skipped++;
@@ -61,10 +61,11 @@ public sealed class RedrawGate
     }
 
     /// <summary>After drawing: this list is what the screen shows now.</summary>
-    public void Shown(DrawList list, SpriteCache sprites, int width, int height, double nowMs)
+    public void Shown(DrawList list, SpriteCache sprites, FontCache fonts, int width, int height, double nowMs)
     {
         _shown.Take(list);
         _generation = sprites.Generation;
+        _fontGeneration = fonts.Generation;
         _lastDrawn = nowMs;
         (_width, _height) = (width, height);
         Drawn++;

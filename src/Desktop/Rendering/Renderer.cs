@@ -18,6 +18,11 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
     private Rectangle _bounds;
     private int _activeClip = -1;
     private bool _textBlend;
+    /// <summary>The texture the last quad came from: a fill between sprites of one page is drawn from that page.</summary>
+    private uint _lastTexture;
+
+    /// <summary>The fonts text is drawn with (the redraw gate watches their arrivals too).</summary>
+    public FontCache Fonts => fonts;
 
     /// <summary>What the last frame drew (quads, texture changes, covered pixels), for the bench.</summary>
     public DrawCounters Counters { get; } = new();
@@ -63,6 +68,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _textBlend = false;
         _activeClip = -1;
+        _lastTexture = 0;
         foreach (var item in list.Items)
         {
             var m = item.Transform * toScreen;
@@ -84,7 +90,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
             return;
         }
         float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
-        if (ppu <= 0f || !sprites.TryGet(sprite, ppu, out var region)) return;
+        if (ppu <= 0f || !sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out var region)) return;
         SetTextBlend(false);
 
         // The raster holds only the painted part of the picture; place that part where it sits in the full rectangle.
@@ -100,6 +106,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         float a = Math.Clamp(c.A, 0f, 1f);
         byte A = (byte)(a * 255f + 0.5f);
         Counters.Sprite(region.Texture, region.U0, region.V0, region.U1, region.V1, tl, bl, br, tr, Premul(c.R, a), Premul(c.G, a), Premul(c.B, a), A);
+        _lastTexture = region.Texture.Id;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(region.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -112,7 +119,10 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>A plain colour over the item's rectangle, from GL's white pixel: no raster, no texture of its own.</summary>
+    /// <summary>
+    /// A plain colour over the item's rectangle, from the white block of the page the last sprite came from (so the
+    /// batch goes on), or from GL's white pixel: no raster, no texture of its own.
+    /// </summary>
     private void DrawFill(in DrawItem item, in Matrix3x2 m, ColorF flat)
     {
         float hx = item.Size.X * 0.5f, hy = item.Size.Y * 0.5f;
@@ -127,15 +137,23 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         if (A == 0) return;
         SetTextBlend(false);
         uint white = Rlgl.GetTextureIdDefault();
-        Counters.Quad(white, 1, 1, 0, 0, 1, 1, tl, bl, br, tr, r, g, b, A);
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        int tw = 1, th = 1;
+        if (sprites.PageOf(_lastTexture) is { } page)
+        {
+            (white, tw, th) = (_lastTexture, page.Width, page.Height);
+            (u0, v0, u1, v1) = (page.WhiteU, page.WhiteV, page.WhiteU, page.WhiteV);
+        }
+        _lastTexture = white;
+        Counters.Quad(white, tw, th, u0, v0, u1, v1, tl, bl, br, tr, r, g, b, A);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(white);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(r, g, b, A);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -160,7 +178,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         if (sprite.FlatColour == null)
         {
             float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
-            if (ppu <= 0f || !sprites.TryGet(sprite, ppu, out var region)) return false;
+            if (ppu <= 0f || !sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out var region)) return false;
             (x0, x1, y0, y1) = (region.Left - 0.5f, region.Right - 0.5f, 0.5f - region.Top, 0.5f - region.Bottom);
         }
         var a = Vector2.Transform(new Vector2(x0 * item.Size.X, y0 * item.Size.Y), m);
@@ -176,6 +194,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         float px = item.FontSize * sy;
         if (px < 1f || sx <= 0f) return;
         var font = fonts.For(px * PixelDensity, item.Text);
+        _lastTexture = font.Texture.Id;
         float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         float spacing = px * 0.02f;
         SetTextBlend(true);
@@ -211,6 +230,17 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
             Raylib.DrawTextPro(font, line, pos, Vector2.Zero, rotation, px, spacing, color);
             Counters.Text(font, line, pos, rotation, px, spacing, color, width * sx);
         }
+    }
+
+    /// <summary>
+    /// Whose pages a node's art goes on: the root it hangs under (a screen, the overlays), so what one screen draws
+    /// shares a page and art shared by two screens is drawn by each from its own.
+    /// </summary>
+    internal static string ArtGroup(SceneNode? node)
+    {
+        if (node == null) return "";
+        while (node.Parent != null) node = node.Parent;
+        return node.Name ?? "";
     }
 
     private float PixelsPerSvgUnit(Sprite sprite, Vector2 size, in Matrix3x2 m)

@@ -16,6 +16,11 @@ public sealed partial class SpriteCache
         e.Priority = priority;
         var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
         Interlocked.Increment(ref _pending[(int)priority]);
+        if (w <= OwnTextureAbove && h <= OwnTextureAbove)
+        {
+            e.Expected = (w, h);
+            _pages.Expect(e.Group, w, h);
+        }
         _jobs[(int)priority].Enqueue(new Job(e, w, h));
         _jobSignal.Release();
     }
@@ -62,13 +67,15 @@ public sealed partial class SpriteCache
         error = null;
         var key = _disk!.KeyOf(job.Entry.Sprite.FilePath, job.Width, job.Height, trim: true);
         if (key is not { } k || _disk.Contains(k)) return null;
-        rasterizer ??= new SvgRasterizer(_pictures);
+        rasterizer ??= NewRasterizer();
         var image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error);
         Interlocked.Increment(ref _rasterisedAhead);
         if (image != null) _disk.Store(k, image);
         image?.Dispose(); // made for the disk only
         return null;
     }
+
+    private SvgRasterizer NewRasterizer() => new(LazyInitializer.EnsureInitialized(ref _pictures, () => new SvgPictures()));
 
     private RasterImage? Produce(Job job, ref SvgRasterizer? rasterizer, out string? error)
     {
@@ -80,7 +87,7 @@ public sealed partial class SpriteCache
             Interlocked.Increment(ref _fromDisk);
             return stored;
         }
-        rasterizer ??= new SvgRasterizer(_pictures);
+        rasterizer ??= NewRasterizer();
         var image = rasterizer.Rasterize(file, job.Width, job.Height, out error);
         Interlocked.Increment(ref _rasterised);
         if (image != null && key is { } put) _disk!.Store(put, image);

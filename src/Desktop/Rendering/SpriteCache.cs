@@ -17,8 +17,8 @@ namespace WardPals.Desktop.Rendering;
 /// </summary>
 public sealed partial class SpriteCache : IDisposable
 {
-    private const int PageSize = 1024;
-    private const int OwnTextureAbove = 512;
+    /// <summary>Rasters wider or taller than this (a backdrop) get a texture of their own; they are drawn first or alone.</summary>
+    internal const int OwnTextureAbove = 1024;
     /// <summary>Frames a sprite must be wanted at a new size before that size is rasterised.</summary>
     private const int SettleFrames = 8;
     /// <summary>Frames a size asked for but never made is remembered, so its settle count means something.</summary>
@@ -28,10 +28,14 @@ public sealed partial class SpriteCache : IDisposable
 
     private enum Priority { Urgent, Settled, Prewarm }
 
-    private sealed class Entry(Sprite sprite, int level)
+    private sealed class Entry(Sprite sprite, int level, string group)
     {
         public readonly Sprite Sprite = sprite;
         public readonly int Level = level;
+        /// <summary>The part of the scene it is drawn for: its raster goes on that part's pages.</summary>
+        public readonly string Group = group;
+        /// <summary>The sizes of one picture on one group's pages, for the eviction's "a newer size was made".</summary>
+        public readonly string SizesKey = group + "\n" + sprite.FilePath;
         public bool Queued;
         public bool Ready;
         public SpriteRegion Region;
@@ -42,6 +46,8 @@ public sealed partial class SpriteCache : IDisposable
         public AtlasSlot Slot;
         public Texture2D? OwnTexture;
         public bool DiskQueued;
+        /// <summary>The size it was announced at to its group's pages while on its way (see <see cref="AtlasPages.Expect"/>).</summary>
+        public (int W, int H) Expected;
     }
 
     /// <summary>A raster to make; a disk-only one is made ahead of time for the disk cache and not kept in memory.</summary>
@@ -63,7 +69,7 @@ public sealed partial class SpriteCache : IDisposable
     private const int BandPixels = 128 * 1024;
 
 
-    private readonly Dictionary<(string Path, int Level), Entry> _entries = new();
+    private readonly Dictionary<(string Path, int Level, string Group), Entry> _entries = new();
     private readonly Dictionary<string, List<Entry>> _readyLevels = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<Job>[] _jobs = { new(), new(), new() };
@@ -72,8 +78,9 @@ public sealed partial class SpriteCache : IDisposable
     private readonly SemaphoreSlim _doneSignal = new(0);
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Thread> _workers = new();
-    private readonly List<AtlasPage> _pages = new();
-    private readonly SvgPictures _pictures = new();
+    private readonly AtlasPages _pages = new((w, h, group) => new AtlasPage(w, h, group));
+    /// <summary>Made by the first worker that has to draw: a start that finds all its art on disk never loads the SVG library.</summary>
+    private SvgPictures? _pictures;
     private readonly List<Texture2D> _ownTextures = new();
     private readonly Queue<Upload> _uploads = new();
     private readonly Log _log;
@@ -103,7 +110,10 @@ public sealed partial class SpriteCache : IDisposable
     public int Generation { get; private set; }
     public int UrgentPending => Volatile.Read(ref _pending[(int)Priority.Urgent]);
     public int Pending => UrgentPending + Volatile.Read(ref _pending[(int)Priority.Settled]) + Volatile.Read(ref _pending[(int)Priority.Prewarm]) + _uploads.Count;
-    public int PageCount => _pages.Count;
+    public int PageCount => _pages.Pages.Count;
+
+    /// <summary>The atlas page whose texture this is, or null (an own texture, a font, GL's white pixel).</summary>
+    public AtlasPage? PageOf(uint textureId) => _pages.OfTexture(textureId);
     public int OwnTextureCount => _ownTextures.Count;
     /// <summary>Rasters held now.</summary>
     public int RasterCount => _eviction.Count;
@@ -119,7 +129,7 @@ public sealed partial class SpriteCache : IDisposable
     /// <summary>Pixels of the rasters held now (they have no mipmaps).</summary>
     public long RasterBytes => _eviction.TotalBytes;
     /// <summary>What the GPU holds for sprites: whole atlas pages and the big rasters' own textures.</summary>
-    public long TextureBytes => _pages.Sum(p => p.Bytes) + _ownTextures.Sum(t => t.Width * (long)t.Height * 4);
+    public long TextureBytes => _pages.Bytes + _ownTextures.Sum(t => t.Width * (long)t.Height * 4);
 
     /// <summary>Starts a frame (before anything is drawn): lets go of what has not been drawn for a while.</summary>
     /// <param name="windowPixels">The window's size in pixels now: what is kept for later follows it.</param>
@@ -138,13 +148,17 @@ public sealed partial class SpriteCache : IDisposable
         if (_frame % ForgetWantedAfterFrames == 0) ForgetOldWants();
     }
 
-    /// <summary>The raster to draw a sprite with at the given pixels per SVG unit; false when there is none yet.</summary>
-    public bool TryGet(Sprite sprite, float pixelsPerUnit, out SpriteRegion region)
+    /// <summary>
+    /// The raster to draw a sprite with at the given pixels per SVG unit, on the pages of <paramref name="group"/>
+    /// (the part of the scene it belongs to); false when there is none yet. The same picture on another group's
+    /// page stands in, exactly, while this group's own copy is made.
+    /// </summary>
+    public bool TryGet(Sprite sprite, float pixelsPerUnit, string group, out SpriteRegion region)
     {
         region = default;
         if (_failed.Contains(sprite.FilePath)) return false;
         int level = RasterLevels.LevelOf(pixelsPerUnit);
-        var key = (sprite.FilePath, level);
+        var key = (sprite.FilePath, level, group);
         _entries.TryGetValue(key, out var entry);
         if (entry is { Ready: true })
         {
@@ -153,19 +167,28 @@ public sealed partial class SpriteCache : IDisposable
             return true;
         }
 
-        var stand = NearestReady(sprite.FilePath, level);
+        var stand = NearestReady(sprite.FilePath, level, group);
         if (stand == null)
         {
-            entry ??= Add(sprite, level);
+            entry ??= Add(sprite, level, group);
             Enqueue(entry, Priority.Urgent);
             MissingThisFrame++;
             return false;
         }
         region = stand.Region;
         _eviction.Touch(stand, _frame);
-        if (Math.Abs(stand.Level - level) <= 1) return true; // within a step: not worth another raster
+        bool closeEnough = Math.Abs(stand.Level - level) <= 1; // within a step: not worth another raster
+        if (stand.Group != group && closeEnough)
+        {
+            // Drawn from another group's page it would cost a texture switch every frame: copy it here at once.
+            if (!_entries.TryGetValue((sprite.FilePath, stand.Level, group), out var copy)) copy = Add(sprite, stand.Level, group);
+            Enqueue(copy, Priority.Urgent);
+            StandInsThisFrame++;
+            return true;
+        }
+        if (closeEnough) return true;
 
-        entry ??= Add(sprite, level);
+        entry ??= Add(sprite, level, group);
         StandInsThisFrame++;
         if (entry.LastWantedFrame != _frame)
         {
@@ -177,35 +200,48 @@ public sealed partial class SpriteCache : IDisposable
     }
 
     /// <summary>Asks for a raster ahead of time: urgent for the screen about to show, otherwise when workers are idle.</summary>
+    /// <param name="group">The part of the scene it will be drawn for (see <see cref="TryGet"/>).</param>
     /// <param name="maxSide">Longest raster side worth making ahead; a bigger request is skipped (it is made if ever drawn).</param>
-    public void Prewarm(Sprite sprite, float pixelsPerUnit, bool urgent, int maxSide = int.MaxValue)
+    public void Prewarm(Sprite sprite, float pixelsPerUnit, bool urgent, string group, int maxSide = int.MaxValue)
     {
         if (_failed.Contains(sprite.FilePath) || pixelsPerUnit <= 0f) return;
         int level = RasterLevels.LevelOf(pixelsPerUnit);
         var (w, h) = RasterLevels.PixelSize(sprite.NativeSize.X, sprite.NativeSize.Y, level);
         if (Math.Max(w, h) > maxSide) return;
-        if (!_entries.TryGetValue((sprite.FilePath, level), out var entry)) entry = Add(sprite, level);
         // Art for later screens goes to the disk cache only: ready in milliseconds when asked for, and no memory till then.
-        if (!urgent && _disk != null) EnqueueForDisk(entry);
-        else Enqueue(entry, urgent ? Priority.Urgent : Priority.Prewarm);
+        if (!urgent && _disk != null)
+        {
+            if (!_entries.TryGetValue((sprite.FilePath, level, group), out var ahead)) ahead = Add(sprite, level, group);
+            EnqueueForDisk(ahead);
+            return;
+        }
+        if (!_entries.TryGetValue((sprite.FilePath, level, group), out var entry)) entry = Add(sprite, level, group);
+        Enqueue(entry, urgent ? Priority.Urgent : Priority.Prewarm);
     }
 
     /// <summary>Blocks until a worker finishes something or the timeout passes (start-up only).</summary>
     public void WaitForWork(int timeoutMilliseconds) => _doneSignal.Wait(timeoutMilliseconds);
 
-    private Entry Add(Sprite sprite, int level)
+    private Entry Add(Sprite sprite, int level, string group)
     {
-        var e = new Entry(sprite, level);
-        _entries[(sprite.FilePath, level)] = e;
+        var e = new Entry(sprite, level, group);
+        _entries[(sprite.FilePath, level, group)] = e;
         return e;
     }
 
-    private Entry? NearestReady(string file, int level)
+    /// <summary>The raster to draw meanwhile: the group's own nearest size, else the nearest on any page.</summary>
+    private Entry? NearestReady(string file, int level, string group)
     {
         if (!_readyLevels.TryGetValue(file, out var list)) return null;
+        return NearestReady(list, level, group) ?? NearestReady(list, level, null);
+    }
+
+    private static Entry? NearestReady(List<Entry> list, int level, string? group)
+    {
         Entry? above = null, below = null;
         foreach (var e in list)
         {
+            if (group != null && e.Group != group) continue;
             if (e.Level >= level) { if (above == null || e.Level < above.Level) above = e; }
             else if (below == null || e.Level > below.Level) below = e;
         }
@@ -232,7 +268,7 @@ public sealed partial class SpriteCache : IDisposable
     private void Evict(Entry e)
     {
         Generation++;
-        _entries.Remove((e.Sprite.FilePath, e.Level));
+        _entries.Remove((e.Sprite.FilePath, e.Level, e.Group));
         if (_readyLevels.TryGetValue(e.Sprite.FilePath, out var list))
         {
             list.Remove(e);
@@ -240,12 +276,7 @@ public sealed partial class SpriteCache : IDisposable
         }
         if (e.Page is { } page)
         {
-            page.Free(e.Slot);
-            if (page.Live == 0)
-            {
-                _pages.Remove(page);
-                page.Dispose();
-            }
+            _pages.Free(page, e.Slot);
         }
         else if (e.OwnTexture is { } tex)
         {
@@ -261,7 +292,7 @@ public sealed partial class SpriteCache : IDisposable
     /// <summary>Drops the notes of sizes that were asked for in passing (a tween) and never made.</summary>
     private void ForgetOldWants()
     {
-        var old = new List<(string, int)>();
+        var old = new List<(string, int, string)>();
         foreach (var (key, e) in _entries)
             if (!e.Ready && !e.Queued && _frame - e.LastWantedFrame > ForgetWantedAfterFrames) old.Add(key);
         foreach (var key in old) _entries.Remove(key);
@@ -271,12 +302,11 @@ public sealed partial class SpriteCache : IDisposable
     {
         _stop.Cancel();
         foreach (var t in _workers) t.Join(1000);
-        _pictures.Dispose();
+        _pictures?.Dispose();
         while (_uploads.TryDequeue(out var up)) up.Image.Dispose();
         while (_done.TryDequeue(out var done)) done.Image?.Dispose();
-        foreach (var p in _pages) p.Dispose();
+        _pages.Dispose();
         foreach (var t in _ownTextures) Raylib.UnloadTexture(t);
-        _pages.Clear();
         _ownTextures.Clear();
     }
 }

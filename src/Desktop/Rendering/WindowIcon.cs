@@ -20,15 +20,11 @@ public static class WindowIcon
         var raster = key is { } k ? disk!.TryLoad(k) : null;
         if (raster == null)
         {
-            using var rasterizer = new SvgRasterizer();
-            raster = rasterizer.Rasterize(svgFile, Side, Side, out var error, trim: false);
-            if (raster == null)
-            {
-                log.Warning($"window icon '{svgFile}' cannot be drawn: {error}");
-                return null;
-            }
+            raster = FromSvg(svgFile, log);
+            if (raster == null) return null;
             if (key is { } put) disk!.Store(put, raster);
         }
+        StartupTimeline.Mark("window icon drawn");
         // The rasteriser gives premultiplied alpha.
         var px = raster.Pixels.Span;
         for (int i = 0; i < px.Length; i += 4)
@@ -37,6 +33,16 @@ public static class WindowIcon
             if (a is 0 or 255) continue;
             for (int c = 0; c < 3; c++) px[i + c] = (byte)Math.Min(255, px[i + c] * 255 / a);
         }
+        return raster;
+    }
+
+    // Apart, so that reading the icon back from the cache does not bring the SVG library in.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static RasterImage? FromSvg(string svgFile, Log log)
+    {
+        using var rasterizer = new SvgRasterizer();
+        var raster = rasterizer.Rasterize(svgFile, Side, Side, out var error, trim: false);
+        if (raster == null) log.Warning($"window icon '{svgFile}' cannot be drawn: {error}");
         return raster;
     }
 

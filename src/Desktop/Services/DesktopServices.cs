@@ -1,6 +1,8 @@
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Services;
+using WardPals.Game.Services.Links;
 using WardPals.Game.Services.Simulated;
+using WardPals.Game.Services.Local;
 
 namespace WardPals.Desktop.Services;
 
@@ -29,7 +31,7 @@ public static class DesktopServices
         s.UnityAds = new SimulatedUnityAds(unity);
         s.RemoteConfig = new HttpRemoteConfigService(dataFolder, remoteConfigOverride);
         s.Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName));
-        s.UrlOpener = new SystemUrlOpener(log);
+        s.Links = new LinkOpener(new SystemUrlOpener(log));
         s.Android = new IntentShareBridge(new RaylibClipboard());
         s.Quit = quit;
         return quit;

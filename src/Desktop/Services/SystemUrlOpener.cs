@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using WardPals.Platform.Diagnostics;
+using WardPals.Game.Services.Links;
 using WardPals.Platform.Services;
 
 namespace WardPals.Desktop.Services;

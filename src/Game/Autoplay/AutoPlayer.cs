@@ -9,7 +9,8 @@ namespace WardPals.Game.Autoplay;
 
 /// <summary>
 /// A player of our own, for attract mode, long tests and the bench. From the consent note it goes through the menus
-/// into every treatment in turn, first with the boy and then with the girl, plays each to its end and starts over.
+/// into every treatment in turn, first with the boy and then with the girl, plays each to its end and starts over
+/// (a room the screen table adds that it has no way to play is left out, and left by home if it lands there).
 /// Where a treatment allows a mistake it makes one once (a wrong mixture, a friend tapped instead of a germ, a
 /// bone piece on the wrong place, a wrong magnifier) and tries again, and it closes ads as a player does.
 /// It only ever presses, moves and lets go of a pointer through the game's input, aiming by what it reads of the
@@ -21,10 +22,10 @@ public sealed partial class AutoPlayer
     /// <summary>Seconds of real time without a step forward after which the player reports itself stuck.</summary>
     public const float StuckAfter = 60f;
 
-    /// <summary>The treatments in the order played, by their tile's number on the treatment choice.</summary>
-    private static readonly (int Tile, string Room)[] Rooms =
+    /// <summary>The treatments it knows how to play, by the room names the screen table gives them.</summary>
+    private static readonly string[] Playable =
     {
-        (1, GameConstants.CURRENTSCENE_CHEMICALVIEW), (2, GameConstants.CURRENTSCENE_VIRUSVIEW), (3, GameConstants.CURRENTSCENE_XRAYVIEW), (4, GameConstants.CURRENTSCENE_EYEVIEW),
+        GameConstants.CURRENTSCENE_CHEMICALVIEW, GameConstants.CURRENTSCENE_VIRUSVIEW, GameConstants.CURRENTSCENE_XRAYVIEW, GameConstants.CURRENTSCENE_EYEVIEW,
     };
 
     private readonly Scene _scene;
@@ -33,6 +34,8 @@ public sealed partial class AutoPlayer
     private readonly Random _random;
     private readonly List<Visit> _visits = new();
     private IEnumerator<bool>? _script;
+    private (int Tile, string Room)[]? _rooms;
+    private string? _leaving; // a room it cannot play, on its way out
     private NavigationManager? _navigation;
     private int _planStep; // index into the round: patient * Rooms.Length + room
     private Visit? _visit;
@@ -162,6 +165,7 @@ public sealed partial class AutoPlayer
         if (screen.GetComponent<LevelSelectionView>() != null) return ChoiceMove(screen);
         if (screen.GetComponent<MiniGameView>() is { } room)
         {
+            if (room is not (ChemicalView or VirusView or XrayView or EyeView)) return LeaveMove(screen);
             if (_visit == null || _visit.Room != screen.Name) _visit = Enter(screen.Name, (_navigation?.Scene.FindComponent<GameManager>()?.chosenCharacter) ?? 0);
             if (EndPopUp(room) is { ActiveInHierarchy: true })
             {
@@ -176,57 +180,10 @@ public sealed partial class AutoPlayer
                 VirusView germs => GermMove(germs),
                 XrayView xray => XrayMove(xray),
                 EyeView eyes => EyeMove(eyes),
-                _ => Waiting("in a room it does not know"),
+                _ => null,
             };
         }
         return Waiting("on a screen it does not know");
-    }
-
-    // ----- the menus -----
-
-    private IEnumerable<bool>? MainMenuMove(SceneNode screen)
-    {
-        if (ScreenSight.Wired(screen, "OnQuitNoButtonClicked").FirstOrDefault() is { } no) return Tap(no, "staying in the game");
-        if (_planStep >= Rooms.Length * 2) _planStep = 0;
-        return TapWired(screen, "OnPlayButtonClicked", "pressing play");
-    }
-
-    private IEnumerable<bool>? PatientMove(SceneNode screen)
-    {
-        if (_planStep >= Rooms.Length * 2) return TapWired(screen, "OnBackClicked", "going back to the main menu");
-        return TapWired(screen, "OnCharacterClicked", $"choosing the {(PlannedPatient == 0 ? "boy" : "girl")}", PlannedPatient);
-    }
-
-    private IEnumerable<bool>? ChoiceMove(SceneNode screen)
-    {
-        if (_visit != null)
-        {
-            _visit.BackAtChoice = true;
-            if (_visit.Finished)
-            {
-                _planStep++;
-                if (_planStep == Rooms.Length * 2)
-                {
-                    RoundsDone++;
-                    _scene.Log.Info($"autoplay: round {RoundsDone} played");
-                }
-            }
-            _visit = null;
-        }
-        int chosen = _scene.FindComponent<GameManager>()?.chosenCharacter ?? 0;
-        if (_planStep >= Rooms.Length * 2 || chosen != PlannedPatient) return TapWired(screen, "OnBackClicked", "going back");
-        var (tile, room) = Rooms[_planStep % Rooms.Length];
-        return TapWired(screen, "OnMiniGameClicked", $"choosing {room}", tile);
-    }
-
-    private int PlannedPatient => _planStep / Rooms.Length % 2;
-
-    private Visit Enter(string room, int patient)
-    {
-        var v = new Visit(room, patient);
-        _visits.Add(v);
-        _scene.Log.Info($"autoplay: playing {room} with the {(patient == 0 ? "boy" : "girl")}");
-        return v;
     }
 
     /// <summary>The pop-up that says the treatment is over (the lab and the eyes have a good-job pop-up on the way).</summary>

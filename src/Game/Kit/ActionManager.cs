@@ -23,45 +23,45 @@ public sealed class ActionManager : Component
         {
             case TweenActionType.SCALE:
                 // z goes to 0, not to the node's own z: the pulse is flat, as authored.
-                Engine.ScaleTo(node, new TweenArgs().Add("scale", new Vector3(s.X + 0.1f, s.Y + 0.1f, 0f)).Add("time", 0.5f)
+                Engine.ScaleTo(node, Engine.ReusableArgs().Add("scale", new Vector3(s.X + 0.1f, s.Y + 0.1f, 0f)).Add("time", 0.5f)
                     .Add("easetype", EaseType.easeInCubic).Add("looptype", LoopType.pingPong));
                 break;
             case TweenActionType.ROTATE:
-                Engine.RotateBy(node, new TweenArgs().Add("amount", new Vector3(0f, 0f, -0.25f)).Add("time", 0.6f)
+                Engine.RotateBy(node, Engine.ReusableArgs().Add("amount", new Vector3(0f, 0f, -0.25f)).Add("time", 0.6f)
                     .Add("easetype", EaseType.easeInOutQuad).Add("looptype", LoopType.pingPong));
                 break;
             case TweenActionType.BLINKEYE:
                 BlinkEyeAfter(0.1f);
                 break;
             case TweenActionType.ROTATE360:
-                Engine.RotateBy(node, new TweenArgs().Add("amount", new Vector3(0f, 0f, -1f)).Add("time", 3f)
+                Engine.RotateBy(node, Engine.ReusableArgs().Add("amount", new Vector3(0f, 0f, -1f)).Add("time", 3f)
                     .Add("easetype", EaseType.linear).Add("looptype", LoopType.loop));
                 break;
             case TweenActionType.ROTATE360FLIPY:
-                Engine.RotateBy(node, new TweenArgs().Add("amount", new Vector3(0f, -1f, 0f)).Add("time", 0.8f)
+                Engine.RotateBy(node, Engine.ReusableArgs().Add("amount", new Vector3(0f, -1f, 0f)).Add("time", 0.8f)
                     .Add("easetype", EaseType.linear).Add("looptype", LoopType.loop));
                 break;
             case TweenActionType.SHAKE:
-                Engine.ShakePosition(node, new TweenArgs().Add("amount", new Vector3(2f, 2f, 2f)).Add("time", 1f)
+                Engine.ShakePosition(node, Engine.ReusableArgs().Add("amount", new Vector3(2f, 2f, 2f)).Add("time", 1f)
                     .Add("easetype", EaseType.easeInCubic).Add("looptype", LoopType.pingPong));
                 break;
             case TweenActionType.PUNCH:
-                Engine.PunchPosition(node, new TweenArgs().Add("amount", new Vector3(0.25f, 0.25f, 0f)).Add("time", 1f)
+                Engine.PunchPosition(node, Engine.ReusableArgs().Add("amount", new Vector3(0.25f, 0.25f, 0f)).Add("time", 1f)
                     .Add("easetype", EaseType.easeInOutQuad).Add("looptype", LoopType.loop));
                 break;
             case TweenActionType.BLINK:
                 BlinkAfter(0.2f);
                 break;
             case TweenActionType.POINTERMOVE:
-                Engine.MoveTo(node, new TweenArgs().Add("y", node.WorldPosition.Y - 0.05f).Add("time", 0.5f)
+                Engine.MoveTo(node, Engine.ReusableArgs().Add("y", node.WorldPosition.Y - 0.05f).Add("time", 0.5f)
                     .Add("looptype", LoopType.pingPong).Add("easetype", EaseType.easeInOutSine));
                 break;
             case TweenActionType.ITEMSCALE:
-                Engine.ScaleTo(node, new TweenArgs().Add("scale", new Vector3(s.X - 0.3f, s.Y - 0.3f, 1f)).Add("time", 0.2f)
+                Engine.ScaleTo(node, Engine.ReusableArgs().Add("scale", new Vector3(s.X - 0.3f, s.Y - 0.3f, 1f)).Add("time", 0.2f)
                     .Add("easetype", EaseType.easeInOutBounce).Add("oncompletetarget", node).Add("oncomplete", nameof(ItemScale)));
                 break;
             case TweenActionType.HANDMOVE:
-                Engine.MoveTo(node, new TweenArgs().Add("x", node.WorldPosition.X + 0.1f).Add("time", 0.5f)
+                Engine.MoveTo(node, Engine.ReusableArgs().Add("x", node.WorldPosition.X + 0.1f).Add("time", 0.5f)
                     .Add("looptype", LoopType.pingPong).Add("easetype", EaseType.easeInOutSine));
                 break;
             default:
@@ -94,14 +94,14 @@ public sealed class ActionManager : Component
 
     /// <summary>The bounce back after the squash; it ends at full size whatever the template gave.</summary>
     public void ItemScale() =>
-        Engine.ScaleTo(Node, new TweenArgs().Add("scale", Vector3.One).Add("time", 0.2f).Add("easetype", EaseType.easeInOutBounce));
+        Engine.ScaleTo(Node, Engine.ReusableArgs().Add("scale", Vector3.One).Add("time", 0.2f).Add("easetype", EaseType.easeInOutBounce));
 
     // A scale-to with no target is a wait on the node's own tweens, so it pauses, stops and dies with them.
     private void BlinkEyeAfter(float time) =>
-        Engine.ScaleTo(Node, new TweenArgs().Add("time", time).Add("oncompletetarget", Node).Add("oncomplete", nameof(BlinkEye)));
+        Engine.ScaleTo(Node, Engine.ReusableArgs().Add("time", time).Add("oncompletetarget", Node).Add("oncomplete", nameof(BlinkEye)));
 
     private void BlinkAfter(float time) =>
-        Engine.ScaleTo(Node, new TweenArgs().Add("time", time).Add("oncompletetarget", Node).Add("oncomplete", nameof(Blink)));
+        Engine.ScaleTo(Node, Engine.ReusableArgs().Add("time", time).Add("oncompletetarget", Node).Add("oncomplete", nameof(Blink)));
 
     public static void PauseAllInScene(SceneNode? root) => root?.Scene?.Tweens.Pause(root, withDescendants: true);
 

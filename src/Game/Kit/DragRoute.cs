@@ -63,6 +63,14 @@ public sealed class DragRoute
         on == moment
         && (room == null || room == currentRoom)
         && (tools.Length == 0 || Array.IndexOf(tools, ownTag) >= 0)
-        && (targets.Length == 0 || otherTag != null && Array.Exists(targets, t => t == otherTag || t == "=" && otherTag == ownTag))
+        && (targets.Length == 0 || otherTag != null && Targets(otherTag, ownTag))
         && (!whileResting || resting);
+
+    // A plain loop: a lambda over the tags would be a new closure for every row, every frame of a drag.
+    private bool Targets(string otherTag, string ownTag)
+    {
+        foreach (var t in targets)
+            if (t == otherTag || t == "=" && otherTag == ownTag) return true;
+        return false;
+    }
 }

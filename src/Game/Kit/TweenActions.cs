@@ -5,7 +5,7 @@ using WardPals.Platform.Tweening;
 namespace WardPals.Game.Kit;
 
 /// <summary>
-/// The six tween requests every screen makes, in one place. Each builds a fresh <see cref="TweenArgs"/> and names
+/// The six tween requests every screen makes, in one place. Each fills the engine's reusable <see cref="TweenArgs"/> and names
 /// the issuing component's own node as the completion target, so the component that starts an animation is the
 /// one that hears of its end. Components offer them through <see cref="TweenActionComponent"/>.
 /// </summary>
@@ -15,35 +15,35 @@ public static class TweenActions
     {
         if (!Usable(issuer, obj, location, nameof(MoveAction))) return;
         var at = location!.WorldPosition; // taken once: a moving anchor does not redirect the tween
-        var args = new TweenArgs().Add("x", at.X).Add("y", at.Y);
+        var args = obj!.Scene!.Tweens.ReusableArgs().Add("x", at.X).Add("y", at.Y);
         Issue(issuer, TweenKind.MoveTo, obj!, args, time, actionType, loopType, delayTime, onCompleteFunction, parameter);
     }
 
     public static void MoveActionVertical(Component issuer, SceneNode? obj, SceneNode? location, float time, EaseType actionType, LoopType loopType, float delayTime, string? onCompleteFunction, int parameter)
     {
         if (!Usable(issuer, obj, location, nameof(MoveActionVertical))) return;
-        var args = new TweenArgs().Add("y", location!.WorldPosition.Y);
+        var args = obj!.Scene!.Tweens.ReusableArgs().Add("y", location!.WorldPosition.Y);
         Issue(issuer, TweenKind.MoveTo, obj!, args, time, actionType, loopType, delayTime, onCompleteFunction, parameter);
     }
 
     public static void MoveActionHorizontal(Component issuer, SceneNode? obj, SceneNode? location, float time, EaseType actionType, LoopType loopType, float delayTime, string? onCompleteFunction, int parameter)
     {
         if (!Usable(issuer, obj, location, nameof(MoveActionHorizontal))) return;
-        var args = new TweenArgs().Add("x", location!.WorldPosition.X);
+        var args = obj!.Scene!.Tweens.ReusableArgs().Add("x", location!.WorldPosition.X);
         Issue(issuer, TweenKind.MoveTo, obj!, args, time, actionType, loopType, delayTime, onCompleteFunction, parameter);
     }
 
     public static void RotateAction(Component issuer, SceneNode? obj, float amount, float time, EaseType actionType, LoopType loopType, float delayTime, string? onCompleteFunction, int parameter)
     {
         if (!Usable(issuer, obj, obj, nameof(RotateAction))) return;
-        var args = new TweenArgs().Add("z", amount);
+        var args = obj!.Scene!.Tweens.ReusableArgs().Add("z", amount);
         Issue(issuer, TweenKind.RotateTo, obj!, args, time, actionType, loopType, delayTime, onCompleteFunction, parameter);
     }
 
     public static void ScaleAction(Component issuer, SceneNode? obj, float amount, float time, EaseType actionType, LoopType loopType, float delayTime, string? onCompleteFunction, int parameter)
     {
         if (!Usable(issuer, obj, obj, nameof(ScaleAction))) return;
-        var args = new TweenArgs().Add("scale", new Vector3(amount));
+        var args = obj!.Scene!.Tweens.ReusableArgs().Add("scale", new Vector3(amount));
         Issue(issuer, TweenKind.ScaleTo, obj!, args, time, actionType, loopType, delayTime, onCompleteFunction, parameter);
     }
 
@@ -51,7 +51,7 @@ public static class TweenActions
     public static void ShakeAction(Component issuer, SceneNode? shakeObject, float shakeAmount, float time, LoopType loopType, float delayTime, string? onCompleteFunction, int parameter)
     {
         if (!Usable(issuer, shakeObject, shakeObject, nameof(ShakeAction))) return;
-        var args = new TweenArgs().Add("amount", new Vector3(shakeAmount));
+        var args = shakeObject!.Scene!.Tweens.ReusableArgs().Add("amount", new Vector3(shakeAmount));
         Issue(issuer, TweenKind.ShakePosition, shakeObject!, args, time, EaseType.easeInCubic, loopType, delayTime, onCompleteFunction, parameter);
     }
 

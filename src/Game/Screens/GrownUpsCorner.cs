@@ -1,6 +1,7 @@
 using System.Numerics;
 using WardPals.Game.Kit;
 using WardPals.Game.Services;
+using WardPals.Game.Services.Links;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.Tweening;
@@ -41,8 +42,14 @@ public sealed class GrownUpsCorner : Component
     public void OnCornerButtonClicked()
     {
         Sounds?.PlayButtonClickSound(0);
-        if (IsOpen || Scene.Context.Outside is not { } slots) return;
-        slots.GrownUps.AskForSession("grown-ups' corner", Open);
+        if (IsOpen) return;
+        if (LinkOpener.CheckOf(Scene) is not { } check)
+        {
+            // No check, no corner: a child must never get in by accident.
+            Scene.Log.Error("grown-ups' corner: the links service has no grown-up check; the corner stays locked");
+            return;
+        }
+        check.AskForSession("grown-ups' corner", Open);
     }
 
     public void OnCloseClicked()

@@ -134,7 +134,7 @@ public sealed class StickerBookView : SelectionView
         turning = true;
         turningPage.LocalScale = new Vector3(by > 0 ? 1f : -1f, 1f, 1f);
         turningPage.SetActive(true);
-        Scene.Tweens.ScaleTo(turningPage, new TweenArgs().Add("scale", new Vector3(0f, 1f, 1f)).Add("time", 0.2f)
+        Scene.Tweens.ScaleTo(turningPage, Scene.Tweens.ReusableArgs().Add("scale", new Vector3(0f, 1f, 1f)).Add("time", 0.2f)
             .Add("easetype", EaseType.easeInSine).Add("oncompletetarget", Node).Add("oncomplete", nameof(PageOverSpine)).Add("oncompleteparams", by));
     }
 
@@ -142,7 +142,7 @@ public sealed class StickerBookView : SelectionView
     {
         ShowSpread(0);
         if (turningPage == null) return;
-        Scene.Tweens.ScaleTo(turningPage, new TweenArgs().Add("scale", new Vector3(by > 0 ? -1f : 1f, 1f, 1f)).Add("time", 0.2f)
+        Scene.Tweens.ScaleTo(turningPage, Scene.Tweens.ReusableArgs().Add("scale", new Vector3(by > 0 ? -1f : 1f, 1f, 1f)).Add("time", 0.2f)
             .Add("easetype", EaseType.easeOutSine).Add("oncompletetarget", Node).Add("oncomplete", nameof(PageDown)));
     }
 

@@ -11,17 +11,19 @@ namespace WardPals.Game.Shell;
 public sealed class ScreenDirectory
 {
     public const string TableFolder = "ScreenTable/";
+    /// <summary>The game's own table: read first, so a table added beside it cannot take its screens or tiles.</summary>
+    public const string GameTable = TableFolder + "Game";
 
     private static readonly ConditionalWeakTable<TemplateLibrary, ScreenDirectory> Known = new();
-    private static readonly ScreenDirectory Empty = new(Array.Empty<ScreenRow>());
+    private static readonly ScreenDirectory Empty = new(Array.Empty<ScreenRow>(), Array.Empty<ScreenRow>());
 
     private readonly Dictionary<GameScene, ScreenRow> _byValue = new();
 
-    private ScreenDirectory(IEnumerable<ScreenRow> rows)
+    private ScreenDirectory(IEnumerable<ScreenRow> rows, IEnumerable<ScreenRow> tiles)
     {
         foreach (var row in rows) _byValue.TryAdd(row.value, row);
         Rows = _byValue.Values.ToArray();
-        Tiles = Rows.Where(r => r.tile != null).OrderBy(r => r.tile!.id).ToArray();
+        Tiles = tiles.OrderBy(r => r.tile!.id).ToArray();
     }
 
     /// <summary>The rows, the first of each value kept.</summary>
@@ -48,8 +50,10 @@ public sealed class ScreenDirectory
     private static ScreenDirectory Gather(TemplateLibrary library, WardPals.Platform.Diagnostics.Log log)
     {
         var rows = new List<ScreenRow>();
+        var tiles = new List<ScreenRow>();
         var seen = new HashSet<GameScene>();
-        foreach (var name in library.NamesUnder(TableFolder))
+        var seenTiles = new HashSet<int>();
+        foreach (var name in library.NamesUnder(TableFolder).OrderBy(n => n == GameTable ? 0 : 1))
         {
             var table = library.Get(name)?.GetComponent<ScreenTable>();
             if (table == null)
@@ -59,11 +63,19 @@ public sealed class ScreenDirectory
             }
             foreach (var row in table.rows)
             {
-                if (!seen.Add(row.value)) log.Error($"ScreenDirectory: '{name}' lists the screen {row.value} again; the first row stands");
-                else rows.Add(row);
+                if (!seen.Add(row.value))
+                {
+                    log.Error($"ScreenDirectory: '{name}' lists the screen {row.value} again; the first row stands");
+                    continue;
+                }
+                rows.Add(row);
+                if (row.tile == null) continue;
+                // One number, one room: a second tile with it could never be reached.
+                if (seenTiles.Add(row.tile.id)) tiles.Add(row);
+                else log.Error($"ScreenDirectory: '{name}' gives {row.value} the tile number {row.tile.id}, which another screen has; it gets no tile");
             }
         }
         if (rows.Count == 0) log.Warning("ScreenDirectory: no screen table under templates/" + TableFolder + "; only screens opened on their own can show");
-        return new ScreenDirectory(rows);
+        return new ScreenDirectory(rows, tiles);
     }
 }

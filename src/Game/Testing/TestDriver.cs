@@ -6,8 +6,10 @@ using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.Storage;
 
+using WardPals.Game.Services.Links;
 using WardPals.Game.Services.Simulated;
 using WardPals.Platform.Hosting;
+using WardPals.Game.Services.Local;
 
 namespace WardPals.Game.Testing;
 
@@ -22,9 +24,9 @@ public sealed class TestDriver : IDisposable
     private readonly string? _ownDataFolder;
     private readonly List<OverlayInfo> _overlaysShown = new();
 
-    private readonly IUrlOpener? _systemOpener;
+    private readonly RecordingUrlOpener? _systemOpener;
 
-    private TestDriver(GameHost host, string? ownDataFolder, IUrlOpener? systemOpener)
+    private TestDriver(GameHost host, string? ownDataFolder, RecordingUrlOpener? systemOpener)
     {
         Host = host;
         _ownDataFolder = ownDataFolder;
@@ -48,23 +50,27 @@ public sealed class TestDriver : IDisposable
             options.DataFolder = own;
         }
         options.Audio ??= new RecordingAudioDevice();
-        FillServices(options.Services, options.DataFolder);
-        return new TestDriver(GameHost.Start(options), own, options.Services.UrlOpener);
+        var opener = FillServices(options.Services, options.DataFolder);
+        return new TestDriver(GameHost.Start(options), own, opener);
     }
 
     /// <summary>
     /// The working local services in every slot a test left empty. Nothing leaves the machine: addresses are only
-    /// recorded, the clipboard is a list, and remote settings come only from an address the test gives.
+    /// recorded, the clipboard is a list, and remote settings come only from an address the test gives. Returns the
+    /// recording opener behind the links, when it filled that slot.
     /// </summary>
-    public static void FillServices(OutsideServiceSetup s, string dataFolder)
+    public static RecordingUrlOpener? FillServices(OutsideServiceSetup s, string dataFolder)
     {
         s.AdMob ??= new SimulatedAdMob();
         s.UnityAds ??= new SimulatedUnityAds();
         s.RemoteConfig ??= new HttpRemoteConfigService(dataFolder) { IgnoreAuthoredAddress = true };
         s.Analytics ??= new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName));
-        s.UrlOpener ??= new RecordingUrlOpener();
         s.Android ??= new IntentShareBridge(new RecordingClipboard());
         s.Quit ??= new RecordingQuit();
+        if (s.Links != null) return null;
+        var opener = new RecordingUrlOpener();
+        s.Links = new LinkOpener(opener);
+        return opener;
     }
 
     // ----- services: what the game asked of them -----
@@ -101,10 +107,13 @@ public sealed class TestDriver : IDisposable
     }
 
     public OverlayInfo? Overlay(OverlayKind kind) => Services.Hub.Overlays.LastOrDefault(o => o.Kind == kind);
-    public IReadOnlyList<string> OpenedUrls => Services.Links.Opened;
-    public IReadOnlyList<string> RefusedUrls => Services.Links.Refused;
-    /// <summary>What the system opener was actually handed.</summary>
-    public IReadOnlyList<string> SystemOpened => _systemOpener is RecordingUrlOpener r ? r.Urls : Array.Empty<string>();
+    /// <summary>The game's link opener, with its grown-up check.</summary>
+    public LinkOpener Links => (LinkOpener)Services.Links;
+    public GrownUpCheck GrownUps => Links.GrownUps;
+    public IReadOnlyList<string> OpenedUrls => Links.Opened;
+    public IReadOnlyList<string> RefusedUrls => Links.Refused;
+    /// <summary>What the system opener was actually handed (when the driver made the opener).</summary>
+    public IReadOnlyList<string> SystemOpened => _systemOpener?.Urls ?? (IReadOnlyList<string>)Array.Empty<string>();
     public IReadOnlyList<SharedIntent> Shares => ((IntentShareBridge)Services.Android).Shared;
     public string? Clipboard => (((IntentShareBridge)Services.Android).Clipboard as RecordingClipboard)?.Text;
     public IReadOnlyList<string> AnalyticsLines => ((JsonLinesAnalytics)Services.Analytics).Lines();

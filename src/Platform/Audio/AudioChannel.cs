@@ -44,7 +44,7 @@ public sealed class AudioChannel : Component
     public void PlayOneShot(SoundClip? oneShot)
     {
         if (!IsActiveAndEnabled || oneShot == null || _held) return;
-        _voices.RemoveAll(v => !Scene.Audio.IsPlaying(v));
+        DropFinished(Scene.Audio);
         int voice = Scene.Audio.Play(oneShot, volume, false);
         if (voice != IAudioDevice.NoVoice) _voices.Add(voice);
     }
@@ -74,9 +74,16 @@ public sealed class AudioChannel : Component
             if (Node?.Scene == null) return;
             var audio = Scene.Audio;
             if (_clipVoice != IAudioDevice.NoVoice) audio.SetVoicePaused(_clipVoice, value);
-            _voices.RemoveAll(v => !audio.IsPlaying(v));
+            DropFinished(audio);
             foreach (var v in _voices) audio.SetVoicePaused(v, value);
         }
+    }
+
+    // A loop, not RemoveAll with a lambda: a one-shot on every germ tapped should leave no garbage behind.
+    private void DropFinished(IAudioDevice audio)
+    {
+        for (int i = _voices.Count - 1; i >= 0; i--)
+            if (!audio.IsPlaying(_voices[i])) _voices.RemoveAt(i);
     }
 
     public void SetVolume(float value)

@@ -15,8 +15,21 @@ public sealed class Log
     /// <summary>Keep lines in memory for tests to read.</summary>
     public bool Record { get; set; } = true;
     public int MaxRecorded { get; set; } = 10_000;
-    /// <summary>Every line as it is written, from whichever thread wrote it (the desktop host's log file listens).</summary>
+    /// <summary>Every line as it is written, from whichever thread wrote it, one line at a time.</summary>
     public event Action<LogEntry>? Written;
+
+    /// <summary>
+    /// Hears the lines kept so far, then every line as it is written, none twice or lost between the two: a log file
+    /// made after the start has begun (on a worker, beside the window) still has the start's lines.
+    /// </summary>
+    public void Listen(Action<LogEntry> listener)
+    {
+        lock (_lock)
+        {
+            foreach (var e in _entries) listener(e);
+            Written += listener;
+        }
+    }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -25,20 +38,21 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
+        var entry = new LogEntry(level, message);
         lock (_lock)
         {
             if (Record)
             {
                 if (_entries.Count >= MaxRecorded) _entries.RemoveAt(0);
-                _entries.Add(new LogEntry(level, message));
+                _entries.Add(entry);
             }
+            Written?.Invoke(entry);
         }
         if (EchoToConsole)
         {
             var w = level >= LogLevel.Warning ? Console.Error : Console.Out;
             w.WriteLine($"[{level}] {message}");
         }
-        Written?.Invoke(new LogEntry(level, message));
     }
 
     public IReadOnlyList<LogEntry> Entries

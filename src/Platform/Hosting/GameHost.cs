@@ -36,10 +36,10 @@ public sealed class GameHost
         foreach (var a in options.ComponentAssemblies) registry.Register(a);
         var templates = new TemplateLibrary(resources, registry, log, options.AddOnContent.Select(c => Path.Combine(c, "templates")));
 
-        if (options.ValidateAllTemplates)
+        if (options.ValidateAllTemplates && options.CheckTemplatesAfterStart) templates.BuildReferencesWhenUsed = true;
+        else if (options.ValidateAllTemplates)
         {
-            // Fixtures are checked by the tests; the game pays only for what it may show (and what it opens below).
-            var errors = templates.LoadAll(name => !TemplateLibrary.IsFixture(name));
+            var errors = templates.LoadAll(GameTemplate);
             if (errors.Count > 0) throw new TemplateLoadException(errors);
         }
 
@@ -73,4 +73,26 @@ public sealed class GameHost
     }
 
     public void Step(float realDelta) => Scene.Step(realDelta);
+
+    /// <summary>
+    /// With <see cref="HostOptions.CheckTemplatesAfterStart"/>: builds and checks the next template the game may show
+    /// that is not built yet; true while more are left. Faulty content stops here as it would at start: once a fault
+    /// is found the rest are checked too, and every fault is thrown together.
+    /// </summary>
+    public bool CheckNextTemplate()
+    {
+        bool more = Templates.CheckNext(GameTemplate);
+        if (Templates.Errors.Count == 0) return more;
+        while (Templates.CheckNext(GameTemplate)) { }
+        throw new TemplateLoadException(Templates.Errors.ToList());
+    }
+
+    /// <summary>Throws every template fault found so far (the first screen's, built during the first step).</summary>
+    public void ThrowOnTemplateFaults()
+    {
+        if (Templates.Errors.Count > 0) throw new TemplateLoadException(Templates.Errors.ToList());
+    }
+
+    // Fixtures are checked by the tests; the game pays only for what it may show (and what it opens).
+    private static bool GameTemplate(string name) => !TemplateLibrary.IsFixture(name);
 }

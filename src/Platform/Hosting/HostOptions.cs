@@ -27,6 +27,12 @@ public sealed class HostOptions
     public List<string> StartTemplates { get; } = new();
     /// <summary>Load every template the game may show (not the test fixtures) before anything is shown, and refuse to start on any fault.</summary>
     public bool ValidateAllTemplates { get; set; } = true;
+    /// <summary>
+    /// With <see cref="ValidateAllTemplates"/>: build only what the start templates and the first screen need before
+    /// anything is shown, and check the rest afterwards through <see cref="GameHost.CheckNextTemplate"/> (the window's
+    /// first frame comes sooner; a fault still stops the game, every one listed).
+    /// </summary>
+    public bool CheckTemplatesAfterStart { get; set; }
     /// <summary>The host services, each in its typed slot; starting with any slot empty is refused, naming it.</summary>
     public WardPals.Platform.Services.OutsideServiceSetup Services { get; } = new();
 }

@@ -22,12 +22,25 @@ public sealed class InputSystem
         public SceneNode? DragNode;
         public readonly List<IDragHandler> Handlers = new();
         public bool Dragging;
+
+        /// <summary>Emptied when it is put away, so a resting touch holds no node of a screen that has gone.</summary>
+        public void Reset()
+        {
+            Id = 0;
+            PressScreen = default;
+            PressedButtonNode = null;
+            DragNode = null;
+            Handlers.Clear();
+            Dragging = false;
+        }
     }
 
     private readonly SceneTree.Scene _scene;
     private readonly List<RawEvent> _queue = new();
     private readonly List<RawEvent> _processing = new();
     private readonly Dictionary<int, Touch> _touches = new();
+    // Touches are reused from press to press, so a tap leaves no garbage; each is emptied when it is taken again.
+    private readonly Stack<Touch> _freeTouches = new();
     private readonly HitTester _hits;
 
     internal InputSystem(SceneTree.Scene scene)
@@ -46,6 +59,9 @@ public sealed class InputSystem
     public bool PointerHeld => _touches.Count > 0;
     /// <summary>The back key (Escape) went down in this frame.</summary>
     public bool BackKeyDown { get; private set; }
+    /// <summary>Taps that reached a button so far, and the last button tapped (a host reports when its screens first answer).</summary>
+    public int ButtonTaps { get; private set; }
+    public SceneNode? LastTappedButton { get; private set; }
 
     /// <summary>Blocks every pointer event (an ad overlay takes the input while it is up).</summary>
     public Func<Vector2, bool>? Interceptor { get; set; }
@@ -65,6 +81,7 @@ public sealed class InputSystem
                 foreach (var h in t.Handlers)
                     if (Live(h)) h.OnDragEnd();
             }
+        foreach (var t in _touches.Values) PutAway(t);
         _touches.Clear();
     }
 
@@ -115,7 +132,7 @@ public sealed class InputSystem
         if (!MultiTouchEnabled && _touches.Count > 0) return;
         PointerPosition = screen;
         if (Interceptor?.Invoke(screen) == true) return;
-        var t = new Touch { Id = id, PressScreen = screen };
+        var t = TakeTouch(id, screen);
         var hit = HitTest(screen);
         if (hit != null)
         {
@@ -162,10 +179,30 @@ public sealed class InputSystem
             if (Live(h)) h.OnDrag();
     }
 
+    private Touch TakeTouch(int id, Vector2 screen)
+    {
+        var t = _freeTouches.Count > 0 ? _freeTouches.Pop() : new Touch();
+        t.Id = id;
+        t.PressScreen = screen;
+        return t;
+    }
+
     private void Up(Vector2 screen, int id)
     {
         if (!_touches.TryGetValue(id, out var t)) return;
         _touches.Remove(id);
+        try { Release(screen, t); }
+        finally { PutAway(t); }
+    }
+
+    private void PutAway(Touch t)
+    {
+        t.Reset();
+        _freeTouches.Push(t);
+    }
+
+    private void Release(Vector2 screen, Touch t)
+    {
         PointerPosition = screen;
         if (t.Dragging)
         {
@@ -179,7 +216,10 @@ public sealed class InputSystem
         var releasedOn = hit != null ? FindButtonNode(hit) : null;
         if (releasedOn != t.PressedButtonNode) return;
         var button = releasedOn.GetComponent<Button>();
-        if (button != null && button.CanClick) button.Click();
+        if (button == null || !button.CanClick) return;
+        ButtonTaps++;
+        LastTappedButton = releasedOn;
+        button.Click();
     }
 
     private static SceneNode? FindButtonNode(SceneNode hit)

@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.SceneTree;
@@ -9,8 +8,8 @@ namespace WardPals.Platform.Messaging;
 public sealed class UnknownOperationException(string message) : Exception(message);
 
 /// <summary>
-/// Calls operations of components by name. Lookups are made once per (type, name) and kept as compiled delegates,
-/// so a call costs a dictionary hit, never a reflection walk. " " is the agreed name for "no call".
+/// Calls operations of components by name. Lookups are made once per (type, name) and kept as delegates bound to
+/// the method, so a call costs a dictionary hit, never a reflection walk. " " is the agreed name for "no call".
 /// </summary>
 public sealed class OperationDispatcher
 {
@@ -168,13 +167,29 @@ public sealed class OperationDispatcher
         return op;
     }
 
+    // An open delegate on the method's own type, wrapped to take any component. Made with the runtime's own delegate
+    // binding rather than compiled expressions, which would bring in an expression compiler at start for every
+    // handler a template names.
     private static TDelegate Compile<TDelegate>(MethodInfo method, Type? argType) where TDelegate : Delegate
     {
-        var self = Expression.Parameter(typeof(Component), "self");
-        var typedSelf = Expression.Convert(self, method.DeclaringType!);
-        if (argType == null)
-            return Expression.Lambda<TDelegate>(Expression.Call(typedSelf, method), self).Compile();
-        var arg = Expression.Parameter(argType, "arg");
-        return Expression.Lambda<TDelegate>(Expression.Call(typedSelf, method, arg), self, arg).Compile();
+        var maker = argType == null
+            ? NoArgMaker.MakeGenericMethod(method.DeclaringType!)
+            : OneArgMaker.MakeGenericMethod(method.DeclaringType!, argType);
+        return (TDelegate)maker.Invoke(null, [method])!;
+    }
+
+    private static readonly MethodInfo NoArgMaker = typeof(OperationDispatcher).GetMethod(nameof(NoArg), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo OneArgMaker = typeof(OperationDispatcher).GetMethod(nameof(OneArg), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Component> NoArg<T>(MethodInfo method) where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return self => call((T)self);
+    }
+
+    private static Action<Component, TArg> OneArg<T, TArg>(MethodInfo method) where T : Component
+    {
+        var call = method.CreateDelegate<Action<T, TArg>>();
+        return (self, arg) => call((T)self, arg);
     }
 }

@@ -138,6 +138,8 @@ public sealed partial class Scene
     /// <summary>Clones a template (or any node) into the scene, as a root or under a parent.</summary>
     public SceneNode Instantiate(SceneNode original, SceneNode? parent = null)
     {
+        // A template named by another may not be built yet (a start builds only what its first screen shows).
+        Context.Templates?.EnsureBuilt(original);
         var clone = NodeCloner.Clone(original);
         if (parent == null) return AddRoot(clone);
         clone.SetParentDetached(parent);

@@ -54,7 +54,7 @@ public sealed class SceneNode
     public Vector2 Size { get; set; }
 
     public SceneNode? Parent { get; private set; }
-    public IReadOnlyList<SceneNode> Children => _children;
+    public ChildList Children => new(_children);
     public ComponentList Components => new(_components);
     public int ChildCount => _children.Count;
     public SceneNode GetChild(int index) => _children[index];

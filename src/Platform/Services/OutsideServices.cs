@@ -11,7 +11,8 @@ public sealed class OutsideServiceSetup
     public IUnityAdsClient? UnityAds { get; set; }
     public IRemoteConfigService? RemoteConfig { get; set; }
     public IAnalyticsService? Analytics { get; set; }
-    public IUrlOpener? UrlOpener { get; set; }
+    /// <summary>The game's door to the web, holding the system's opener (the host gives the opener to it and nothing else).</summary>
+    public ILinkOpener? Links { get; set; }
     /// <summary>The bridge to the system's classes by name (what sharing calls); the desktop's stand-in shares through the clipboard.</summary>
     public IAndroidBridge? Android { get; set; }
     public IAppQuit? Quit { get; set; }
@@ -24,11 +25,11 @@ public sealed class OutsideServiceSetup
         if (UnityAds == null) missing.Add(nameof(UnityAds));
         if (RemoteConfig == null) missing.Add(nameof(RemoteConfig));
         if (Analytics == null) missing.Add(nameof(Analytics));
-        if (UrlOpener == null) missing.Add(nameof(UrlOpener));
+        if (Links == null) missing.Add(nameof(Links));
         if (Android == null) missing.Add(nameof(Android));
         if (Quit == null) missing.Add(nameof(Quit));
         if (missing.Count > 0) throw new MissingServiceException(missing);
-        return new OutsideServices(AdMob!, UnityAds!, RemoteConfig!, Analytics!, UrlOpener!, Android!, Quit!);
+        return new OutsideServices(AdMob!, UnityAds!, RemoteConfig!, Analytics!, Links!, Android!, Quit!);
     }
 }
 
@@ -38,32 +39,26 @@ public sealed class MissingServiceException(IReadOnlyList<string> missing)
     public IReadOnlyList<string> Missing { get; } = missing;
 }
 
-/// <summary>The services of a running game, every slot filled; the overlay hub and the link opener come with them.</summary>
+/// <summary>The services of a running game, every slot filled; the overlay hub comes with them.</summary>
 public sealed class OutsideServices(
     IAdMobClient adMob, IUnityAdsClient unityAds, IRemoteConfigService remoteConfig, IAnalyticsService analytics,
-    IUrlOpener urlOpener, IAndroidBridge android, IAppQuit quit)
+    ILinkOpener links, IAndroidBridge android, IAppQuit quit)
 {
     public IAdMobClient AdMob { get; } = adMob;
     public IUnityAdsClient UnityAds { get; } = unityAds;
     public IRemoteConfigService RemoteConfig { get; } = remoteConfig;
     public IAnalyticsService Analytics { get; } = analytics;
-    /// <summary>The system's opener: reached only through <see cref="Links"/>, which checks the address and asks a grown-up.</summary>
-    internal IUrlOpener UrlOpener { get; } = urlOpener;
+    /// <summary>Every web address the game opens goes here; the system's opener is behind it, out of reach of the rest.</summary>
+    public ILinkOpener Links { get; } = links;
     public IAndroidBridge Android { get; } = android;
     public IAppQuit Quit { get; } = quit;
 
     public ServiceOverlays Hub { get; private set; } = null!;
-    /// <summary>The grown-up check, for anything a child must not reach on their own: ask, then run this.</summary>
-    public GrownUpCheck GrownUps { get; private set; } = null!;
-    /// <summary>Opens web addresses for the game: only http and https, and only past the grown-up check.</summary>
-    public LinkOpener Links { get; private set; } = null!;
 
     internal void Attach(ServiceOverlays hub)
     {
         Hub = hub;
-        GrownUps = new GrownUpCheck(hub);
-        Links = new LinkOpener(hub, GrownUps, UrlOpener);
-        foreach (var s in new object[] { AdMob, UnityAds, RemoteConfig, Analytics, UrlOpener, Android, Quit })
+        foreach (var s in new object[] { AdMob, UnityAds, RemoteConfig, Analytics, Links, Android, Quit })
             if (s is IServiceAttach a) a.Attach(hub);
     }
 }

@@ -14,11 +14,16 @@ namespace WardPals.Platform.Templates;
 /// (the managers name every screen, a screen names the managers); a reference to a missing or broken template
 /// makes the one naming it broken too. A template whose root says "part": true is only built inside the
 /// templates that include it (its paths may reach the including screen with "/"), never on its own.
+/// With <see cref="BuildReferencesWhenUsed"/> a named template is built only when it is first cloned or asked for,
+/// so a start builds what its first screen shows and <see cref="CheckNext"/> builds and checks the rest later.
 /// </summary>
 public sealed class TemplateLibrary
 {
     private readonly Dictionary<string, SceneNode?> _loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneNode> _shells = new(StringComparer.Ordinal);
+    private readonly Dictionary<SceneNode, string> _shellNames = new(ReferenceEqualityComparer.Instance);
+    private Queue<string>? _unchecked;
+    private bool _checkedAll;
     private readonly Dictionary<string, (JsonDocument? Doc, string? Problem)> _json = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private readonly Queue<(string Referrer, string Target, TemplateError Where)> _references = new();
@@ -40,6 +45,12 @@ public sealed class TemplateLibrary
     }
 
     public IReadOnlyList<TemplateError> Errors => _errors;
+
+    /// <summary>
+    /// When on, a template named by a field is built when a clone of it is first made (or it is asked for by name),
+    /// not as soon as the template naming it is; whether it exists and is sound is then checked by <see cref="CheckNext"/>.
+    /// </summary>
+    public bool BuildReferencesWhenUsed { get; set; }
     public ComponentRegistry Registry => _registry;
 
     /// <summary>Every template name under the templates folder.</summary>
@@ -96,8 +107,35 @@ public sealed class TemplateLibrary
         if (_loaded.TryGetValue(name, out var node)) return node;
         if (IsPart(name)) return null;
         _loaded[name] = Load(name);
-        if (_loading.Count == 0 && !_resolving) ResolveReferences();
+        if (_loading.Count == 0 && !_resolving && !BuildReferencesWhenUsed) ResolveReferences();
         return _loaded[name];
+    }
+
+    /// <summary>Builds the template a reference holds if it is still waiting to be: a clone of it is about to be made.</summary>
+    public void EnsureBuilt(SceneNode prototype)
+    {
+        if (BuildReferencesWhenUsed && _shellNames.TryGetValue(prototype, out var name) && !_loaded.ContainsKey(name)) Get(name);
+    }
+
+    /// <summary>
+    /// Builds the next template (of those <paramref name="filter"/> lets through) that is not built yet; once none is
+    /// left, checks that every template named by another exists and is sound. True while there is more to do; every
+    /// fault found is in <see cref="Errors"/>, with its file and node, as <see cref="LoadAll"/> would report it.
+    /// </summary>
+    public bool CheckNext(Func<string, bool>? filter = null)
+    {
+        if (_checkedAll) return false;
+        _unchecked ??= new Queue<string>(Names().Where(n => filter == null || filter(n)));
+        while (_unchecked.TryDequeue(out var name))
+        {
+            if (_loaded.ContainsKey(name) || IsPart(name)) continue;
+            Get(name);
+            return true;
+        }
+        // Everything named by a reference is built by now, unless it lies outside the filter or is missing.
+        ResolveReferences();
+        _checkedAll = true;
+        return false;
     }
 
     /// <summary>The prototype, or an exception listing every fault.</summary>
@@ -123,6 +161,7 @@ public sealed class TemplateLibrary
         {
             shell = _loaded.GetValueOrDefault(name) ?? new SceneNode(name);
             _shells[name] = shell;
+            _shellNames[shell] = name;
         }
         _references.Enqueue((referrer, name, where));
         return shell;
@@ -181,7 +220,11 @@ public sealed class TemplateLibrary
             var builder = new TemplateBuilder(file, name, this, _resources, _registry, errors);
             // The root object exists before the build, so a reference met while this template is still being
             // built (a template naming itself) gets the very node that is built.
-            if (!_shells.TryGetValue(name, out var shell)) _shells[name] = shell = new SceneNode(name);
+            if (!_shells.TryGetValue(name, out var shell))
+            {
+                _shells[name] = shell = new SceneNode(name);
+                _shellNames[shell] = name;
+            }
             var root = builder.Build(doc.RootElement, shell);
             foreach (var e in errors) Report(e);
             return errors.Count == 0 ? root : null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.SceneTree;
 
@@ -18,9 +19,11 @@ internal static class TweenArgsReader
     {
         t.Duration = DefaultTime;
         t.Ease = DefaultEase;
-        foreach (var (key, value) in args)
+        var entries = args.Entries;
+        for (int i = 0; i < entries.Count; i++)
         {
-            switch (key.ToLowerInvariant())
+            var (key, value) = entries[i];
+            switch (Lower(key))
             {
                 case "x": SetAxis(t, 0, value, key, log); break;
                 case "y": SetAxis(t, 1, value, key, log); break;
@@ -36,17 +39,18 @@ internal static class TweenArgsReader
                 case "easetype": t.Ease = ReadEnum(t, value, key, DefaultEase, log); break;
                 case "looptype": t.Loop = ReadEnum(t, value, key, LoopType.none, log); break;
                 case "oncomplete":
-                    if (value is string or null) t.OnComplete = (string?)value;
+                    if (value is { Kind: TweenValue.Kinds.Object, Object: string or null }) t.OnComplete = (string?)value.Object;
                     else Bad(log, t, key, "an operation name", value);
                     break;
                 case "oncompletetarget":
-                    if (value is SceneNode node) t.CompleteTarget = node;
-                    else if (value is Component c) t.CompleteTarget = c.Node;
-                    else if (value != null) Bad(log, t, key, "a node", value);
+                    if (value.Object is SceneNode node) t.CompleteTarget = node;
+                    else if (value.Object is Component c) t.CompleteTarget = c.Node;
+                    else if (!IsNull(value)) Bad(log, t, key, "a node", value);
                     break;
                 case "oncompleteparams":
-                    if (TryNumber(value, out var p) && p == MathF.Floor(p)) t.CompleteParameter = (int)p;
-                    else if (value != null) Bad(log, t, key, "an int", value);
+                    if (value.Kind == TweenValue.Kinds.Int) t.CompleteParameter = value.Int;
+                    else if (TryNumber(value, out var p) && p == MathF.Floor(p)) t.CompleteParameter = (int)p;
+                    else if (!IsNull(value)) Bad(log, t, key, "an int", value);
                     break;
                 default:
                     log.Warning($"tween {t.Kind} on '{t.Node.Path}': key '{key}' means nothing to this request; ignored");
@@ -61,7 +65,17 @@ internal static class TweenArgsReader
         }
     }
 
-    private static void SetAxis(Tween t, int axis, object? value, string key, Log log)
+    // Keys are nearly always written in lower case already: only one that is not is copied.
+    private static string Lower(string key)
+    {
+        foreach (char c in key)
+            if (char.IsUpper(c)) return key.ToLowerInvariant();
+        return key;
+    }
+
+    private static bool IsNull(in TweenValue value) => value is { Kind: TweenValue.Kinds.Object, Object: null };
+
+    private static void SetAxis(Tween t, int axis, in TweenValue value, string key, Log log)
     {
         if (!TryNumber(value, out var f)) { Bad(log, t, key, "a number", value); return; }
         var v = t.Target;
@@ -70,29 +84,34 @@ internal static class TweenArgsReader
         t.GivenAxes |= 1 << axis;
     }
 
-    private static void SetVector(Tween t, object? value, string key, Log log, Func<SceneNode, Vector3>? fromNode, bool uniform = false, bool zOnly = false)
+    private static void SetVector(Tween t, in TweenValue value, string key, Log log, Func<SceneNode, Vector3>? fromNode, bool uniform = false, bool zOnly = false)
     {
-        switch (value)
+        if (value.Kind == TweenValue.Kinds.Vector) { t.Target = value.Vector; t.GivenAxes = 0b111; return; }
+        switch (value.Object)
         {
             case Vector3 v3: t.Target = v3; t.GivenAxes = 0b111; return;
             case Vector2 v2: t.Target = t.Target with { X = v2.X, Y = v2.Y }; t.GivenAxes |= 0b011; return;
             case SceneNode n when fromNode != null: t.Target = fromNode(n); t.GivenAxes = 0b111; return;
         }
         if (!TryNumber(value, out var f)) Bad(log, t, key, "a vector", value);
-        else if (zOnly) SetAxis(t, 2, f, key, log);
+        else if (zOnly) SetAxis(t, 2, new TweenValue(f), key, log);
         else if (uniform) { t.Target = new Vector3(f); t.GivenAxes = 0b111; }
         else Bad(log, t, key, "a vector", value);
     }
 
-    private static float NonNegative(Tween t, object? value, string key, float fallback, Log log)
+    private static float NonNegative(Tween t, in TweenValue value, string key, float fallback, Log log)
     {
         if (!TryNumber(value, out var f)) { Bad(log, t, key, "a number", value); return fallback; }
         return f > 0f ? f : 0f;
     }
 
-    private static T ReadEnum<T>(Tween t, object? value, string key, T fallback, Log log) where T : struct, Enum
+    private static T ReadEnum<T>(Tween t, in TweenValue value, string key, T fallback, Log log) where T : struct, Enum
     {
-        switch (value)
+        // Given through their own overloads, the two enums are kept as their numbers.
+        var own = typeof(T) == typeof(EaseType) ? TweenValue.Kinds.Ease : TweenValue.Kinds.Loop;
+        if (value.Kind == own) return Unsafe.As<int, T>(ref Unsafe.AsRef(in value.Int));
+        if (value.Kind == TweenValue.Kinds.Int && Enum.IsDefined(typeof(T), value.Int)) return (T)Enum.ToObject(typeof(T), value.Int);
+        switch (value.Object)
         {
             case T e: return e;
             case string s when Enum.TryParse<T>(s, ignoreCase: true, out var parsed): return parsed;
@@ -100,6 +119,17 @@ internal static class TweenArgsReader
         }
         Bad(log, t, key, $"a {typeof(T).Name}", value);
         return fallback;
+    }
+
+    public static bool TryNumber(in TweenValue value, out float f)
+    {
+        switch (value.Kind)
+        {
+            case TweenValue.Kinds.Float: f = value.Float; return float.IsFinite(f);
+            case TweenValue.Kinds.Int: f = value.Int; return true;
+            case TweenValue.Kinds.Object: return TryNumber(value.Object, out f);
+            default: f = 0f; return false;
+        }
     }
 
     public static bool TryNumber(object? value, out float f)
@@ -115,6 +145,6 @@ internal static class TweenArgsReader
         return float.IsFinite(f);
     }
 
-    private static void Bad(Log log, Tween t, string key, string expected, object? value) =>
-        log.Warning($"tween {t.Kind} on '{t.Node.Path}': '{key}' must be {expected}, not '{value ?? "null"}'; its default is used");
+    private static void Bad(Log log, Tween t, string key, string expected, in TweenValue value) =>
+        log.Warning($"tween {t.Kind} on '{t.Node.Path}': '{key}' must be {expected}, not '{value.Boxed ?? "null"}'; its default is used");
 }

@@ -19,6 +19,7 @@ public sealed partial class TweenEngine
     private readonly Stack<Tween> _pool = new();
     private readonly Dictionary<SceneNode, List<Tween>> _byNode = new();
     private readonly Stack<List<Tween>> _listPool = new();
+    private readonly TweenArgs _reusableArgs = new();
 
     internal TweenEngine(SceneTree.Scene scene) => _scene = scene;
 
@@ -29,6 +30,12 @@ public sealed partial class TweenEngine
     public int CountOn(SceneNode node) => _byNode.TryGetValue(node, out var list) ? list.Count : 0;
 
     // ----- requests -----
+
+    /// <summary>
+    /// The engine's own argument table, emptied: for a request made at once, so an idle animation that starts
+    /// itself again and again leaves no garbage. The next call empties it again; keep nothing of it.
+    /// </summary>
+    public TweenArgs ReusableArgs() => _reusableArgs.Clear();
 
     public void MoveTo(SceneNode? node, TweenArgs? args) => Request(TweenKind.MoveTo, node, args);
     public void ScaleTo(SceneNode? node, TweenArgs? args) => Request(TweenKind.ScaleTo, node, args);

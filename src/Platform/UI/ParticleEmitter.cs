@@ -114,6 +114,17 @@ public sealed class ParticleEmitter : Component
         for (int i = count; i < _nodes.Count; i++) _nodes[i].SetActive(false);
     }
 
+    /// <summary>
+    /// Makes the particles' nodes ahead of the first burst, hidden and without a draw of the random source, so
+    /// that burst costs no allocation.
+    /// </summary>
+    public void Prepare()
+    {
+        int n = Math.Clamp(count, 0, MaxCount);
+        _particles ??= new Particle[n];
+        for (int i = 0; i < n; i++) ParticleNode(i).SetActive(false);
+    }
+
     private SceneNode ParticleNode(int index)
     {
         if (index < _nodes.Count) return _nodes[index];

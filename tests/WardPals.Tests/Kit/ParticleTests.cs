@@ -21,7 +21,8 @@ public class ParticleTests
         return (game, game.Manager<ParticleManager>()!, anchor);
     }
 
-    private static List<SceneNode> Bursts(TestDriver game) => game.Scene.Roots.Where(r => r.Name == "Sparkle" && r.IsAlive).ToList();
+    /// <summary>Bursts on show; one whose time is up is put away (inactive) for the next.</summary>
+    private static List<SceneNode> Bursts(TestDriver game) => game.Scene.Roots.Where(r => r.Name == "Sparkle" && r.IsAlive && r.ActiveSelf).ToList();
 
     private static List<DrawItem> ParticlesDrawn(TestDriver game) =>
         game.Scene.Draw.Build().Items.Where(i => i.Sprite?.Path.StartsWith("Particles/") == true).ToList();
@@ -55,12 +56,13 @@ public class ParticleTests
 
         game.Advance(0.5f);
         Assert.Empty(ParticlesDrawn(game)); // about a second, then nothing shows
-        Assert.True(burst.IsAlive);
+        Assert.True(burst.ActiveSelf);
         game.Advance(3.7f);
-        Assert.True(burst.IsAlive);
+        Assert.True(burst.ActiveSelf);
         game.Advance(0.2f);
-        Assert.False(burst.IsAlive);
+        Assert.False(burst.ActiveSelf);
         Assert.Empty(Bursts(game));
+        Assert.Empty(ParticlesDrawn(game));
     }
 
     [Fact]
@@ -82,6 +84,48 @@ public class ParticleTests
         Assert.Equal(new[] { bursts[1] }, Bursts(game));
         game.Advance(1f);
         Assert.Empty(Bursts(game));
+    }
+
+    [Fact]
+    public void A_burst_put_away_plays_again_afresh_where_it_is_next_asked_for_and_the_bursts_do_not_grow()
+    {
+        var (game, particles, anchor) = Start();
+        using var _ = game;
+        particles.ShowParticle(anchor, particles.sparkleParticle, 1f);
+        var first = Assert.Single(Bursts(game));
+        var emitter = first.GetComponent<ParticleEmitter>()!;
+        first.LocalScale = new Vector3(3f); // whatever happened to it while it showed
+        game.Advance(1.1f);
+        Assert.Empty(Bursts(game));
+        Assert.Empty(ParticlesDrawn(game));
+
+        anchor.LocalPosition = new Vector3(-4, 2, 0);
+        particles.ShowParticle(anchor, particles.sparkleParticle, 1f);
+        var again = Assert.Single(Bursts(game));
+        Assert.Same(first, again);
+        Assert.Equal(anchor.WorldPosition, again.WorldPosition);
+        Assert.Equal(particles.sparkleParticle!.LocalScale, again.LocalScale);
+        Assert.Equal(emitter.count, emitter.AliveCount); // every particle flies again, none left dead from before
+        game.Frames(1);
+        Assert.True(ParticlesDrawn(game).Count >= 10);
+        game.Advance(1.1f);
+        Assert.Empty(ParticlesDrawn(game));
+
+        // A long hunt: a sparkle every few frames reuses the few made ahead; a rush of them makes more, and lets
+        // the extra ones go once they have shown.
+        int Clones() => game.Scene.Roots.Count(r => r.Name == "Sparkle" && r.IsAlive);
+        for (int i = 0; i < 200; i++)
+        {
+            particles.ShowParticle(anchor, particles.sparkleParticle, 1f);
+            game.Frames(10);
+        }
+        Assert.Equal(ParticleManager.RestingKept, Clones()); // a second of life at one every ten frames: six or seven at once
+        game.Advance(1.5f);
+        for (int i = 0; i < ParticleManager.RestingKept + 4; i++) particles.ShowParticle(anchor, particles.sparkleParticle, 1f);
+        Assert.Equal(ParticleManager.RestingKept + 4, Bursts(game).Count);
+        game.Advance(1.5f);
+        Assert.Empty(Bursts(game));
+        Assert.Equal(ParticleManager.RestingKept, Clones());
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class ShowcaseTests
         for (int f = 0; f < 60 * 8; f++)
         {
             game.Frames(1);
-            mostBursts = Math.Max(mostBursts, game.Scene.Roots.Count(r => r.Name == "Sparkle"));
+            mostBursts = Math.Max(mostBursts, game.Scene.Roots.Count(r => r.Name == "Sparkle" && r.ActiveSelf));
             reachedRight |= Vector3.Distance(traveller.WorldPosition, right) < 1e-3f;
         }
         Assert.True(reachedRight);

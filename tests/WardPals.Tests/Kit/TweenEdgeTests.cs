@@ -69,4 +69,50 @@ public class TweenEdgeTests
         Assert.Equal(5f, far.WorldPosition.X);
         Assert.Equal(0, game.Scene.Tweens.Count);
     }
+
+    [Fact]
+    public void The_engines_reusable_table_carries_nothing_of_one_request_into_the_next()
+    {
+        Seen.Lines.Clear();
+        using var game = Fixture.Start("Kit/Stage");
+        var tweens = game.Scene.Tweens;
+        var far = game.Find("Stage/Far"); // at x = 3
+        var a = game.Find("Stage/A");
+        var stage = game.Find("Stage");
+        tweens.RotateBy(a, tweens.ReusableArgs().Add("z", 1f).Add("time", 2 * Frame).Add("delay", 3 * Frame)
+            .Add("looptype", LoopType.pingPong).Add("easetype", EaseType.easeInCubic).Add("oncomplete", "Ping").Add("oncompletetarget", stage));
+        var second = tweens.ReusableArgs().Add("x", 5f).Add("time", 4 * Frame);
+        Assert.Equal(2, second.Count);
+        tweens.MoveTo(far, second);
+
+        game.Frames(2); // no delay, no curve of the first: linear is not asked for, the default ease runs at once
+        Assert.True(far.WorldPosition.X > 3.5f, $"the move waited or crawled: x = {far.WorldPosition.X}");
+        game.Frames(3);
+        Assert.Equal(5f, far.WorldPosition.X);
+        Assert.Equal(0, tweens.CountOn(far)); // it ran once: no loop taken over
+        game.Frames(6);
+        Assert.All(Seen.Lines, l => Assert.Equal("Stage:Ping", l)); // only the first one's own passes call back
+        Assert.Equal(1, tweens.CountOn(a));
+    }
+
+    [Fact]
+    public void Values_given_unboxed_read_the_same_as_the_same_values_given_as_objects()
+    {
+        using var game = Fixture.Start("Kit/Stage");
+        var tweens = game.Scene.Tweens;
+        var a = game.Find("Stage/A");
+        var far = game.Find("Stage/Far");
+        tweens.MoveTo(a, new TweenArgs().Add("x", 7f).Add("time", 10 * Frame).Add("delay", 2).Add("easetype", EaseType.easeInQuad).Add("looptype", LoopType.pingPong));
+        tweens.MoveTo(far, new TweenArgs().Add("x", (object)7f).Add("time", (object)(10 * Frame)).Add("delay", (object)2.0)
+            .Add("easetype", (object)"easeInQuad").Add("looptype", (object)(int)LoopType.pingPong));
+        var startA = a.WorldPosition.X;
+        var startFar = far.WorldPosition.X;
+        for (int i = 0; i < 150; i += 7)
+        {
+            game.Frames(7);
+            Assert.Equal((a.WorldPosition.X - startA) / (7f - startA), (far.WorldPosition.X - startFar) / (7f - startFar), 3);
+        }
+        Assert.Equal(1, tweens.CountOn(a));
+        Assert.Equal(1, tweens.CountOn(far));
+    }
 }

@@ -30,7 +30,7 @@ public class ChemicalViewFeedingTests
     private static int Bursts(TestDriver game, string mouth = "Boy/Mouth")
     {
         var at = game.Node(mouth).WorldPosition;
-        return game.Scene.Roots.Count(r => r.Name == "Sparkle" && r.IsAlive && Vector3.Distance(r.LocalPosition, at) < 1e-3f);
+        return game.Scene.Roots.Count(r => r.Name == "Sparkle" && r.IsAlive && r.ActiveSelf && Vector3.Distance(r.LocalPosition, at) < 1e-3f);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class ChemicalViewMixingTests
     private static readonly string[] Beakers = { "#FFD84A", "#F2554B", "#3D7BFF", "#F7F7FA" };
 
     private static List<SceneNode> Bursts(WardPals.Game.Testing.TestDriver game) =>
-        game.Scene.Roots.Where(r => r.Name == "Sparkle" && r.IsAlive).ToList();
+        game.Scene.Roots.Where(r => r.Name == "Sparkle" && r.IsAlive && r.ActiveSelf).ToList();
 
     [Theory]
     [InlineData(0, 0, 2)]

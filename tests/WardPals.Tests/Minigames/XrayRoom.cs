@@ -83,5 +83,5 @@ internal sealed class XrayRoom : RoomFixture<XrayView>
 
     /// <summary>The sparkle bursts on show, where each stands.</summary>
     public IReadOnlyList<Vector3> Sparkles() =>
-        Game.Scene.Roots.Where(r => r.Name.StartsWith("Sparkle") && !r.IsDestroyPending).Select(r => r.LocalPosition).ToList();
+        Game.Scene.Roots.Where(r => r.Name.StartsWith("Sparkle") && !r.IsDestroyPending && r.ActiveSelf).Select(r => r.LocalPosition).ToList();
 }

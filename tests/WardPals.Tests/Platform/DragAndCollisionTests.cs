@@ -26,6 +26,31 @@ public class DragAndCollisionTests
     }
 
     [Fact]
+    public void A_press_after_a_drag_or_a_cancelled_one_is_a_fresh_touch_with_nothing_of_the_last()
+    {
+        Seen.Lines.Clear();
+        using var game = Fixture.Start("Platform/Drag");
+        var tool = game.Find("Drag/Tool");
+        var knob = game.ScreenPointOf(game.Find("Drag/Knob"));
+        var input = game.Scene.Input;
+        void TapKnob()
+        {
+            Seen.Lines.Clear();
+            input.PointerDown(knob);
+            input.PointerMove(knob + new Vector2(3, 0));
+            input.PointerUp(knob + new Vector2(3, 0));
+            game.Frames(1);
+            Assert.Equal(new[] { "Drag:Ping" }, Seen.Lines); // a tap: the tool hears nothing, no drag carries on
+        }
+
+        game.DragTo(tool, new Vector3(-1, 0, 0), steps: 2);
+        TapKnob();
+        game.DragTo(tool, new Vector3(-1, 0, 0), steps: 2, release: false);
+        input.CancelTouches();
+        TapKnob();
+    }
+
+    [Fact]
     public void A_component_disabled_during_its_drag_hears_nothing_more_not_even_the_end()
     {
         Seen.Lines.Clear();

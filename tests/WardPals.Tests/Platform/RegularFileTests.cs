@@ -1,6 +1,7 @@
 using System.Text;
 using WardPals.Platform.Services;
 using WardPals.Platform.Storage;
+using WardPals.Game.Services.Local;
 
 namespace WardPals.Tests.Platform;
 

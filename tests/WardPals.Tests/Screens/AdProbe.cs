@@ -16,5 +16,5 @@ internal static class AdProbe
 
 internal static class QuitProbe
 {
-    public static bool QuitWasAsked(this TestDriver game) => ((WardPals.Platform.Services.RecordingQuit)game.Services.Quit).Count == 1;
+    public static bool QuitWasAsked(this TestDriver game) => ((RecordingQuit)game.Services.Quit).Count == 1;
 }

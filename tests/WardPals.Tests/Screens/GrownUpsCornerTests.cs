@@ -4,6 +4,7 @@ using WardPals.Platform.Hosting;
 using WardPals.Platform.Services;
 using WardPals.Tests.Services;
 using WardPals.Game.Testing;
+using WardPals.Game.Services.Links;
 
 namespace WardPals.Tests.Screens;
 

@@ -52,9 +52,9 @@ public class SelectionTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(5)]
+    [InlineData(null)] // one past the last tile the screen table has
     [InlineData(-1)]
-    public void A_mini_game_number_outside_one_to_four_only_clicks(int id)
+    public void A_mini_game_number_no_tile_carries_only_clicks(int? given)
     {
         // Back from a room first, so there is a current mini-game that a bad number could wipe out.
         using var game = GameFixture.AtLevelSelection();
@@ -67,6 +67,7 @@ public class SelectionTests
 
         var view = game.Component<WardPals.Game.Screens.LevelSelectionView>("LevelSelection");
         int clicks = game.Audio.CountOf("ButtonClick");
+        int id = given ?? ScreenDirectory.Of(game.Scene).Tiles.Max(r => r.tile!.id) + 1;
         view.OnMiniGameClicked(id);
         game.Advance(0.2f);
         Assert.Same(running, game.Navigation().RunningScene);
@@ -74,5 +75,15 @@ public class SelectionTests
         Assert.Equal(depth, game.Navigation().navigationStack.Count);
         Assert.Equal("VirusView", game.Manager<GameManager>()!.currentScene);
         Assert.Equal(clicks + 1, game.Audio.CountOf("ButtonClick"));
+    }
+
+    [Fact]
+    public void A_row_that_takes_a_tile_number_already_given_gets_no_tile_and_a_log_line()
+    {
+        using var game = GameFixture.AtLevelSelection(addOn: Path.Combine(AppContext.BaseDirectory, "Fixtures", "addon-clash"));
+        Assert.Null(game.TryFind("LevelSelection/Clash"));
+        Assert.Contains(game.Log.Lines, l => l.Contains("gives 101 the tile number 1, which another screen has; it gets no tile"));
+        Assert.True(game.Tap("LevelSelection/Lab"));
+        Assert.Equal(GameConstants.CURRENTSCENE_CHEMICALVIEW, game.Manager<GameManager>()!.currentScene);
     }
 }

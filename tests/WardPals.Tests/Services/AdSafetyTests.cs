@@ -3,6 +3,7 @@ using WardPals.Platform.Services;
 using WardPals.Game.Testing;
 using WardPals.Game.Services.Simulated;
 using static WardPals.Tests.Services.ServicesFixture;
+using WardPals.Game.Services.Local;
 
 namespace WardPals.Tests.Services;
 
@@ -93,7 +94,7 @@ public class AdSafetyTests
         Assert.Equal(2, game.Log.Lines.Count(l => l.StartsWith("AdManager: ") && l.Contains("skipped, the AdMob interstitial is on screen")));
         Assert.Equal(1, game.CloseAds());
 
-        game.Services.GrownUps.Ask("test", () => { });
+        game.GrownUps.Ask("test", () => { });
         game.Ads().ShowInterstitial();
         Assert.Null(game.Overlay(OverlayKind.Interstitial));
         Assert.Contains("AdManager: interstitial skipped, the grown-up check is on screen", game.Log.Lines);

@@ -7,6 +7,7 @@ using WardPals.Platform.UI;
 using Xunit.Abstractions;
 using WardPals.Game.Testing;
 using static WardPals.Tests.Services.ServicesFixture;
+using WardPals.Game.Services.Links;
 
 namespace WardPals.Tests.Services;
 
@@ -33,7 +34,7 @@ public class GrownUpCheckTests(ITestOutputHelper output)
     {
         using var game = Start(random: new SystemRandom(2024));
         game.Frames(1);
-        var check = game.Services.GrownUps;
+        var check = game.GrownUps;
         var child = new System.Random(7);
         int passes = 0, checks = 0;
         List<SceneNode> buttons = new();
@@ -67,7 +68,7 @@ public class GrownUpCheckTests(ITestOutputHelper output)
         using var game = Start();
         game.Frames(1);
         int passed = 0;
-        game.Services.GrownUps.Ask("test", () => passed++);
+        game.GrownUps.Ask("test", () => passed++);
         game.Advance(0.4f);
         string first = Answer(game);
 
@@ -79,7 +80,7 @@ public class GrownUpCheckTests(ITestOutputHelper output)
 
         // Closing and asking again does not skip the rest.
         Assert.True(game.Tap(Card(game).Find("Panel/Cancel")!));
-        game.Services.GrownUps.Ask("test", () => passed++);
+        game.GrownUps.Ask("test", () => passed++);
         game.Advance(0.4f);
         Assert.True(View(game).Resting);
         Type(game, Answer(game));
@@ -101,7 +102,7 @@ public class GrownUpCheckTests(ITestOutputHelper output)
         using var game = Start(random: new SystemRandom(5));
         game.Frames(1);
         bool passed = false;
-        game.Services.GrownUps.Ask("test", () => passed = true);
+        game.GrownUps.Ask("test", () => passed = true);
         game.Advance(0.4f);
         string answer = Answer(game);
         Assert.Matches(@"^\d+ \+ \d = \?$", Card(game).Find("Panel/Question")!.GetComponent<TextLabel>()!.text);
@@ -122,7 +123,7 @@ public class GrownUpCheckTests(ITestOutputHelper output)
         using var game = Start();
         game.Frames(1);
         var ran = new List<string>();
-        var check = game.Services.GrownUps;
+        var check = game.GrownUps;
         check.Ask("first", () => ran.Add("first"), () => ran.Add("first refused"));
         check.Ask("second", () => ran.Add("second"));
         Assert.Single(game.Overlays);
@@ -139,7 +140,7 @@ public class GrownUpCheckTests(ITestOutputHelper output)
         const string Address = "https://www.tidemarkworks.com/privacy-policy";
         using var game = Start();
         game.Frames(1);
-        var check = game.Services.GrownUps;
+        var check = game.GrownUps;
         GrownUpSession? session = null;
         check.AskForSession("corner", s => session = s);
         Assert.True(PassGate(game));

@@ -4,6 +4,9 @@ using WardPals.Platform.Hosting;
 using WardPals.Platform.Resources;
 using WardPals.Platform.Services;
 using WardPals.Game.Services.Simulated;
+using WardPals.Game.Services.Links;
+using WardPals.Game.Testing;
+using WardPals.Game.Services.Local;
 
 namespace WardPals.Tests.Services;
 
@@ -17,7 +20,7 @@ public class OutsideServicesTests
         options.Services.RemoteConfig = new HttpRemoteConfigService(Path.GetTempPath());
         options.Services.Analytics = new JsonLinesAnalytics(Path.Combine(Path.GetTempPath(), "unused.jsonl"));
         options.Services.Android = new IntentShareBridge(new RecordingClipboard());
-        options.Services.UrlOpener = new RecordingUrlOpener();
+        options.Services.Links = new LinkOpener(new RecordingUrlOpener());
 
         var e = Assert.Throws<MissingServiceException>(() => GameHost.Start(options));
         Assert.Equal(new[] { "AdMob", "Quit" }, e.Missing);
@@ -28,7 +31,7 @@ public class OutsideServicesTests
     public void A_test_can_put_its_own_service_in_a_slot_and_the_game_uses_it()
     {
         var mine = new RecordingUrlOpener();
-        using var game = ServicesFixture.Start(s => s.UrlOpener = mine);
+        using var game = ServicesFixture.Start(s => s.Links = new LinkOpener(mine));
         game.Frames(1);
         game.Services.Links.Open("https://example.org/");
         ServicesFixture.PassGate(game);

@@ -3,6 +3,7 @@ using WardPals.Platform.Hosting;
 using WardPals.Platform.Services;
 using WardPals.Game.Testing;
 using static WardPals.Tests.Services.ServicesFixture;
+using WardPals.Game.Services.Local;
 
 namespace WardPals.Tests.Services;
 

@@ -6,6 +6,7 @@ using WardPals.Platform.Resources;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Game.Testing;
+using WardPals.Game.Services.Links;
 
 namespace WardPals.Tests.Services;
 

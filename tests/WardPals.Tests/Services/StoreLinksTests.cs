@@ -2,6 +2,7 @@ using WardPals.Tests.Screens;
 using WardPals.Game.Services;
 using WardPals.Platform.Services;
 using static WardPals.Tests.Services.ServicesFixture;
+using WardPals.Game.Services.Links;
 
 namespace WardPals.Tests.Services;
 
@@ -126,7 +127,7 @@ public class StoreLinksTests
     public void Components_cannot_reach_the_system_opener_except_through_the_links_service()
     {
         // Whatever a screen can get hold of from the scene: none of it hands out the opener itself.
-        foreach (var type in new[] { typeof(OutsideServices), typeof(ServiceOverlays), typeof(LinkOpener), typeof(GrownUpCheck) })
+        foreach (var type in new[] { typeof(OutsideServices), typeof(OutsideServiceSetup), typeof(ServiceOverlays), typeof(ILinkOpener), typeof(LinkOpener), typeof(GrownUpCheck) })
         {
             var exposed = type.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static)
                 .Where(p => typeof(IUrlOpener).IsAssignableFrom(p.PropertyType))

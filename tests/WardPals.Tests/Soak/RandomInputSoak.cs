@@ -9,6 +9,7 @@ using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 using WardPals.Platform.Storage;
 using WardPals.Game.Testing;
+using WardPals.Game.Services.Local;
 
 namespace WardPals.Tests.Soak;
 

@@ -197,19 +197,25 @@ public sealed partial class ChemicalView : MiniGameView
         Navigation?.ReplaceScene(GameScene.CHEMICALVIEW);
     }
 
-    /// <summary>Shows one frame every <paramref name="delayTime"/> seconds; the last frame stays.</summary>
+    /// <summary>
+    /// Shows one frame every <paramref name="delayTime"/> seconds; the last frame stays. One routine and one wait for
+    /// the whole sequence, so a pour leaves no garbage frame after frame.
+    /// </summary>
     private IEnumerator playAnimations(int animationNumber, int totalAnimations, float delayTime, Image? animationImage, Sprite[] animationSprites)
     {
-        yield return Wait.Seconds(delayTime);
-        if (animationNumber >= totalAnimations || animationImage == null) yield break;
-        if (animationNumber >= animationSprites.Length)
+        var wait = Wait.Seconds(delayTime);
+        for (int frame = animationNumber; ; frame++)
         {
-            Scene.Log.Warning($"ChemicalView: a frame sequence on '{animationImage.Node.Path}' has {animationSprites.Length} frames, {totalAnimations} were asked for");
-            yield break;
+            yield return wait;
+            if (frame >= totalAnimations || animationImage == null) yield break;
+            if (frame >= animationSprites.Length)
+            {
+                Scene.Log.Warning($"ChemicalView: a frame sequence on '{animationImage.Node.Path}' has {animationSprites.Length} frames, {totalAnimations} were asked for");
+                yield break;
+            }
+            animationImage.sprite = animationSprites[frame];
+            animationImage.SetNativeSize();
         }
-        animationImage.sprite = animationSprites[animationNumber];
-        animationImage.SetNativeSize();
-        StartRoutine(playAnimations(animationNumber + 1, totalAnimations, delayTime, animationImage, animationSprites));
     }
 
     private SceneNode PouredBeaker() => beakers[selectedBeakers[turnCounter - 1]];

@@ -45,7 +45,7 @@ public sealed class AdBannerView : Component
     private void Place()
     {
         if (strip == null) return;
-        float k = HouseAds.Arrive(_elapsed, 0.4f);
+        float k = OverlayMotion.Arrive(_elapsed, 0.4f);
         strip.LocalPosition = _home - new System.Numerics.Vector3(0, rise * (1 - k), 0);
     }
 }

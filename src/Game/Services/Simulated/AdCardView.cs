@@ -99,7 +99,7 @@ public sealed class AdCardView : Component, IOverlayBackKey
     private void Pop()
     {
         if (card == null || _elapsed > 0.5f) return;
-        float k = 0.6f + 0.4f * HouseAds.Arrive(_elapsed, 0.35f);
+        float k = 0.6f + 0.4f * OverlayMotion.Arrive(_elapsed, 0.35f);
         card.LocalScale = new Vector3(k, k, 1f);
     }
 }

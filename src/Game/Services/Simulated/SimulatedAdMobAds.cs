@@ -57,93 +57,96 @@ public sealed class SimulatedAdMobBanner(SimulatedAdMob network, string adUnitId
     }
 }
 
-public sealed class SimulatedAdMobInterstitial(SimulatedAdMob network, string adUnitId) : IAdMobInterstitial
+/// <summary>
+/// What an interstitial and a rewarded video share: a load that the network answers after a while, and the one
+/// loaded ad it keeps until it is shown.
+/// </summary>
+public abstract class SimulatedAdMobFullScreen(SimulatedAdMob network, string adUnitId, string loadCall, string what)
 {
     private bool _loaded;
 
     public event EventHandler<EventArgs>? OnAdLoaded;
     public event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
-    public event EventHandler<EventArgs>? OnAdClosed;
 
-    public int HandlerCount => (OnAdLoaded?.GetInvocationList().Length ?? 0) + (OnAdFailedToLoad?.GetInvocationList().Length ?? 0)
-                               + (OnAdClosed?.GetInvocationList().Length ?? 0);
+    protected SimulatedAdMob Network { get; } = network;
+    protected string AdUnitId { get; } = adUnitId;
+    /// <summary>The switch of the simulation that makes this kind's loads fail.</summary>
+    protected abstract bool FailsLoads { get; }
+    protected int LoadHandlerCount => (OnAdLoaded?.GetInvocationList().Length ?? 0) + (OnAdFailedToLoad?.GetInvocationList().Length ?? 0);
 
-    public void LoadAd(AdRequest request)
-    {
-        network.LoadFullScreen("LoadInterstitial", adUnitId, request, "a interstitial request", () => network.Simulation.FailInterstitialLoads,
+    public void LoadAd(AdRequest request) =>
+        Network.LoadFullScreen(loadCall, AdUnitId, request, what, () => FailsLoads,
             error => OnAdFailedToLoad?.Invoke(this, error),
             () =>
             {
                 _loaded = true;
                 OnAdLoaded?.Invoke(this, EventArgs.Empty);
             });
-    }
 
     public bool IsLoaded() => _loaded;
 
+    /// <summary>Takes the loaded ad to show it (an ad is shown once); false when none is loaded.</summary>
+    protected bool TakeLoaded()
+    {
+        if (!_loaded) return false;
+        _loaded = false;
+        return true;
+    }
+}
+
+public sealed class SimulatedAdMobInterstitial(SimulatedAdMob network, string adUnitId)
+    : SimulatedAdMobFullScreen(network, adUnitId, "LoadInterstitial", "an interstitial request"), IAdMobInterstitial
+{
+    public event EventHandler<EventArgs>? OnAdClosed;
+
+    protected override bool FailsLoads => Network.Simulation.FailInterstitialLoads;
+    public int HandlerCount => LoadHandlerCount + (OnAdClosed?.GetInvocationList().Length ?? 0);
+
     public void Show()
     {
-        network.Record("ShowInterstitial", adUnitId);
-        if (!_loaded) return;
-        _loaded = false; // an ad is shown once
-        var node = network.Hub.ShowOverlay(OverlayKind.Interstitial, SimulatedAdMob.NetworkName, AdOverlayTemplates.Interstitial);
+        Network.Record("ShowInterstitial", AdUnitId);
+        if (!TakeLoaded()) return;
+        var node = Network.Hub.ShowOverlay(OverlayKind.Interstitial, SimulatedAdMob.NetworkName, AdOverlayTemplates.Interstitial);
         var card = node.GetComponent<AdCardView>();
-        if (card == null) { network.Hub.CloseOverlay(node); OnAdClosed?.Invoke(this, EventArgs.Empty); return; }
-        card.Present(SimulatedAdMob.NetworkName, network.NextHouseAd(), rewarded: false, onRewardEarned: null, onClosed: _ =>
+        if (card == null) { Network.Hub.CloseOverlay(node); OnAdClosed?.Invoke(this, EventArgs.Empty); return; }
+        card.Present(SimulatedAdMob.NetworkName, Network.NextHouseAd(), rewarded: false, onRewardEarned: null, onClosed: _ =>
         {
-            network.Hub.CloseOverlay(node);
+            Network.Hub.CloseOverlay(node);
             OnAdClosed?.Invoke(this, EventArgs.Empty);
         });
     }
 }
 
-public sealed class SimulatedAdMobRewarded(SimulatedAdMob network, string adUnitId) : IAdMobRewarded
+public sealed class SimulatedAdMobRewarded(SimulatedAdMob network, string adUnitId)
+    : SimulatedAdMobFullScreen(network, adUnitId, "LoadRewarded", "a rewarded request"), IAdMobRewarded
 {
-    private bool _loaded;
-
-    public event EventHandler<EventArgs>? OnAdLoaded;
-    public event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
     public event EventHandler<EventArgs>? OnAdOpening;
     public event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
     public event EventHandler<AdRewardEventArgs>? OnUserEarnedReward;
     public event EventHandler<EventArgs>? OnAdClosed;
 
+    protected override bool FailsLoads => Network.Simulation.FailRewardedLoads;
     public int HandlerCount =>
-        new Delegate?[] { OnAdLoaded, OnAdFailedToLoad, OnAdOpening, OnAdFailedToShow, OnUserEarnedReward, OnAdClosed }
-            .Sum(d => d?.GetInvocationList().Length ?? 0);
-
-    public void LoadAd(AdRequest request)
-    {
-        network.LoadFullScreen("LoadRewarded", adUnitId, request, "a rewarded request", () => network.Simulation.FailRewardedLoads,
-            error => OnAdFailedToLoad?.Invoke(this, error),
-            () =>
-            {
-                _loaded = true;
-                OnAdLoaded?.Invoke(this, EventArgs.Empty);
-            });
-    }
-
-    public bool IsLoaded() => _loaded;
+        LoadHandlerCount + new Delegate?[] { OnAdOpening, OnAdFailedToShow, OnUserEarnedReward, OnAdClosed }.Sum(d => d?.GetInvocationList().Length ?? 0);
 
     public void Show()
     {
-        network.Record("ShowRewarded", adUnitId);
-        if (!_loaded) return;
-        _loaded = false;
-        if (network.Simulation.FailRewardedShows)
+        Network.Record("ShowRewarded", AdUnitId);
+        if (!TakeLoaded()) return;
+        if (Network.Simulation.FailRewardedShows)
         {
             OnAdFailedToShow?.Invoke(this, new AdErrorEventArgs("the video could not be played"));
             return;
         }
-        var node = network.Hub.ShowOverlay(OverlayKind.Rewarded, SimulatedAdMob.NetworkName, AdOverlayTemplates.Rewarded);
+        var node = Network.Hub.ShowOverlay(OverlayKind.Rewarded, SimulatedAdMob.NetworkName, AdOverlayTemplates.Rewarded);
         OnAdOpening?.Invoke(this, EventArgs.Empty);
         var card = node.GetComponent<AdCardView>();
-        if (card == null) { network.Hub.CloseOverlay(node); OnAdClosed?.Invoke(this, EventArgs.Empty); return; }
-        card.Present(SimulatedAdMob.NetworkName, network.NextHouseAd(), rewarded: true,
+        if (card == null) { Network.Hub.CloseOverlay(node); OnAdClosed?.Invoke(this, EventArgs.Empty); return; }
+        card.Present(SimulatedAdMob.NetworkName, Network.NextHouseAd(), rewarded: true,
             onRewardEarned: () => OnUserEarnedReward?.Invoke(this, new AdRewardEventArgs("star", 1)),
             onClosed: _ =>
             {
-                network.Hub.CloseOverlay(node);
+                Network.Hub.CloseOverlay(node);
                 OnAdClosed?.Invoke(this, EventArgs.Empty);
             });
     }

@@ -1,6 +1,9 @@
 namespace WardPals.Platform.Services;
 
-/// <summary>Hands a web address to the system (browser or store app). Callers go through <see cref="LinkOpener"/>, which checks it first.</summary>
+/// <summary>
+/// Hands a web address to the system (browser or store app). Only the link opener holds one (see
+/// <see cref="ILinkOpener"/>), and it checks the address first.
+/// </summary>
 public interface IUrlOpener
 {
     void OpenUrl(string url);

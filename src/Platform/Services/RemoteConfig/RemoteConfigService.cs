@@ -7,6 +7,12 @@ public enum ConfigStatus { Success, Failed }
 
 public sealed record ConfigResponse(ConfigOrigin RequestOrigin, ConfigStatus Status);
 
+/// <summary>What a remote settings answer may be: the game takes no larger one, and the config server serves none.</summary>
+public static class RemoteConfigAnswer
+{
+    public const int MaxBytes = 64 * 1024;
+}
+
 /// <summary>
 /// The remote configuration service: one fetch of this app's string settings, its completion raised on the main
 /// thread, and the values it holds (fresh, cached from an earlier run, or none).

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using WardPals.Game.Autoplay;
 using WardPals.Game.Shell;
 using WardPals.Platform.Hosting;
 using WardPals.Game.Testing;
@@ -77,6 +78,22 @@ public class TestRoomTests
         Assert.True(game.Find("BandageRoom/GoodJobPopUp").ActiveSelf);
         Treatments.BackAtTheChoice(game);
         Assert.Equal(new[] { "minigame_started:BandageRoom", "minigame_finished:BandageRoom" }, Events(game));
+    }
+
+    [Fact]
+    public void The_attract_mode_leaves_a_room_it_cannot_play_out_of_its_round_and_goes_home_when_it_lands_in_one()
+    {
+        using var game = InTheRoom();
+        var player = new AutoPlayer(game.Scene, seed: 3);
+        game.BeforeFrame = player.BeforeFrame;
+        for (int i = 0; i < 60 * 60 * 20 && player.RoundsDone == 0 && player.StuckCount == 0; i++) game.Frames(1);
+
+        Assert.True(player.RoundsDone == 1, $"on {player.ScreenName}, {player.Doing}:\n" + string.Join("\n", player.Visits) + string.Join("\n", game.Log.Lines.TakeLast(30)));
+        Assert.Equal(0, player.StuckCount);
+        Assert.Equal(8, player.Visits.Count);
+        Assert.DoesNotContain(player.Visits, v => v.Room == "BandageRoom");
+        Assert.Contains("autoplay: no way to play BandageRoom; going home", game.Log.Lines);
+        Assert.Contains("autoplay: no way to play BandageRoom (tile 50); it is left out of the round", game.Log.Lines);
     }
 
     private static string[] Events(TestDriver game) =>

@@ -1,8 +1,10 @@
 using System.Text;
 using System.Text.Json;
+using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Services;
 using WardPals.Platform.Storage;
 
-namespace WardPals.Platform.Services;
+namespace WardPals.Game.Services.Local;
 
 /// <summary>
 /// Custom events kept on this machine: one JSON line per event (name, parameters as text, time in UTC) appended to a
@@ -25,7 +27,7 @@ public sealed class JsonLinesAnalytics(string filePath, long maxBytes = JsonLine
     private Task _writer = Task.CompletedTask;
     private bool _writing;
     private string? _lastProblem;
-    private Diagnostics.Log? _log;
+    private Log? _log;
 
     public string FilePath { get; } = filePath;
     public long MaxBytes { get; } = Math.Max(256, maxBytes);

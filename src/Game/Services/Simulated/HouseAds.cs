@@ -1,12 +1,11 @@
 using WardPals.Platform.Resources;
 using WardPals.Platform.SceneTree;
-using WardPals.Platform.Tweening;
 using WardPals.Platform.UI;
 
-namespace WardPals.Platform.Services;
+namespace WardPals.Game.Services.Simulated;
 
 /// <summary>The house ads an overlay can show (a picture and its one line), and which network's mark goes with them.</summary>
-public static class HouseAds
+internal static class HouseAds
 {
     public static void Fill(Image? picture, TextLabel? caption, Sprite[]? pictures, string[]? captions, int index)
     {
@@ -23,8 +22,4 @@ public static class HouseAds
         if (marks == null) return;
         foreach (var m in marks.Children) m.SetActive(m.Name == network);
     }
-
-    /// <summary>Arrival with a little overshoot, on real time: game time stands still under a full-screen ad.</summary>
-    public static float Arrive(float elapsed, float duration) =>
-        Ease.Evaluate(EaseType.easeOutBack, Math.Clamp(elapsed / duration, 0f, 1f));
 }

@@ -1,4 +1,7 @@
-namespace WardPals.Platform.Services;
+using WardPals.Platform.SceneTree;
+using WardPals.Platform.Services;
+
+namespace WardPals.Game.Services.Simulated;
 
 /// <summary>A share intent as it was started: action, type, extras and the chooser's title.</summary>
 public sealed record SharedIntent(string Action, string Type, IReadOnlyDictionary<string, string> Extras, string ChooserTitle);
@@ -17,7 +20,7 @@ public sealed class IntentShareBridge(IClipboard clipboard) : IAndroidBridge, IS
 
     private readonly List<SharedIntent> _shared = new();
     private ServiceOverlays? _hub;
-    private SceneTree.SceneNode? _toast;
+    private SceneNode? _toast;
 
     public IReadOnlyList<SharedIntent> Shared => _shared;
     public IClipboard Clipboard { get; } = clipboard;

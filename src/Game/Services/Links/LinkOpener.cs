@@ -1,31 +1,41 @@
-namespace WardPals.Platform.Services;
+using WardPals.Platform.SceneTree;
+using WardPals.Platform.Services;
+
+namespace WardPals.Game.Services.Links;
 
 /// <summary>
 /// Every web address the game opens comes here, and only here reaches the system's opener. Only a well-formed
 /// http or https address with a host is taken; anything else is refused and logged without bothering a grown-up.
 /// A taken address waits behind the grown-up check (or a grown-ups' session already open) and goes to the opener
-/// only once the check is passed; cancelling leaves everything as it was.
+/// only once the check is passed; cancelling leaves everything as it was. The host makes it with the system's
+/// opener and puts it in the links slot; the opener stays private here.
 /// </summary>
-public sealed class LinkOpener
+public sealed class LinkOpener(IUrlOpener opener) : ILinkOpener, IServiceAttach
 {
     public const int MaxLength = 2048;
 
-    private readonly ServiceOverlays _hub;
-    private readonly GrownUpCheck _check;
-    private readonly IUrlOpener _opener;
     private readonly List<string> _opened = new();
     private readonly List<string> _refused = new();
+    private ServiceOverlays? _hub;
+    private GrownUpCheck? _check;
 
-    internal LinkOpener(ServiceOverlays hub, GrownUpCheck check, IUrlOpener opener)
-    {
-        _hub = hub;
-        _check = check;
-        _opener = opener;
-    }
+    private ServiceOverlays Hub => _hub ?? throw new InvalidOperationException("the link opener is not attached to a running game");
 
+    /// <summary>The grown-up check, for anything a child must not reach on their own: ask, then run this.</summary>
+    public GrownUpCheck GrownUps => _check ?? throw new InvalidOperationException("the link opener is not attached to a running game");
     public IReadOnlyList<string> Opened => _opened;
     public IReadOnlyList<string> Refused => _refused;
-    public bool GateUp => _check.Up;
+    public bool GateUp => GrownUps.Up;
+
+    /// <summary>The game's grown-up check, or null when the host put another link opener in the slot.</summary>
+    public static GrownUpCheck? CheckOf(Scene? scene) =>
+        (scene?.Context.Outside?.Links as LinkOpener)?._check;
+
+    public void Attach(ServiceOverlays hub)
+    {
+        _hub = hub;
+        _check = new GrownUpCheck(hub);
+    }
 
     /// <summary>
     /// "http://" or "https://" written out, then a host a name server could answer for, with no user part, no
@@ -54,30 +64,31 @@ public sealed class LinkOpener
         if (!IsWebAddress(url))
         {
             _refused.Add(url ?? "");
-            _hub.Log.Warning($"links: '{url}' is not a well-formed http or https address; not opened");
+            Hub.Log.Warning($"links: '{url}' is not a well-formed http or https address; not opened");
             return;
         }
-        if (_check.SessionOpen)
+        var check = GrownUps;
+        if (check.SessionOpen)
         {
             Hand(url!);
             return;
         }
-        if (_check.Up)
+        if (check.Up)
         {
-            _hub.Log.Info($"links: '{url}' ignored, the grown-up check is already up");
+            Hub.Log.Info($"links: '{url}' ignored, the grown-up check is already up");
             return;
         }
-        _check.Ask("open " + url, () => Hand(url!), () => _hub.Log.Info($"links: grown-up check not passed; '{url}' not opened"));
+        check.Ask("open " + url, () => Hand(url!), () => Hub.Log.Info($"links: grown-up check not passed; '{url}' not opened"));
     }
 
     private void Hand(string url)
     {
         _opened.Add(url);
-        _hub.Log.Info($"links: opening '{url}'");
-        try { _opener.OpenUrl(url); }
+        Hub.Log.Info($"links: opening '{url}'");
+        try { opener.OpenUrl(url); }
         catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception or UnauthorizedAccessException)
         {
-            _hub.Log.Warning($"links: the system could not open '{url}': {e.Message}");
+            Hub.Log.Warning($"links: the system could not open '{url}': {e.Message}");
         }
     }
 }

@@ -1,4 +1,7 @@
-namespace WardPals.Platform.Services;
+using WardPals.Platform.SceneTree;
+using WardPals.Platform.Services;
+
+namespace WardPals.Game.Services.Links;
 
 /// <summary>
 /// The one grown-up check of the game, as a step any screen can take: ask, and run this only if a grown-up
@@ -15,7 +18,7 @@ public sealed class GrownUpCheck
 
     private readonly ServiceOverlays _hub;
     private readonly List<GrownUpSession> _sessions = new();
-    private SceneTree.SceneNode? _card;
+    private SceneNode? _card;
     private double _restUntil = double.NegativeInfinity;
 
     internal GrownUpCheck(ServiceOverlays hub) => _hub = hub;

@@ -1,8 +1,9 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
+using WardPals.Platform.Services;
 using WardPals.Platform.Storage;
 
-namespace WardPals.Platform.Services;
+namespace WardPals.Game.Services.Local;
 
 /// <summary>
 /// Remote settings over HTTP: one GET of a flat JSON object of strings from the authored address (or the host's
@@ -16,7 +17,9 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
     public const string CacheFileName = "remote-config.json";
 
     private readonly string? _override;
-    private readonly HttpClient _http;
+    private readonly HttpMessageHandler? _handler;
+    private readonly object _httpLock = new();
+    private HttpClient? _http;
     private string? _authored;
     private ServiceOverlays? _hub;
     private Dictionary<string, string> _values = new(StringComparer.Ordinal);
@@ -25,16 +28,29 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
     {
         CachePath = Path.Combine(cacheFolder, CacheFileName);
         _override = string.IsNullOrWhiteSpace(addressOverride) ? null : addressOverride;
-        _http = handler != null ? new HttpClient(handler, disposeHandler: false) : new HttpClient();
-        _http.Timeout = Timeout.InfiniteTimeSpan; // our own token times the whole fetch, body included
+        _handler = handler;
+    }
+
+    // Made by the first fetch, on its worker: the HTTP stack and the TLS and crypto libraries it brings load there,
+    // not on the way to the first frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private HttpClient Http()
+    {
+        lock (_httpLock)
+        {
+            if (_http != null) return _http;
+            _http = _handler != null ? new HttpClient(_handler, disposeHandler: false) : new HttpClient();
+            _http.Timeout = Timeout.InfiniteTimeSpan; // our own token times the whole fetch, body included
+            return _http;
+        }
     }
 
     public event Action<ConfigResponse>? FetchCompleted;
 
     public string CachePath { get; }
     public TimeSpan FetchTimeout { get; set; } = TimeSpan.FromSeconds(5);
-    /// <summary>The largest answer taken, and so the largest kept copy read back; the config server holds its file to it too.</summary>
-    public const int DefaultMaxBytes = 64 * 1024;
+    /// <summary>The largest answer taken, and so the largest kept copy read back.</summary>
+    public const int DefaultMaxBytes = RemoteConfigAnswer.MaxBytes;
 
     public int MaxBytes { get; set; } = DefaultMaxBytes;
     /// <summary>Tests and headless runs: fetch only from an override, never from the address in the content.</summary>
@@ -88,7 +104,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
-            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var response = await Http().SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return (null, null, $"the server answered {(int)response.StatusCode}");
             if (response.Content.Headers.ContentLength > MaxBytes) return (null, null, $"the answer is over {MaxBytes} bytes");
             await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
@@ -192,7 +208,10 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
         }
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        lock (_httpLock) _http?.Dispose();
+    }
 
     private sealed class Values(HttpRemoteConfigService service) : IRemoteConfigValues
     {

@@ -1,4 +1,6 @@
-namespace WardPals.Platform.Services;
+using WardPals.Platform.Services;
+
+namespace WardPals.Game.Testing;
 
 /// <summary>An opener that only remembers: for tests and headless runs, where nothing may leave the machine.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener

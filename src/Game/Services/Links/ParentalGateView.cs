@@ -3,7 +3,9 @@ using WardPals.Platform.Diagnostics;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
-namespace WardPals.Platform.Services;
+using WardPals.Platform.Services;
+
+namespace WardPals.Game.Services.Links;
 
 /// <summary>
 /// The grown-up check's card: a sum whose two-digit answer is typed on a number pad. Two digits make an answer; the
@@ -75,9 +77,9 @@ public sealed class ParentalGateView : Component, IOverlayBackKey
 
     public void OnBackKey() => OnCancel();
 
-    protected internal override void OnCreate() => Pop();
+    protected override void OnCreate() => Pop();
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_elapsed <= 0.5f)
         {
@@ -127,7 +129,7 @@ public sealed class ParentalGateView : Component, IOverlayBackKey
     private void Pop()
     {
         if (panel == null) return;
-        float k = 0.6f + 0.4f * HouseAds.Arrive(_elapsed, 0.35f);
+        float k = 0.6f + 0.4f * OverlayMotion.Arrive(_elapsed, 0.35f);
         panel.LocalScale = new System.Numerics.Vector3(k, k, 1f);
     }
 

@@ -1,7 +1,9 @@
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.UI;
 
-namespace WardPals.Platform.Services;
+using WardPals.Platform.Services;
+
+namespace WardPals.Game.Services.Simulated;
 
 /// <summary>A small friendly note that the share text is ready to paste; it leaves by itself.</summary>
 public sealed class ShareToastView : Component
@@ -15,7 +17,7 @@ public sealed class ShareToastView : Component
     private float _elapsed;
     private System.Numerics.Vector3 _home;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (bubble != null) _home = bubble.LocalPosition;
         Place();
@@ -23,7 +25,7 @@ public sealed class ShareToastView : Component
 
     public void Present(Action done) => _done = done;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         _elapsed += Scene.Clock.RealDeltaTime;
         Place();
@@ -36,7 +38,7 @@ public sealed class ShareToastView : Component
     private void Place()
     {
         if (bubble == null) return;
-        float k = HouseAds.Arrive(_elapsed, 0.4f);
+        float k = OverlayMotion.Arrive(_elapsed, 0.4f);
         bubble.LocalPosition = _home + new System.Numerics.Vector3(0, drop * (1 - k), 0);
     }
 }

@@ -1,0 +1,174 @@
+using WardPals.Desktop.Rendering;
+using Xunit;
+
+namespace WardPals.Desktop.Tests;
+
+/// <summary>
+/// What the atlas promises the renderer: the art a screen asks for together lands on one page of that screen's own,
+/// in whatever order the workers finish it; every raster lies inside its page with its clear border and apart from
+/// every other; and letting rasters go and packing others in their place keeps that so.
+/// </summary>
+public sealed class AtlasPackingTests
+{
+    private const int P = MaxRectsPacker.Padding;
+
+    // Raster sizes of real screens at 1920x1080, the backdrop left out (it has a texture of its own).
+    private static readonly (int W, int H)[] EyeExamination =
+    {
+        (544, 976), (222, 108), (60, 21), (528, 552), (200, 200), (56, 179), (177, 177), (56, 179), (182, 200), (56, 179),
+        (198, 198), (56, 179), (778, 157), (930, 675), (540, 338), (207, 256), (164, 166), (156, 157), (156, 157),
+        (156, 157), (156, 157), (954, 115), (91, 91), (60, 60), (97, 50),
+    };
+    private static readonly (int W, int H)[] MedicineLab =
+    {
+        (420, 754), (204, 124), (50, 18), (848, 404), (302, 331), (190, 245), (270, 31), (228, 314), (47, 192), (206, 80),
+        (206, 96), (234, 321), (132, 152), (176, 30), (132, 152), (93, 76), (930, 675), (539, 337), (156, 157), (954, 115),
+    };
+    private static readonly (int W, int H)[] Overlays = { (919, 919), (765, 594), (1008, 740), (340, 326), (116, 59), (245, 263), (145, 148) };
+    private static readonly (int W, int H)[] MainMenu =
+    {
+        (325, 581), (133, 65), (83, 47), (325, 568), (149, 65), (83, 47), (1000, 341), (256, 260), (138, 137), (156, 157), (300, 300), (188, 191),
+    };
+
+    public static TheoryData<string, (int W, int H)[], int> Screens() => new()
+    {
+        { "EyeView", EyeExamination, 1 },
+        { "ChemicalView", MedicineLab, 2 },
+        { "ServiceOverlays", Overlays, 3 },
+        { "MainMenu", MainMenu, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_screens_art_asked_for_together_lands_on_one_page_of_its_own_in_any_order(string screen, (int W, int H)[] art, int seed)
+    {
+        for (int round = 0; round < 20; round++)
+        {
+            var rng = new Random(seed * 100 + round);
+            using var pages = NoGpuPages();
+            // Another screen's art is on a page already, and more of it comes in between.
+            var other = Arrive(pages, "Other", MainMenu.Take(6).ToArray(), rng);
+            var mine = Arrive(pages, screen, art.OrderBy(_ => rng.Next()).ToArray(), rng, interleave: () => other.AddRange(Arrive(pages, "Other", MainMenu.Skip(6).Take(1).ToArray(), rng)));
+
+            Assert.Single(mine.Select(m => m.Page).Distinct());
+            Assert.Equal(screen, mine[0].Page.Group);
+            Assert.All(other, o => Assert.Equal("Other", o.Page.Group));
+            AssertApartAndInside(mine.Concat(other).ToList());
+            // No larger than it must be: the page is at most about twice the art it holds.
+            long area = art.Sum(a => (a.W + 2L * P) * (a.H + 2L * P));
+            Assert.True(mine[0].Page.Width * (long)mine[0].Page.Height <= 2 * area + 256L * 2048, $"{mine[0].Page.Width}x{mine[0].Page.Height} for {area} px");
+        }
+    }
+
+    [Fact]
+    public void Letting_rasters_go_and_packing_others_keeps_every_place_apart_and_inside_and_an_emptied_page_goes()
+    {
+        var rng = new Random(7);
+        using var pages = NoGpuPages();
+        var live = new List<(AtlasPage Page, AtlasSlot Slot)>();
+        for (int i = 0; i < 3000; i++)
+        {
+            string group = rng.Next(3) switch { 0 => "MainMenu", 1 => "EyeView", _ => "ServiceOverlays" };
+            if (live.Count > 0 && rng.Next(5) < 2)
+            {
+                int k = rng.Next(live.Count);
+                pages.Free(live[k].Page, live[k].Slot);
+                live.RemoveAt(k);
+            }
+            else
+            {
+                var (w, h) = EyeExamination[rng.Next(EyeExamination.Length)];
+                var page = pages.Place(group, w, h, w, h, out var slot);
+                Assert.NotNull(page);
+                Assert.Equal(group, page!.Group);
+                live.Add((page, slot));
+            }
+            if (i % 250 == 0) AssertApartAndInside(live);
+        }
+        AssertApartAndInside(live);
+        Assert.Equal(live.Select(l => l.Page).Distinct().Count(), pages.Pages.Count); // no page is kept with nothing on it
+        foreach (var (page, slot) in live) pages.Free(page, slot);
+        Assert.Empty(pages.Pages);
+    }
+
+    [Fact]
+    public void A_freed_place_is_given_to_the_next_picture_it_fits_and_an_emptied_page_is_packed_from_its_start()
+    {
+        var page = new MaxRectsPacker(256, 256);
+        Assert.True(page.TryPlace(100, 50, out var a));
+        Assert.True(page.TryPlace(100, 50, out var b));
+        page.Free(a);
+        Assert.True(page.TryPlace(90, 45, out var c));
+        Assert.Equal((a.X, a.Y), (c.X, c.Y));            // the same picture made again, a little smaller, goes where it was
+        Assert.True(page.TryPlace(10, 10, out var d));
+        Assert.NotEqual((a.X, a.Y), (d.X, d.Y));
+        page.Free(b);
+        page.Free(c);
+        page.Free(d);
+        Assert.Equal(0, page.Live);
+        Assert.True(page.TryPlace(240, 240, out var e)); // nothing left on it: the whole page is free again
+        Assert.Equal((P, P), (e.X, e.Y));
+    }
+
+    [Fact]
+    public void A_new_page_is_only_as_large_as_the_art_on_its_way_and_what_a_page_cannot_hold_goes_on_another()
+    {
+        Assert.Equal((1024, 256), AtlasPages.NewPageSize(Array.Empty<(int, int)>(), 100, 100)); // one button: a small page
+        var menu = AtlasPages.NewPageSize(MainMenu[1..], MainMenu[0].W, MainMenu[0].H);
+        Assert.True(menu.Width * (long)menu.Height <= 2 * MainMenu.Sum(a => (a.W + 2L * P) * (a.H + 2L * P)), $"{menu}");
+
+        // Three treatments' worth at once: the largest page, then another for the rest, all of it placed.
+        using var pages = NoGpuPages();
+        var lots = Arrive(pages, "EyeView", EyeExamination.Concat(EyeExamination).Concat(EyeExamination).ToArray(), new Random(1));
+        var used = lots.Select(l => l.Page).Distinct().ToList();
+        Assert.True(used.Count >= 2);
+        Assert.Equal((2048, 2048), (used[0].Width, used[0].Height));
+        Assert.All(pages.Pages, p => Assert.Equal(0, p.Reserved)); // all of it came: nothing is kept for it
+        Assert.Equal(lots.Count, pages.Pages.Sum(p => p.Live));
+        AssertApartAndInside(lots);
+    }
+
+    private static AtlasPages NoGpuPages() => new((w, h, group) => new AtlasPage(w, h, group, onGpu: false));
+
+    /// <summary>All of the art announced first, as a screen's first frame asks for it, then placed as it comes back.</summary>
+    private static List<(AtlasPage Page, AtlasSlot Slot)> Arrive(AtlasPages pages, string group, (int W, int H)[] art, Random rng, Action? interleave = null)
+    {
+        foreach (var a in art) pages.Expect(group, a.W, a.H);
+        var placed = new List<(AtlasPage, AtlasSlot)>();
+        for (int i = 0; i < art.Length; i++)
+        {
+            // Rasters come trimmed to their painted part, smaller than announced.
+            var (w, h) = (art[i].W - rng.Next(Math.Min(8, art[i].W)), art[i].H - rng.Next(Math.Min(8, art[i].H)));
+            var page = pages.Place(group, art[i].W, art[i].H, w, h, out var slot);
+            pages.Arrived(group, art[i].W, art[i].H);
+            Assert.NotNull(page);
+            placed.Add((page!, slot));
+            if (rng.Next(4) == 0) interleave?.Invoke();
+        }
+        return placed;
+    }
+
+    private static void AssertApartAndInside(List<(AtlasPage Page, AtlasSlot Slot)> placed)
+    {
+        foreach (var group in placed.GroupBy(p => p.Page))
+        {
+            var page = group.Key;
+            var slots = group.Select(g => g.Slot).ToList();
+            for (int i = 0; i < slots.Count; i++)
+            {
+                var s = slots[i];
+                Assert.InRange(s.X - P, 0, page.Width - s.Width - 2 * P);
+                Assert.InRange(s.Y - P, 0, page.Height - s.Height - 2 * P);
+                // Nothing over the page's white block either, which fills sample.
+                float wx = page.WhiteU * page.Width, wy = page.WhiteV * page.Height;
+                Assert.False(wx + 2 > s.X - P && wx - 2 < s.X + s.Width + P && wy + 2 > s.Y - P && wy - 2 < s.Y + s.Height + P, $"{s} covers the white block");
+                for (int j = i + 1; j < slots.Count; j++)
+                {
+                    var t = slots[j];
+                    Assert.False(s.X - P < t.X + t.Width + P && t.X - P < s.X + s.Width + P && s.Y - P < t.Y + t.Height + P && t.Y - P < s.Y + s.Height + P,
+                        $"{s} overlaps {t}");
+                }
+            }
+        }
+    }
+}
