@@ -106,7 +106,7 @@ public sealed class RasterDiskCacheTests : IDisposable
         foreach (var v in new[] { image.Width, image.Height }) body.Write(BitConverter.GetBytes(v));
         foreach (var v in new[] { image.Left, image.Top, image.Right, image.Bottom }) body.Write(BitConverter.GetBytes(v));
         body.Write(BitConverter.GetBytes(image.Pixels.Length));
-        using (var z = new System.IO.Compression.ZLibStream(body, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(image.Pixels);
+        using (var z = new System.IO.Compression.ZLibStream(body, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(image.Pixels.Span);
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, Convert.ToHexStringLower(hash) + RasterDiskCache.Extension);
         File.WriteAllBytes(path, body.ToArray());
