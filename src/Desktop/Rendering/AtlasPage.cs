@@ -125,8 +125,11 @@ public sealed class AtlasPage : IDisposable
         Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X, slot.Y, WhiteSide, WhiteSide), white);
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
-        if (_onGpu) Raylib.UnloadTexture(Texture);
+        if (_onGpu && !_disposed) Raylib.UnloadTexture(Texture);
+        _disposed = true;
     }
 }

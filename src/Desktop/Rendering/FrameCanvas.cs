@@ -25,6 +25,9 @@ public sealed unsafe class FrameCanvas : IDisposable
     /// <summary>Frames go through the canvas now.</summary>
     public bool InUse { get; private set; }
 
+    /// <summary>The canvas is made for a window of this size.</summary>
+    public bool Fits(int width, int height) => _target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height;
+
     /// <summary>Starts drawing a frame into the canvas; false when it cannot be made (then draw to the window).</summary>
     public bool Begin(int width, int height, bool whole)
     {
@@ -49,6 +52,20 @@ public sealed unsafe class FrameCanvas : IDisposable
         Current = true;
         var t = _target.Texture;
         // Render textures are upside down; the copy is opaque, so blending would only cost.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Puts the kept picture on the window again, drawing nothing: a refresh of a picture that has not changed costs
+    /// one copy instead of the whole list. Only while <see cref="Current"/>.
+    /// </summary>
+    public void PresentKept()
+    {
+        Raylib.BeginDrawing();
+        var t = _target.Texture;
         Rlgl.DisableColorBlend();
         Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Color.White);
         Rlgl.DrawRenderBatchActive();
