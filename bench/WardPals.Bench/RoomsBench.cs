@@ -9,7 +9,8 @@ namespace WardPals.Bench;
 /// Every screen measured during an autoplay round in the real window, beside a bare Raylib-cs program in the same run:
 /// frame time against the bare program drawing as many quads over as much of the screen from one texture, and
 /// against one replaying the very quads the game drew; texture changes per frame; CPU sitting idle on each screen at
-/// the display's rate against the bare program presenting at that rate; the longest frame of each screen switch;
+/// the display's rate against the bare program presenting at that rate (over all the time sitting still, and over its
+/// still moments, in which nothing on the screen moved); the longest frame of each screen switch;
 /// memory per screen and after walking every screen twice. Then the headless figures and the growth cases.
 /// </summary>
 internal static partial class RoomsBench
@@ -59,7 +60,7 @@ internal static partial class RoomsBench
             int frames = quick ? 60 : 400;
 
             Console.WriteLine($"window {Width}x{Height} under {(display ? "the display" : "Xvfb")}, software GL; frame time present to present, uncapped (median / p99 ms)");
-            Console.WriteLine($"  {"screen",-20} {"game",15} {"same quads",15} {"ratio",6} {"replay",15} {"ratio",6} {"quads",6} {"tex sw",7} {"drawn",6} {"idle cores",11} {"vs bare",8} {"replay idle",11} {"ratio",6}");
+            Console.WriteLine($"  {"screen",-20} {"game",15} {"same quads",15} {"ratio",6} {"replay",15} {"ratio",6} {"quads",6} {"tex sw",7} {"drawn",6} {"idle cores",11} {"vs bare",8} {"replay idle",11} {"ratio",6} {"still cores",11} {"vs bare",8}");
             foreach (var s in busy.GetProperty("screens").EnumerateObject())
             {
                 var v = s.Value;
@@ -74,16 +75,21 @@ internal static partial class RoomsBench
                 double replayIdle = idleCores >= 0 && iv.GetProperty("replay").GetString() is { } idleFile
                     ? ParseDouble(RunBare(xvfb, display, bare, "replay-idle", idleFile, $"{rate}", quick ? "2" : "5", font), IdleCores()) : -1;
                 double drawnShare = idleCores >= 0 && iv.GetProperty("seen").GetInt32() > 0 ? iv.GetProperty("drawn").GetInt32() / (double)iv.GetProperty("seen").GetInt32() : -1;
+                // Still moments shorter than half a second in all say nothing (a refresh may or may not fall in them).
+                double stillCores = idleCores >= 0 && iv.GetProperty("stillSeconds").GetDouble() >= 0.5 ? iv.GetProperty("stillCores").GetDouble() : -1;
                 Console.WriteLine($"  {s.Name,-20} {median,6:0.00} / {p99,6:0.00} {sameQuads.Item1,6:0.00} / {sameQuads.Item2,6:0.00} {median / sameQuads.Item1,6:0.00} " +
                                   $"{replay.Item1,6:0.00} / {replay.Item2,6:0.00} {(replay.Item1 > 0 ? median / replay.Item1 : 0),6:0.00} {quads,6:0} " +
                                   $"{v.GetProperty("switchesMedian").GetDouble(),3:0} ({v.GetProperty("switchesMax").GetInt32(),2}) " +
                                   $"{(drawnShare >= 0 ? drawnShare.ToString("0%", CultureInfo.InvariantCulture) : "-"),6} " +
                                   $"{(idleCores >= 0 ? idleCores.ToString("0.00", CultureInfo.InvariantCulture) : "-"),11} {(idleCores >= 0 ? (idleCores / bareIdle).ToString("0.00x", CultureInfo.InvariantCulture) : "-"),8} " +
-                                  $"{(replayIdle >= 0 ? replayIdle.ToString("0.00", CultureInfo.InvariantCulture) : "-"),11} {(replayIdle > 0 ? (idleCores / replayIdle).ToString("0.00x", CultureInfo.InvariantCulture) : "-"),6}");
+                                  $"{(replayIdle >= 0 ? replayIdle.ToString("0.00", CultureInfo.InvariantCulture) : "-"),11} {(replayIdle > 0 ? (idleCores / replayIdle).ToString("0.00x", CultureInfo.InvariantCulture) : "-"),6} " +
+                                  $"{(stillCores >= 0 ? $"{stillCores:0.00} ({iv.GetProperty("stillSeconds").GetDouble():0.0} s)" : "-"),11} {(stillCores >= 0 ? (stillCores / bareIdle).ToString("0.00x", CultureInfo.InvariantCulture) : "-"),8}");
             }
-            Console.WriteLine("  (drawn: the share of frames drawn while the player sat still; the rest were the picture already on screen)");
+            Console.WriteLine("  (drawn: the share of frames drawn while the player sat still; the rest were the picture already on screen.");
+            Console.WriteLine("   still: the player sitting still and nothing on the screen moving, from one unchanged frame to the next (every screen");
+            Console.WriteLine("   has something that loops or blinks, so these are its still moments; the half-second refresh falls in them))");
             Console.WriteLine($"  bars: frame time <= 1.15x the same quads, <= 4 texture switches; idle <= the replaying floor's, and <= 0.25x the bare window " +
-                              $"({bareIdle:0.00} cores at {rate} fps) where nothing moves");
+                              $"({bareIdle:0.00} cores at {rate} fps) where nothing moves (still)");
 
             Console.WriteLine("  screen switches, longest frame of the 45 after it (ms; bar 16 with art cached), beside the new screen's own p99 in steady play and");
             Console.WriteLine("  the most a frame of it spent on the switch's own work (all but drawing and the swap: the step building the screen, uploads, fonts, collector);");

@@ -9,7 +9,9 @@ namespace WardPals.Desktop;
 /// <summary>
 /// Figures of a run for the bench (--bench-report), kept per screen: frame times, quads, texture changes and covered
 /// pixels per frame, the longest frame of each screen switch, memory, and the CPU used while the player sits still
-/// on arrival. One frame of each screen is written down so a bare program can replay the very same quads.
+/// on arrival: over all that time, and over the stretches of it in which nothing on the screen moved (a still
+/// moment: between two blinks, say). One frame of each screen is written down so a bare program can replay the
+/// very same quads.
 /// </summary>
 public sealed class BenchReport(string path)
 {
@@ -28,6 +30,7 @@ public sealed class BenchReport(string path)
         public readonly List<double> MemoryMiB = new();
         public int Drawn, Seen;
         public double IdleCpuSeconds, IdleWallSeconds;
+        public double StillCpuSeconds, StillWallSeconds;
         public string? Replay;
     }
 
@@ -52,6 +55,7 @@ public sealed class BenchReport(string path)
     private int _frame;
     private int _onScreenFrames;
     private double _idleFrom = -1, _idleCpuAt, _idleWallAt;
+    private bool _lastStill;
     private double? _afterTwiceMiB;
 
     public int RefreshRate { get; set; }
@@ -68,8 +72,11 @@ public sealed class BenchReport(string path)
         _screens[_current].Replay = file;
     }
 
-    /// <summary>One presented frame on a screen. <paramref name="idle"/> says the player sits still there now.</summary>
-    public void Frame(string screen, double workMs, double intervalMs, DrawCounters counters, bool drawn, bool idle, FrameParts parts = default)
+    /// <summary>
+    /// One presented frame on a screen. <paramref name="idle"/> says the player sits still there now, <paramref name="still"/>
+    /// that the frame paints the picture already on screen (whether it was drawn again or not).
+    /// </summary>
+    public void Frame(string screen, double workMs, double intervalMs, DrawCounters counters, bool drawn, bool idle, FrameParts parts = default, bool still = false)
     {
         _frame++;
         if (screen != _current)
@@ -117,10 +124,17 @@ public sealed class BenchReport(string path)
             {
                 s.IdleCpuSeconds += cpu - _idleCpuAt;
                 s.IdleWallSeconds += now - _idleWallAt;
+                // The time from one still frame to the next: what the screen costs while nothing on it moves.
+                if (still && _lastStill)
+                {
+                    s.StillCpuSeconds += cpu - _idleCpuAt;
+                    s.StillWallSeconds += now - _idleWallAt;
+                }
             }
             _idleCpuAt = cpu;
             _idleWallAt = now;
         }
+        _lastStill = still;
     }
 
     /// <summary>Every screen has been walked twice (a whole autoplay round): memory now is the steady figure.</summary>
@@ -152,6 +166,8 @@ public sealed class BenchReport(string path)
             steadyMiB = Percentile(kv.Value.MemoryMiB, 0.5),
             idleCores = kv.Value.IdleWallSeconds > 0 ? kv.Value.IdleCpuSeconds / kv.Value.IdleWallSeconds : -1,
             idleSeconds = kv.Value.IdleWallSeconds,
+            stillCores = kv.Value.StillWallSeconds > 0 ? kv.Value.StillCpuSeconds / kv.Value.StillWallSeconds : -1,
+            stillSeconds = kv.Value.StillWallSeconds,
             replay = kv.Value.Replay,
         });
         var json = JsonSerializer.Serialize(new

@@ -171,7 +171,7 @@ internal sealed class GameWindow : IDisposable
             var (gcMs, collected) = _partsClock.Collector();
             var parts = new FrameParts(stepMs, uploadMs, listMs, fontMs, drawMs, presented - shown.SwapStart, gcMs, collected,
                                        _sprites.UploadedBytes - uploadedBefore, _game.Fonts.BuiltCount - fontsBefore);
-            _bench.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown.Drawn, _player, parts);
+            _bench.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown.Drawn, shown.Still, _player, parts);
         }
         if (shown.Drawn) _lastPresented = presented;
         return !RunOver();

@@ -5,8 +5,8 @@ using WardPals.Platform.UI;
 
 namespace WardPals.Desktop.Frame;
 
-/// <summary>What presenting one frame cost: Work until the swap began, SwapStart when it did.</summary>
-internal readonly record struct Presented(bool Drawn, double Work, double SwapStart);
+/// <summary>What presenting one frame cost: Work until the swap began, SwapStart when it did; Still when nothing in the picture moved.</summary>
+internal readonly record struct Presented(bool Drawn, double Work, double SwapStart, bool Still);
 
 /// <summary>
 /// Draws a frame only when the picture on screen is no longer right: the whole window, only the parts that changed
@@ -32,17 +32,29 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var repaint = whole ? Repaint.Whole : Gate.Decide(list, sprites, renderer.Fonts, width, height, frameStart, camera.WorldToScreenMatrix, _parts);
+        bool still = !whole && Gate.Still;
         if (mustPresent && repaint == Repaint.None) repaint = Repaint.Whole;
         double work, swapStart;
         if (repaint == Repaint.None)
         {
             // Nothing new to show: read the input and wait out the frame, as presenting would have.
+            sprites.FrameNotDrawn();
             work = frameClock.Elapsed.TotalMilliseconds - frameStart;
             swapStart = frameClock.Elapsed.TotalMilliseconds;
             Raylib.PollInputEvents();
             double left = frameStart + _frameMilliseconds - frameClock.Elapsed.TotalMilliseconds;
             if (left > 0.5) Thread.Sleep(TimeSpan.FromMilliseconds(left));
-            return new Presented(false, work, swapStart);
+            return new Presented(false, work, swapStart, still);
+        }
+        if (!whole && Gate.Refresh && !mustPresent && recorded == null && _canvas.Current && _canvas.Fits(width, height))
+        {
+            // The picture has not changed and the canvas holds it: put it on the window again without drawing.
+            _canvas.PresentKept();
+            work = frameClock.Elapsed.TotalMilliseconds - frameStart;
+            swapStart = frameClock.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+            Gate.Shown(list, sprites, renderer.Fonts, width, height, frameStart);
+            return new Presented(true, work, swapStart, still);
         }
         // A small change repaints its part of the picture kept in the canvas; a whole one draws straight
         // to the window unless small changes are coming (then the canvas must stay whole too).
@@ -66,7 +78,7 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
         swapStart = frameClock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
         Gate.Shown(list, sprites, renderer.Fonts, width, height, frameStart);
-        return new Presented(true, work, swapStart);
+        return new Presented(true, work, swapStart, still);
     }
 
     public void Dispose() => _canvas.Dispose();

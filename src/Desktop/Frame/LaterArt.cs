@@ -38,6 +38,7 @@ internal sealed class LaterArt(GameHost host, Renderer renderer)
             }
             _checked = true;
             StartupTimeline.Mark("every template checked");
+            JitProfile.StartIsOver();
             return;
         }
         _asked = true;

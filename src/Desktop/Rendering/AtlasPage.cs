@@ -39,7 +39,6 @@ public sealed class AtlasPage : IDisposable
 
     private readonly bool _onGpu;
     private readonly TextureSpares<Texture2D>? _spares;
-    private bool _disposed;
 
     /// <summary>The part of the scene whose art this page holds (the name of its root).</summary>
     public string Group { get; }
@@ -99,24 +98,29 @@ public sealed class AtlasPage : IDisposable
     public void Free(AtlasSlot slot) => _packer.Free(slot);
 
     /// <summary>
-    /// Clears the border of <see cref="Padding"/> pixels around a raster's place, so nothing of an earlier raster on
-    /// the page bleeds in at its edges. Four thin strips from one small block of zeros: the raster itself goes up as
-    /// it came, with no padded copy of its pixels made for it.
+    /// Clears the border of <see cref="Padding"/> pixels around a w x h place on a page's texture, in four strips
+    /// from one buffer of zeros: the raster itself then goes up as it is, with no bordered copy of its pixels.
     /// </summary>
-    public unsafe void ClearBorder(AtlasSlot slot)
+    public static unsafe void ClearBorder(Texture2D texture, int x, int y, int w, int h)
     {
-        const int p = Padding;
+        int outer = w + 2 * Padding;
         fixed (byte* zero = Zeros)
         {
-            Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X - p, slot.Y - p, slot.Width + 2 * p, p), zero);
-            Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X - p, slot.Y + slot.Height, slot.Width + 2 * p, p), zero);
-            Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X - p, slot.Y, p, slot.Height), zero);
-            Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X + slot.Width, slot.Y, p, slot.Height), zero);
+            // Rows above and below span the corners; the columns beside the raster go up a stretch at a time.
+            Raylib.UpdateTextureRec(texture, new Rectangle(x - Padding, y - Padding, outer, Padding), zero);
+            Raylib.UpdateTextureRec(texture, new Rectangle(x - Padding, y + h, outer, Padding), zero);
+            for (int row = 0; row < h; row += ZeroRows)
+            {
+                int rows = Math.Min(ZeroRows, h - row);
+                Raylib.UpdateTextureRec(texture, new Rectangle(x - Padding, y + row, Padding, rows), zero);
+                Raylib.UpdateTextureRec(texture, new Rectangle(x + w, y + row, Padding, rows), zero);
+            }
         }
     }
 
-    /// <summary>Enough for the longest strip: a row of the widest page, or a column of the tallest, each <see cref="Padding"/> thick.</summary>
-    private static readonly byte[] Zeros = new byte[(AtlasPages.MaxSide + 2 * Padding) * Padding * 4];
+    /// <summary>Rows of a side column cleared per upload; the zeros also cover a top or bottom strip of a page's width.</summary>
+    private const int ZeroRows = 1024;
+    private static readonly byte[] Zeros = new byte[Math.Max(ZeroRows, 4096 + 2 * Padding) * Padding * 4];
 
     private unsafe void UploadWhite(AtlasSlot slot)
     {
@@ -124,6 +128,8 @@ public sealed class AtlasPage : IDisposable
         new Span<byte>(white, WhiteSide * WhiteSide * 4).Fill(255);
         Raylib.UpdateTextureRec(Texture, new Rectangle(slot.X, slot.Y, WhiteSide, WhiteSide), white);
     }
+
+    private bool _disposed;
 
     public void Dispose()
     {

@@ -6,31 +6,39 @@ namespace WardPals.Desktop.Rendering;
 /// <summary>
 /// The picture kept between frames, so a frame in which only a small thing moved (a pulsing button, the tutorial's
 /// hand) repaints that part alone and copies the picture to the window: the back buffer itself may hold anything
-/// after it is presented. It is used only while such frames come; a screen where everything moves draws directly.
+/// after it is presented. It is used only while such frames come; a screen where everything moves draws directly,
+/// and once it has done so for a while the canvas is let go (a window's worth of pixels, kept in main memory under
+/// software GL). It has no depth buffer: nothing is depth-tested, and one would cost as much again.
 /// </summary>
-public sealed class FrameCanvas : IDisposable
+public sealed unsafe class FrameCanvas : IDisposable
 {
     /// <summary>Whole frames in a row after which the canvas is left until a small change comes again.</summary>
     private const int WholeFramesToLeave = 20;
+    /// <summary>Frames drawn straight to the window after which the canvas is let go (a few seconds).</summary>
+    private const int BypassedFramesToFree = 180;
 
     private RenderTexture2D _target;
-    private int _wholeInARow;
+    private int _wholeInARow, _bypassedInARow;
 
     /// <summary>The canvas holds the picture on screen now.</summary>
     public bool Current { get; private set; }
     /// <summary>Frames go through the canvas now.</summary>
     public bool InUse { get; private set; }
 
+    /// <summary>The canvas is made for a window of this size.</summary>
+    public bool Fits(int width, int height) => _target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height;
+
     /// <summary>Starts drawing a frame into the canvas; false when it cannot be made (then draw to the window).</summary>
     public bool Begin(int width, int height, bool whole)
     {
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
-            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(width, height);
+            Free();
+            _target = ColourOnly(width, height);
             Current = false;
             if (_target.Id == 0) return false;
         }
+        _bypassedInARow = 0;
         _wholeInARow = whole ? _wholeInARow + 1 : 0;
         InUse = _wholeInARow < WholeFramesToLeave;
         Raylib.BeginTextureMode(_target);
@@ -50,17 +58,53 @@ public sealed class FrameCanvas : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>
+    /// Puts the kept picture on the window again, drawing nothing: a refresh of a picture that has not changed costs
+    /// one copy instead of the whole list. Only while <see cref="Current"/>.
+    /// </summary>
+    public void PresentKept()
+    {
+        Raylib.BeginDrawing();
+        var t = _target.Texture;
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     /// <summary>A frame was drawn straight to the window: the canvas no longer holds the picture.</summary>
     public void Bypassed()
     {
         Current = false;
         InUse = false;
         _wholeInARow = 0;
+        if (++_bypassedInARow >= BypassedFramesToFree) Free();
     }
 
-    public void Dispose()
+    /// <summary>The canvas's memory is given back (it is made again when small changes come).</summary>
+    public bool Allocated => _target.Id != 0;
+
+    private void Free()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
     }
+
+    private static RenderTexture2D ColourOnly(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(fbo, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var target = new RenderTexture2D { Id = fbo, Texture = texture };
+        if (texture.Id != 0 && Rlgl.FramebufferComplete(fbo)) return target;
+        Raylib.UnloadRenderTexture(target);
+        return default;
+    }
+
+    public void Dispose() => Free();
 }

@@ -6,8 +6,10 @@ namespace WardPals.Desktop.Rendering;
 /// <summary>
 /// Decides whether a frame is drawn at all. Under software GL every pixel costs CPU, so a frame whose draw list is
 /// the one already on screen is not drawn again; input is still read every frame. A resize, a return from the
-/// background, arriving or released art, a stand-in raster waiting for its better one, and a forced frame (a
-/// screenshot) always draw; so does a frame now and then, in case the window system lost the picture (an expose).
+/// background, arriving or released art, and a forced frame (a screenshot) always draw; so does a frame now and
+/// then, in case the window system lost the picture (an expose). A stand-in raster on screen draws no frames of its
+/// own: the cache goes on wanting its better one over the frames not drawn, and that one's arrival draws. Text drawn
+/// with a stand-in size still draws till its own size comes.
 /// </summary>
 public sealed class RedrawGate
 {
@@ -32,6 +34,11 @@ public sealed class RedrawGate
 
     public long Parts { get; private set; }
 
+    /// <summary>The last frame decided on paints the picture already on screen (drawn again or not): nothing moved.</summary>
+    public bool Still { get; private set; }
+    /// <summary>The last frame is drawn only because the refresh fell due: the very picture on screen, put there again.</summary>
+    public bool Refresh { get; private set; }
+
 
     private readonly List<(Vector2 Min, Vector2 Max)> _found = new();
 
@@ -39,10 +46,18 @@ public sealed class RedrawGate
     public Repaint Decide(DrawList list, SpriteCache sprites, FontCache fonts, int width, int height, double nowMs, in Matrix3x2 toScreen, List<Raylib_cs.Rectangle> parts)
     {
         parts.Clear();
-        if (!Enabled || width != _width || height != _height || sprites.Generation != _generation || fonts.Generation != _fontGeneration
-            || sprites.MissingThisFrame > 0 || sprites.StandInsThisFrame > 0 || fonts.StandInsThisFrame > 0 || nowMs - _lastDrawn >= RefreshMilliseconds)
+        Refresh = false;
+        if (!Enabled) { Still = false; return Repaint.Whole; }
+        bool changed = width != _width || height != _height || sprites.Generation != _generation || fonts.Generation != _fontGeneration
+            || sprites.MissingThisFrame > 0 || fonts.StandInsThisFrame > 0;
+        if (changed || nowMs - _lastDrawn >= RefreshMilliseconds)
+        {
+            Still = _shown.SameAs(list);
+            Refresh = Still && !changed;
             return Repaint.Whole;
+        }
         var repaint = _shown.Compare(list, toScreen, _found);
+        Still = repaint == Repaint.None;
         if (repaint == Repaint.None) Skipped++;
         if (repaint != Repaint.Part) return repaint;
         float area = 0;

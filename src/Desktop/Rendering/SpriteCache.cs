@@ -19,7 +19,11 @@ public sealed partial class SpriteCache : IDisposable
 {
     /// <summary>Rasters wider or taller than this (a backdrop) get a texture of their own; they are drawn first or alone.</summary>
     internal const int OwnTextureAbove = 1024;
-    /// <summary>Frames a sprite must be wanted at a new size before that size is rasterised.</summary>
+    /// <summary>
+    /// Frames a sprite must be wanted at a new size before that size is rasterised, drawn ones and the frames its
+    /// picture stays on screen undrawn. They add up over gaps, so a picture shown now and then (a blink) settles
+    /// too; a zoom passes each size in a frame or two.
+    /// </summary>
     private const int SettleFrames = 8;
     /// <summary>Frames a size asked for but never made is remembered, so its settle count means something.</summary>
     private const int ForgetWantedAfterFrames = 600;
@@ -48,6 +52,12 @@ public sealed partial class SpriteCache : IDisposable
         public bool DiskQueued;
         /// <summary>The size it was announced at to its group's pages while on its way (see <see cref="AtlasPages.Expect"/>).</summary>
         public (int W, int H) Expected;
+        /// <summary>On its way to its group's newer page; drawn from <see cref="OldPage"/> till it is there.</summary>
+        public bool Moving;
+        /// <summary>Made once already this run, for another page: a move, or a copy for another group.</summary>
+        public bool Again;
+        public AtlasPage? OldPage;
+        public AtlasSlot OldSlot;
     }
 
     /// <summary>A raster to make; a disk-only one is made ahead of time for the disk cache and not kept in memory.</summary>
@@ -92,7 +102,7 @@ public sealed partial class SpriteCache : IDisposable
     private readonly RasterDiskCache? _disk;
     private readonly int[] _pending = new int[3];
     private int _rasterised, _rasterisedAhead, _fromDisk;
-    private readonly LruEviction<Entry> _eviction = new(RasterBudget.SpriteFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
+    private readonly LruEviction<Entry> _eviction = new(RasterBudget.SpriteFloorBytes(1920 * 1080), RasterBudget.Headroom, RasterBudget.MinIdleFrames);
     private long _frame;
 
     public SpriteCache(Log log, int workerCount, RasterDiskCache? disk = null)
@@ -110,8 +120,24 @@ public sealed partial class SpriteCache : IDisposable
 
     /// <summary>Sprites that had nothing to draw this frame (their first raster is on its way).</summary>
     public int MissingThisFrame { get; private set; }
-    /// <summary>Sprites drawn this frame from a stand-in raster while a better one is on its way (drawing goes on till it comes).</summary>
+    /// <summary>Sprites drawn this frame from a stand-in raster while a better one is on its way.</summary>
     public int StandInsThisFrame { get; private set; }
+
+    // The stand-ins of the last drawn frame whose better raster is still to be asked for.
+    private readonly List<Entry> _standingIn = new();
+
+    /// <summary>
+    /// A frame left undrawn: the picture on screen still shows its stand-ins, so their better rasters come as if it
+    /// had been drawn (a still screen need not be drawn again and again for them). Their arrival draws the next frame.
+    /// </summary>
+    public void FrameNotDrawn()
+    {
+        foreach (var e in _standingIn)
+        {
+            if (e.Queued || e.Ready) continue;
+            if (++e.WantedFrames >= SettleFrames) Enqueue(e, Priority.Settled);
+        }
+    }
     /// <summary>Goes up whenever a raster arrives or is let go: a picture drawn before may now look different.</summary>
     public int Generation { get; private set; }
     public int UrgentPending => Volatile.Read(ref _pending[(int)Priority.Urgent]);
@@ -138,11 +164,14 @@ public sealed partial class SpriteCache : IDisposable
     public long TextureBytes => _pages.Bytes + _ownTextures.Sum(t => t.Width * (long)t.Height * 4) + _spares.Bytes;
 
     /// <summary>Starts a frame (before anything is drawn): lets go of what has not been drawn for a while.</summary>
-    public void BeginFrame()
+    /// <param name="windowPixels">The window's size in pixels now: what is kept for later follows it.</param>
+    public void BeginFrame(long windowPixels)
     {
         _frame++;
+        _eviction.FloorBytes = RasterBudget.SpriteFloorBytes(windowPixels);
         MissingThisFrame = 0;
         StandInsThisFrame = 0;
+        _standingIn.Clear();
         if (_frame % EvictionCheckFrames == 0)
         {
             var victims = _eviction.TakeVictims(_frame);
@@ -186,6 +215,7 @@ public sealed partial class SpriteCache : IDisposable
         {
             // Drawn from another group's page it would cost a texture switch every frame: copy it here at once.
             if (!_entries.TryGetValue((sprite.FilePath, stand.Level, group), out var copy)) copy = Add(sprite, stand.Level, group);
+            copy.Again = true;
             Enqueue(copy, Priority.Urgent);
             StandInsThisFrame++;
             return true;
@@ -196,8 +226,9 @@ public sealed partial class SpriteCache : IDisposable
         StandInsThisFrame++;
         if (entry.LastWantedFrame != _frame)
         {
-            entry.WantedFrames = entry.LastWantedFrame == _frame - 1 ? entry.WantedFrames + 1 : 1;
+            entry.WantedFrames++;
             entry.LastWantedFrame = _frame;
+            _standingIn.Add(entry);
         }
         if (entry.WantedFrames >= SettleFrames) Enqueue(entry, Priority.Settled);
         return true;
@@ -275,6 +306,7 @@ public sealed partial class SpriteCache : IDisposable
     /// <summary>Lets a raster go: its atlas place is given back (the page too, once empty) or its texture freed.</summary>
     private void Evict(Entry e)
     {
+        if (e.Moving) return; // it is drawn on and comes back under the eviction's eye once it has moved
         Generation++;
         _entries.Remove((e.Sprite.FilePath, e.Level, e.Group));
         if (_readyLevels.TryGetValue(e.Sprite.FilePath, out var list))
@@ -311,6 +343,8 @@ public sealed partial class SpriteCache : IDisposable
         _stop.Cancel();
         foreach (var t in _workers) t.Join(1000);
         _pictures?.Dispose();
+        while (_uploads.TryDequeue(out var up)) up.Image.Dispose();
+        while (_done.TryDequeue(out var done)) done.Image?.Dispose();
         _pages.Dispose();
         foreach (var t in _ownTextures) Raylib.UnloadTexture(t);
         _ownTextures.Clear();

@@ -37,14 +37,19 @@ internal sealed class HitTester(SceneTree.Scene scene)
             return;
         }
         var world = node.LocalMatrix * parent;
-        bool inside = Contains(world, node.Size, p);
-        if (insideClip && inside)
+        Image? img = null;
+        Mask? mask = null;
+        foreach (var c in node.Components)
         {
-            var img = node.GetComponent<Image>();
-            if (img != null && img.Enabled && img.raycastTarget) _best = node;
+            if (c is Image i) img ??= i;
+            else if (c is Mask m) mask ??= m;
         }
-        var mask = node.GetComponent<Mask>();
-        bool childClip = insideClip && (mask == null || !mask.Enabled || inside);
+        bool target = insideClip && img != null && img.Enabled && img.raycastTarget;
+        bool clips = mask != null && mask.Enabled;
+        // Only a target or a mask needs to know whether the point is inside (most nodes are neither).
+        bool inside = (target || clips) && Contains(world, node.Size, p);
+        if (target && inside) _best = node;
+        bool childClip = insideClip && (!clips || inside);
         foreach (var c in node.Children) Visit(c, world, p, childClip, liftedPass);
     }
 

@@ -229,6 +229,9 @@ public sealed class SceneNode
         get
         {
             var e = LocalEulerAngles;
+            var p0 = LocalPosition;
+            // Most nodes are never turned: no sines, cosines or products for them (every walk of the tree asks).
+            if (e == Vector3.Zero) return new Matrix3x2(LocalScale.X, 0f, 0f, LocalScale.Y, p0.X, p0.Y);
             float sx = LocalScale.X * MathF.Cos(e.Y * DegToRad);
             float sy = LocalScale.Y * MathF.Cos(e.X * DegToRad);
             var p = LocalPosition;

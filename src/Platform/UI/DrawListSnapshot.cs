@@ -46,7 +46,8 @@ public sealed class DrawListSnapshot
     /// <summary>
     /// Where a new list would paint differently from the picture on screen, in screen pixels: nowhere, a rectangle
     /// (what the changed items covered before and cover now; everything else is painted the same), or the whole.
-    /// A change in the list's shape (items or clips added, removed or moved) repaints the whole.
+    /// Items that come or go (a blink, a sparkle's last particles) repaint where they are or were; a change of the
+    /// clips repaints the whole.
     /// </summary>
     public Repaint Compare(DrawList list, in Matrix3x2 toScreen, out Vector2 min, out Vector2 max)
     {
@@ -68,22 +69,36 @@ public sealed class DrawListSnapshot
     public Repaint Compare(DrawList list, in Matrix3x2 toScreen, List<(Vector2 Min, Vector2 Max)> parts)
     {
         parts.Clear();
-        if (!_taken || list.Items.Count != _items.Count || list.Clips.Count != _clips.Count) return Repaint.Whole;
+        if (!_taken || list.Clips.Count != _clips.Count) return Repaint.Whole;
         for (int i = 0; i < _clips.Count; i++)
         {
             var a = _clips[i];
             var b = list.Clips[i];
             if (a.Parent != b.Parent || a.Size != b.Size || a.Transform != b.Transform) return Repaint.Whole;
         }
-        for (int i = 0; i < _items.Count; i++)
+        var items = list.Items;
+        if (items.Count == _items.Count)
         {
-            var now = list.Items[i];
-            if (Same(_items[i], now)) continue;
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            Grow(_items[i], toScreen, ref min, ref max);
-            Grow(now, toScreen, ref min, ref max);
-            Join(parts, min, max);
+            for (int i = 0; i < _items.Count; i++)
+            {
+                var now = items[i];
+                if (Same(_items[i], now)) continue;
+                var min = new Vector2(float.MaxValue);
+                var max = new Vector2(float.MinValue);
+                Grow(_items[i], toScreen, ref min, ref max);
+                Grow(now, toScreen, ref min, ref max);
+                Join(parts, min, max);
+            }
+        }
+        else
+        {
+            // Items came or went: the same run at the start and at the end paints as it did, so only the items
+            // between (the old ones and the new) can paint anything differently.
+            int shorter = Math.Min(items.Count, _items.Count), head = 0, tail = 0;
+            while (head < shorter && Same(_items[head], items[head])) head++;
+            while (tail < shorter - head && Same(_items[_items.Count - 1 - tail], items[items.Count - 1 - tail])) tail++;
+            for (int i = head; i < _items.Count - tail; i++) Add(parts, _items[i], toScreen);
+            for (int i = head; i < items.Count - tail; i++) Add(parts, items[i], toScreen);
         }
         if (parts.Count > MaxParts)
         {
@@ -100,6 +115,14 @@ public sealed class DrawListSnapshot
     public const int MaxParts = 4;
 
     private readonly List<(Vector2, Vector2)> _scratch = new();
+
+    private static void Add(List<(Vector2 Min, Vector2 Max)> parts, in DrawItem item, in Matrix3x2 toScreen)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        Grow(item, toScreen, ref min, ref max);
+        Join(parts, min, max);
+    }
 
     /// <summary>Adds a rectangle, joining it with every one it meets (and those with each other, as they grow).</summary>
     private static void Join(List<(Vector2 Min, Vector2 Max)> parts, Vector2 min, Vector2 max)

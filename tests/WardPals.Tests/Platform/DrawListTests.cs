@@ -85,7 +85,7 @@ public class DrawListSnapshotTests
 public class RepaintTests
 {
     [Fact]
-    public void A_moved_item_repaints_where_it_was_and_where_it_is_and_a_new_shape_repaints_the_whole()
+    public void A_moved_item_repaints_where_it_was_and_where_it_is_and_a_moved_mask_repaints_the_whole()
     {
         using var game = Fixture.Start("Platform/Draw");
         var toScreen = game.Scene.MainCamera.WorldToScreenMatrix;
@@ -104,8 +104,36 @@ public class RepaintTests
         var back = game.ScreenPointOf(game.Find("Draw/Back"));
         Assert.False(back.X > min.X && back.X < max.X && back.Y > min.Y && back.Y < max.Y, "what did not change is not repainted");
 
-        front.SetActive(false);
+        game.Find("Draw/Window").LocalPosition += new Vector3(0, 1, 0);
         Assert.Equal(Repaint.Whole, shown.Compare(game.Scene.Draw.Build(), toScreen, out _, out _));
+    }
+
+    [Theory]
+    [InlineData("Draw/Front", false)] // a blink's eye closing, a sparkle's last particle gone
+    [InlineData("Draw/Off", true)]    // one coming in, between items that stay
+    [InlineData("Draw/Back", false)]  // the first of the list gone: all that painted over it too
+    public void An_item_that_comes_or_goes_repaints_only_where_it_is_or_was_and_what_lies_after_it_in_the_list(string path, bool show)
+    {
+        using var game = Fixture.Start("Platform/Draw");
+        var toScreen = game.Scene.MainCamera.WorldToScreenMatrix;
+        var shown = new DrawListSnapshot();
+        shown.Take(game.Scene.Draw.Build());
+        var node = game.Find(path);
+        var at = game.ScreenPointOf(node);
+        node.SetActive(show);
+        var parts = new List<(Vector2 Min, Vector2 Max)>();
+        var repaint = shown.Compare(game.Scene.Draw.Build(), toScreen, parts);
+        bool Painted(Vector2 p) => parts.Exists(r => p.X > r.Min.X && p.X < r.Max.X && p.Y > r.Min.Y && p.Y < r.Max.Y);
+        Assert.Equal(Repaint.Part, repaint);
+        Assert.True(Painted(at), $"{path} at {at} lies in a repainted part");
+        if (path != "Draw/Back")
+        {
+            Assert.False(Painted(game.ScreenPointOf(game.Find("Draw/Window"))), "the masked window did not change");
+            Assert.False(Painted(game.ScreenPointOf(game.Find("Draw/Label"))), "the label did not change");
+        }
+        else Assert.True(Painted(game.ScreenPointOf(game.Find("Draw/Label"))), "what lies over the backdrop is painted again");
+        shown.Take(game.Scene.Draw.Build());
+        Assert.Equal(Repaint.None, shown.Compare(game.Scene.Draw.Build(), toScreen, parts));
     }
 
     [Fact]
