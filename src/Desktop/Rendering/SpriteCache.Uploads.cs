@@ -57,7 +57,7 @@ public sealed partial class SpriteCache
     {
         if (img.Width > OwnTextureAbove || img.Height > OwnTextureAbove || _pages.Place(e.Group, e.Expected.W, e.Expected.H, img.Width, img.Height, () => SizesOnPages(e.Group), out var slot, out bool gathered) is not { } page)
         {
-            var tex = EmptyTexture(img.Width, img.Height);
+            var tex = OwnTexture(img.Width, img.Height);
             _ownTextures.Add(tex);
             e.OwnTexture = tex;
             e.Page = null;
@@ -69,9 +69,10 @@ public sealed partial class SpriteCache
         float iw = 1f / page.Width, ih = 1f / page.Height;
         var region = new SpriteRegion(page.Texture, slot.X * iw, slot.Y * ih, (slot.X + img.Width) * iw, (slot.Y + img.Height) * ih,
             img.Left, img.Top, img.Right, img.Bottom);
-        // The clear border goes up with the pixels, so nothing of an earlier raster on the page bleeds in at the edges.
-        var padded = AtlasPage.WithClearBorder(img);
-        return new Upload(e, page.Texture, slot.X - AtlasPage.Padding, slot.Y - AtlasPage.Padding, padded, region);
+        // The clear border goes up first, so nothing of an earlier raster on the page bleeds in at the edges; the
+        // pixels follow as they are, with no bordered copy of them made.
+        AtlasPage.ClearBorder(page.Texture, slot.X, slot.Y, img.Width, img.Height);
+        return new Upload(e, page.Texture, slot.X, slot.Y, img, region);
     }
 
     /// <summary>The announced sizes of the group's rasters on its pages now (those not already on their way elsewhere).</summary>
@@ -130,9 +131,9 @@ public sealed partial class SpriteCache
             : _pages.Place(group, width, height, width, height, () => new(), out slot, out _);
         if (placed == null) return false;
         page = placed;
-        var padded = AtlasPage.WithClearBorder(new RasterImage { Pixels = pixels, Width = width, Height = height, Left = 0, Top = 0, Right = 1, Bottom = 1 });
-        fixed (byte* data = padded.Pixels)
-            Raylib.UpdateTextureRec(page.Texture, new Rectangle(slot.X - AtlasPage.Padding, slot.Y - AtlasPage.Padding, padded.Width, padded.Height), data);
+        AtlasPage.ClearBorder(page.Texture, slot.X, slot.Y, width, height);
+        fixed (byte* data = pixels)
+            Raylib.UpdateTextureRec(page.Texture, new Rectangle(slot.X, slot.Y, width, height), data);
         return true;
     }
 
@@ -144,8 +145,7 @@ public sealed partial class SpriteCache
     {
         var img = up.Image;
         int rows = Math.Clamp(BandPixels / Math.Max(1, img.Width), 1, img.Height - up.Row);
-        fixed (byte* data = img.Pixels)
-            Raylib.UpdateTextureRec(up.Texture, new Rectangle(up.X, up.Y + up.Row, img.Width, rows), data + (long)up.Row * img.Width * 4);
+        Raylib.UpdateTextureRec(up.Texture, new Rectangle(up.X, up.Y + up.Row, img.Width, rows), img.Pixels.Pointer + (long)up.Row * img.Width * 4);
         up.Row += rows;
         UploadedBytes += rows * (long)img.Width * 4;
         return up.Row >= img.Height;
@@ -153,6 +153,8 @@ public sealed partial class SpriteCache
 
     private void Finish(Upload up)
     {
+        // On the GPU now: the pixels' memory goes back at once.
+        up.Image.Dispose();
         var e = up.Entry;
         e.Region = up.Region;
         e.Queued = false;
