@@ -10,12 +10,23 @@ namespace WardPals.Desktop;
 /// raster cache's folder (which trims only its rasters), and the next run compiles those on a background thread
 /// before they are first called, so the start waits less for the compiler. A missing or stale profile only costs that
 /// help; anything but a regular file of a profile's size where it belongs is left alone, and the run goes without.
+/// Recording stops once the start is over, so a profile holds the start's methods, not the whole session's.
 /// </summary>
 public static class JitProfile
 {
     public const string FileName = "startup.jitprofile";
     /// <summary>A profile notes a few thousand methods: tens of kilobytes.</summary>
     public const long MaxBytes = 8L * 1024 * 1024;
+
+    private static bool _recording;
+
+    /// <summary>The start is over (the first screen is up, every template checked): what is compiled later is not the start's.</summary>
+    public static void StartIsOver()
+    {
+        if (!_recording) return;
+        _recording = false;
+        ProfileOptimization.StartProfile(null);
+    }
 
     public static void Start(string? cacheDir, Log log)
     {
@@ -32,6 +43,7 @@ public static class JitProfile
             Directory.CreateDirectory(folder);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(FileName);
+            _recording = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

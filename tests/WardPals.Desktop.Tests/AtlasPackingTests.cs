@@ -78,7 +78,7 @@ public sealed class AtlasPackingTests
             else
             {
                 var (w, h) = EyeExamination[rng.Next(EyeExamination.Length)];
-                var page = pages.Place(group, w, h, w, h, out var slot);
+                var page = pages.Place(group, w, h, w, h, () => new(), out var slot, out _);
                 Assert.NotNull(page);
                 Assert.Equal(group, page!.Group);
                 live.Add((page, slot));
@@ -128,10 +128,29 @@ public sealed class AtlasPackingTests
         AssertApartAndInside(lots);
     }
 
+    [Fact]
+    public void Art_that_comes_in_several_goes_is_gathered_on_one_page_once_a_new_page_is_needed()
+    {
+        using var pages = NoGpuPages();
+        var rng = new Random(5);
+        // The tutorial's few pictures first, on a small page; then the rest of the screen, which does not fit there.
+        var placed = Arrive(pages, "EyeView", EyeExamination[..4], rng);
+        Arrive(pages, "EyeView", EyeExamination[4..], rng, gather: placed);
+        Assert.Single(pages.Pages);
+        Assert.Single(placed.Select(p => p.Page).Distinct());
+        Assert.Equal(EyeExamination.Length, pages.Pages[0].Live);
+        AssertApartAndInside(placed);
+    }
+
     private static AtlasPages NoGpuPages() => new((w, h, group) => new AtlasPage(w, h, group, onGpu: false));
 
-    /// <summary>All of the art announced first, as a screen's first frame asks for it, then placed as it comes back.</summary>
-    private static List<(AtlasPage Page, AtlasSlot Slot)> Arrive(AtlasPages pages, string group, (int W, int H)[] art, Random rng, Action? interleave = null)
+    /// <summary>
+    /// All of the art announced first, as a screen's first frame asks for it, then placed as it comes back. Given the
+    /// group's art placed before (<paramref name="gather"/>), what a new page lays out room for is moved over as the
+    /// cache moves it: announced, placed again, its old place freed.
+    /// </summary>
+    private static List<(AtlasPage Page, AtlasSlot Slot)> Arrive(AtlasPages pages, string group, (int W, int H)[] art, Random rng,
+        Action? interleave = null, List<(AtlasPage Page, AtlasSlot Slot)>? gather = null)
     {
         foreach (var a in art) pages.Expect(group, a.W, a.H);
         var placed = new List<(AtlasPage, AtlasSlot)>();
@@ -139,13 +158,29 @@ public sealed class AtlasPackingTests
         {
             // Rasters come trimmed to their painted part, smaller than announced.
             var (w, h) = (art[i].W - rng.Next(Math.Min(8, art[i].W)), art[i].H - rng.Next(Math.Min(8, art[i].H)));
-            var page = pages.Place(group, art[i].W, art[i].H, w, h, out var slot);
-            pages.Arrived(group, art[i].W, art[i].H);
+            var page = pages.Place(group, art[i].W, art[i].H, w, h,
+                () => gather?.Select(g => (g.Slot.CellWidth - 2 * P, g.Slot.CellHeight - 2 * P)).ToList() ?? new(), out var slot, out bool gathered);
             Assert.NotNull(page);
-            placed.Add((page!, slot));
+            if (gathered && gather != null)
+            {
+                var moving = gather.Where(g => g.Page != page).ToList();
+                gather.RemoveAll(g => g.Page != page);
+                foreach (var (oldPage, oldSlot) in moving)
+                {
+                    var (mw, mh) = (oldSlot.CellWidth - 2 * P, oldSlot.CellHeight - 2 * P);
+                    pages.Expect(group, mw, mh);
+                    var to = pages.Place(group, mw, mh, oldSlot.Width, oldSlot.Height, () => new(), out var moved, out _);
+                    Assert.Same(page, to);
+                    pages.Arrived(group, mw, mh);
+                    pages.Free(oldPage, oldSlot);
+                    gather.Add((to!, moved));
+                }
+            }
+            pages.Arrived(group, art[i].W, art[i].H);
+            (gather ?? placed).Add((page!, slot));
             if (rng.Next(4) == 0) interleave?.Invoke();
         }
-        return placed;
+        return gather ?? placed;
     }
 
     private static void AssertApartAndInside(List<(AtlasPage Page, AtlasSlot Slot)> placed)

@@ -55,8 +55,15 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
     /// the place laid out for it, else room on one of the group's pages, the fullest first (pages of sizes the window
     /// moved on from drain and go), else a new page for the group. Null only when no page can hold it.
     /// </summary>
-    public AtlasPage? Place(string group, int expectedW, int expectedH, int w, int h, out AtlasSlot slot)
+    /// <param name="elsewhere">
+    /// The announced sizes of the group's rasters on its other pages. When a new page must be made and it can hold
+    /// those as well, it lays out places for them too and <paramref name="gathered"/> says so: the caller then moves
+    /// them over (announcing each), and the old pages drain and go, so a screen whose art came in several goes
+    /// still ends up drawing from one page.
+    /// </param>
+    public AtlasPage? Place(string group, int expectedW, int expectedH, int w, int h, Func<List<(int W, int H)>> elsewhere, out AtlasSlot slot, out bool gathered)
     {
+        gathered = false;
         foreach (var p in _pages)
             if (p.Group == group && p.TryClaim(expectedW, expectedH, w, h, out slot)) return p;
         _pages.Sort((a, b) => b.Live.CompareTo(a.Live));
@@ -65,7 +72,12 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
 
         var coming = _expected.TryGetValue(group, out var list) ? new List<(int W, int H)>(list) : new List<(int W, int H)>();
         if (!coming.Remove((expectedW, expectedH)) || w > expectedW || h > expectedH) (expectedW, expectedH) = (w, h);
-        var ((pw, ph), order) = Layout(coming, expectedW, expectedH);
+        var ((pw, ph), order, _) = Layout(coming, expectedW, expectedH);
+        if (_pages.Exists(p => p.Group == group) && elsewhere() is { Count: > 0 } others)
+        {
+            var all = Layout(coming.Concat(others).ToList(), expectedW, expectedH);
+            if (all.Fits) ((pw, ph), order, gathered) = all;
+        }
         var page = newPage(pw, ph, group);
         // Laid out as the trial was, with this raster's place first (it is no larger than announced).
         if (!page.TryPlace(expectedW, expectedH, out slot))
@@ -77,6 +89,15 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
         foreach (var (cw, ch) in order) page.Reserve(cw, ch);
         _pages.Add(page);
         return page;
+    }
+
+    /// <summary>Room for a w x h block on one of the group's pages as they are (no new page is made for it); null when none has room.</summary>
+    public AtlasPage? PlaceOnExisting(string group, int w, int h, out AtlasSlot slot)
+    {
+        foreach (var p in _pages)
+            if (p.Group == group && p.TryPlace(w, h, out slot)) return p;
+        slot = default;
+        return null;
     }
 
     /// <summary>Gives a raster's place back, and the page too once nothing lives on it.</summary>
@@ -104,7 +125,7 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
     /// </summary>
     public static (int Width, int Height) NewPageSize(IReadOnlyList<(int W, int H)> coming, int w, int h) => Layout(coming, w, h).Size;
 
-    private static ((int Width, int Height) Size, List<(int W, int H)> Order) Layout(IReadOnlyList<(int W, int H)> coming, int w, int h)
+    private static ((int Width, int Height) Size, List<(int W, int H)> Order, bool Fits) Layout(IReadOnlyList<(int W, int H)> coming, int w, int h)
     {
         var orders = new[]
         {
@@ -112,16 +133,27 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
             coming.OrderByDescending(s => s.W).ThenByDescending(s => s.H).ToList(),
             coming.OrderByDescending(s => s.W * (long)s.H).ToList(),
         };
-        // Room to spare for what the screen asks for later (a size settled after a tween, a part shown later).
-        long need = (coming.Sum(c => (c.W + 2L * AtlasPage.Padding) * (c.H + 2L * AtlasPage.Padding)) + (w + 2L * AtlasPage.Padding) * (h + 2L * AtlasPage.Padding)) * 4 / 3;
-        foreach (var (pw, ph) in Sizes)
+        // No page smaller than the art's own area can hold it; tight pages keep texture memory down.
+        long need = coming.Sum(c => (c.W + 2L * AtlasPage.Padding) * (c.H + 2L * AtlasPage.Padding)) + (w + 2L * AtlasPage.Padding) * (h + 2L * AtlasPage.Padding);
+        List<(int W, int H)>? Fitting((int W, int H) size)
+        {
             foreach (var order in orders)
             {
-                if (pw * (long)ph < need) continue;
-                var trial = new AtlasPage(pw, ph, onGpu: false);
-                if (trial.TryPlace(w, h, out _) && order.All(c => trial.TryPlace(c.W, c.H, out _))) return ((pw, ph), order);
+                var trial = new AtlasPage(size.W, size.H, onGpu: false);
+                if (trial.TryPlace(w, h, out _) && order.All(c => trial.TryPlace(c.W, c.H, out _))) return order;
             }
-        return ((MaxSide, MaxSide), orders[0]);
+            return null;
+        }
+        // Sizes go by area, and what fits one fits about every larger one: the smallest that fits is found by halving.
+        int lo = Array.FindIndex(Sizes, s => s.W * (long)s.H >= need), hi = Sizes.Length - 1;
+        if (lo < 0 || Fitting(Sizes[hi]) is not { } found) return ((MaxSide, MaxSide), orders[0], false);
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (Fitting(Sizes[mid]) is { } fits) (hi, found) = (mid, fits);
+            else lo = mid + 1;
+        }
+        return (Sizes[hi], found, true);
     }
 
     private static readonly (int W, int H)[] Sizes =

@@ -44,10 +44,14 @@ public static class FontAtlas
             var source = (byte*)image.Data;
             var (x0, y0) = places[g];
             recs[g] = new Rectangle(x0, y0, image.Width, image.Height);
-            if (source == null || image.Format != PixelFormat.UncompressedGrayscale) continue;
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                    pixels[2 * ((y0 + y) * side + x0 + x) + 1] = source[y * image.Width + x];
+            if (source == null) continue;
+            if (image.Format == PixelFormat.UncompressedGrayscale)
+                for (int y = 0; y < image.Height; y++)
+                    for (int x = 0; x < image.Width; x++)
+                        pixels[2 * ((y0 + y) * side + x0 + x) + 1] = source[y * image.Width + x];
+            // Text is drawn from the atlas alone; the glyph's own image would only sit in memory beside it.
+            Raylib.UnloadImage(image);
+            glyphs[g].Image.Data = null;
         }
         return new PreparedFont((nint)glyphs, (nint)recs, (nint)pixels, side, count, size);
     }
@@ -67,6 +71,45 @@ public static class FontAtlas
         };
         Raylib.UnloadImage(atlas);
         return font;
+    }
+
+    /// <summary>
+    /// Where a font's glyphs may go instead of a texture of their own: given the block of glyphs (premultiplied
+    /// white, width x height), it puts them on a page and says which texture and where, or null for no room.
+    /// </summary>
+    public delegate (Texture2D Texture, int X, int Y)? GlyphPlacer(byte[] premultiplied, int width, int height);
+
+    /// <summary>
+    /// The prepared glyphs put on a sprite page by <paramref name="place"/>, as a block of premultiplied white only as
+    /// tall as they reach (drawn with premultiplied alpha like the sprites around them); null, with the prepared font
+    /// untouched, when the placer has no room.
+    /// </summary>
+    public static unsafe Font? FinishOnPage(PreparedFont prepared, GlyphPlacer place)
+    {
+        var recs = (Rectangle*)prepared.Recs;
+        int side = prepared.Side, height = 1;
+        for (int g = 0; g < prepared.Count; g++) height = Math.Max(height, (int)(recs[g].Y + recs[g].Height) + Padding);
+        height = Math.Min(height, side);
+        var grey = (byte*)prepared.Pixels;
+        var block = new byte[side * height * 4];
+        for (int i = 0; i < side * height; i++)
+        {
+            byte a = grey[2 * i + 1];
+            block[4 * i] = block[4 * i + 1] = block[4 * i + 2] = block[4 * i + 3] = a;
+        }
+        if (place(block, side, height) is not { } at) return null;
+        for (int g = 0; g < prepared.Count; g++)
+            recs[g] = new Rectangle(recs[g].X + at.X, recs[g].Y + at.Y, recs[g].Width, recs[g].Height);
+        Raylib.MemFree((void*)prepared.Pixels);
+        return new Font
+        {
+            BaseSize = prepared.Size,
+            GlyphCount = prepared.Count,
+            GlyphPadding = Padding,
+            Texture = at.Texture,
+            Recs = recs,
+            Glyphs = (GlyphInfo*)prepared.Glyphs,
+        };
     }
 
     /// <summary>Frees a prepared font that will not be used after all.</summary>

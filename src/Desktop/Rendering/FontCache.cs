@@ -10,7 +10,9 @@ namespace WardPals.Desktop.Rendering;
 /// glyphs made for their size and stay crisp from a small caption to a big pop-up word. A size not made yet is made
 /// on the font builder's thread while the nearest size already made stands in (a new screen's title, a pop-up
 /// growing through sizes), so no frame waits for it; only text with nothing at all to stand in is made at once.
-/// Sizes not used for a while are unloaded, least recently used first, once the sizes held pass a budget.
+/// Sizes not used for a while are unloaded, least recently used first, once the sizes held pass a budget. Given the
+/// sprite pages, a size's glyphs go on a page of the group whose text uses them (see <see cref="Renderer.ArtGroup"/>),
+/// so text is drawn from the texture the screen's sprites come from; another group's copy stands in meanwhile.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
@@ -24,9 +26,14 @@ public sealed class FontCache : IDisposable
     private string? _file;
     private readonly Log _log;
     private byte[]? _fileData;
-    private readonly Dictionary<(int Size, string Glyphs), Font> _bySize = new();
+    private readonly Dictionary<(int Size, string Glyphs, string Group), Font> _bySize = new();
+    /// <summary>The fonts whose glyphs are on a sprite page: where, and what they count for.</summary>
+    private readonly Dictionary<(int Size, string Glyphs, string Group), (AtlasPage Page, AtlasSlot Slot)> _onPages = new();
+    /// <summary>The groups a size asked of the builder is for (the first to come takes it; the rest ask again).</summary>
+    private readonly Dictionary<(int Size, string Glyphs), List<string>> _waiting = new();
+    private readonly SpriteCache? _pages;
     private readonly Dictionary<string, string> _glyphsOf = new(StringComparer.Ordinal);
-    private readonly LruEviction<(int Size, string Glyphs)> _eviction = new(RasterBudget.FontFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
+    private readonly LruEviction<(int Size, string Glyphs, string Group)> _eviction = new(RasterBudget.FontFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
     private readonly HashSet<(int Size, string Glyphs)> _asked = new();
     /// <summary>When each size was last drawn by a stand-in, and for how many frames in a row; the builder reads it.</summary>
     private readonly ConcurrentDictionary<(int Size, string Glyphs), (long Frame, int Run)> _wanted = new();
@@ -34,9 +41,10 @@ public sealed class FontCache : IDisposable
     private long _frame;
     private readonly int[] _codepoints;
 
-    public FontCache(string? file, Log log)
+    public FontCache(string? file, Log log, SpriteCache? pages = null)
     {
         _log = log;
+        _pages = pages;
         if (file == null || !File.Exists(file)) log.Warning($"font '{file}' is missing; text falls back to raylib's built-in font");
         else if (FontFileCheck.Problem(file) is { } problem) log.Warning($"font '{file}' cannot be used: {problem}; text falls back to raylib's built-in font");
         else _file = file;
@@ -71,35 +79,57 @@ public sealed class FontCache : IDisposable
     /// way, the nearest size made. Given the text, a big size is made with that text's letters only, so it is quick to
     /// build and small enough to keep.
     /// </summary>
-    public Font For(float pixelSize, string? text = null)
+    public Font For(float pixelSize, string? text = null, string group = "")
     {
         if (_file == null) return Raylib.GetFontDefault();
         var key = KeyOf(pixelSize, text);
-        if (_bySize.TryGetValue(key, out var font))
+        var mine = (key.Size, key.Glyphs, group);
+        if (_bySize.TryGetValue(mine, out var font))
         {
-            _eviction.Touch(key, _frame);
+            _eviction.Touch(mine, _frame);
             return font;
         }
         if (_fileData == null && !TryReadFont()) return Raylib.GetFontDefault();
-        if (FontStandIn.Find(_bySize.Keys, key) is not { } stand) return BuildNow(key);
+        if (StandIn(key, group) is not { } stand) return BuildNow(key, group);
 
         StandInsThisFrame++;
         _eviction.Touch(stand, _frame);
+        // The very size on another group's page: drawn from there it costs a texture switch, so this group's own is
+        // asked for at once.
+        if (stand.Size == key.Size && stand.Glyphs == key.Glyphs)
+        {
+            Ask(key, group, ahead: false);
+            return _bySize[stand];
+        }
         var run = _wanted.TryGetValue(key, out var w) && w.Frame >= _frame - 1 ? (w.Frame == _frame ? w.Run : w.Run + 1) : 1;
         _wanted[key] = (_frame, run);
-        if (!_asked.Contains(key) && run >= (FontStandIn.IsNear(stand.Size, key.Size) ? SettleFrames : SettleFramesFar))
-            Ask(key, ahead: false);
+        if (run >= (FontStandIn.IsNear(stand.Size, key.Size) ? SettleFrames : SettleFramesFar))
+            Ask(key, group, ahead: false);
         return _bySize[stand];
     }
 
+    /// <summary>The font to draw with while a size is made: the group's own nearest, else the very size of another group, else any nearest.</summary>
+    private (int Size, string Glyphs, string Group)? StandIn((int Size, string Glyphs) key, string group)
+    {
+        var own = FontStandIn.Find(_bySize.Keys.Where(k => k.Group == group).Select(k => (k.Size, k.Glyphs)), key);
+        if (own == key) return (key.Size, key.Glyphs, group);
+        foreach (var k in _bySize.Keys)
+            if (k.Size == key.Size && k.Glyphs == key.Glyphs) return k;
+        if (own is { } near) return (near.Size, near.Glyphs, group);
+        if (FontStandIn.Find(_bySize.Keys.Select(k => (k.Size, k.Glyphs)), key) is not { } any) return null;
+        foreach (var k in _bySize.Keys)
+            if (k.Size == any.Size && k.Glyphs == any.Glyphs) return k;
+        return null;
+    }
+
     /// <summary>Asks for the size a text will be drawn at to be made on the builder's thread (a screen still to come).</summary>
-    public void Prewarm(float pixelSize, string text)
+    public void Prewarm(float pixelSize, string text, string group = "")
     {
         if (_file == null || string.IsNullOrEmpty(text)) return;
         var key = KeyOf(pixelSize, text);
-        if (_bySize.ContainsKey(key) || _asked.Contains(key)) return;
+        if (_bySize.ContainsKey((key.Size, key.Glyphs, group))) return;
         if (_fileData == null && !TryReadFont()) return;
-        Ask(key, ahead: true);
+        Ask(key, group, ahead: true);
     }
 
     /// <summary>Starts a frame (before any text is drawn): takes in the sizes made meanwhile, and unloads sizes not used for a while when over budget.</summary>
@@ -113,7 +143,7 @@ public sealed class FontCache : IDisposable
         foreach (var size in victims)
             if (_bySize.Remove(size, out var old))
             {
-                Raylib.UnloadFont(old);
+                Unload(size, old);
                 Generation++;
             }
         if (victims.Count > 0) NativeHeap.ReturnFreed();
@@ -128,11 +158,18 @@ public sealed class FontCache : IDisposable
         while (_builder != null && _builder.TryTake(out var key, out var prepared))
         {
             _asked.Remove(key);
+            string group = "";
+            if (_waiting.TryGetValue(key, out var groups))
+            {
+                group = groups[0];
+                groups.RemoveAt(0);
+                if (groups.Count == 0) _waiting.Remove(key);
+                else Ask(key, groups[0], ahead: true, again: true); // the next group's own is made next
+            }
             if (prepared == null) continue;
-            if (_bySize.ContainsKey(key)) { FontAtlas.Discard(prepared); continue; }
-            var font = FontAtlas.Finish(prepared);
+            if (_bySize.ContainsKey((key.Size, key.Glyphs, group))) { FontAtlas.Discard(prepared); continue; }
             BuiltAheadCount++;
-            Add(key, font);
+            Add((key.Size, key.Glyphs, group), prepared);
         }
     }
 
@@ -149,29 +186,72 @@ public sealed class FontCache : IDisposable
         return (size, size >= OwnGlyphsFrom && text != null ? GlyphsOf(text) : "");
     }
 
-    private Font BuildNow((int Size, string Glyphs) key)
+    private Font BuildNow((int Size, string Glyphs) key, string group)
     {
         long started = Stopwatch.GetTimestamp();
-        var font = FontAtlas.Load(_fileData!, key.Size, CodepointsOf(key));
+        var prepared = FontAtlas.Prepare(_fileData!, key.Size, CodepointsOf(key));
         BuiltCount++;
+        var font = prepared == null ? Raylib.GetFontDefault() : Add((key.Size, key.Glyphs, group), prepared);
         BuildMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        Add(key, font);
         return font;
     }
 
-    private void Add((int Size, string Glyphs) key, Font font)
+    /// <summary>A made size into the cache: its glyphs on a page of the group when there is room, else on a texture of their own.</summary>
+    private Font Add((int Size, string Glyphs, string Group) key, PreparedFont prepared)
     {
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Font font;
+        (AtlasPage Page, AtlasSlot Slot)? placed = null;
+        long bytes;
+        if (_pages != null && FontAtlas.FinishOnPage(prepared, (pixels, w, h) =>
+            {
+                if (!_pages.TryPlaceBlock(key.Group, pixels, w, h, out var page, out var slot)) return null;
+                placed = (page, slot);
+                return (page.Texture, slot.X, slot.Y);
+            }) is { } onPage && placed is { } at)
+        {
+            font = onPage;
+            _onPages[key] = at;
+            bytes = at.Slot.Width * (long)at.Slot.Height * 5;
+        }
+        else
+        {
+            font = FontAtlas.Finish(prepared);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            bytes = BytesOf(font);
+        }
         _bySize[key] = font;
-        _eviction.Add(key, BytesOf(font), _frame);
+        // The sizes of one group's one set of letters: once the window has moved on to a newer size, an idle old one
+        // goes (and with it its place on the group's page), as the sprites' old sizes do.
+        _eviction.Add(key, bytes, _frame, key.Group + "\n" + key.Glyphs);
         Generation++;
+        return font;
     }
 
-    private void Ask((int Size, string Glyphs) key, bool ahead)
+    private void Ask((int Size, string Glyphs) key, string group, bool ahead, bool again = false)
     {
+        if (!again)
+        {
+            if (!_waiting.TryGetValue(key, out var groups)) _waiting[key] = groups = new List<string>();
+            if (groups.Contains(group)) return;
+            groups.Add(group);
+        }
+        if (_asked.Contains(key)) return;
         _builder ??= new FontBuilder(_fileData!, () => Volatile.Read(ref _frame), k => _wanted.TryGetValue(k, out var w) ? w.Frame : long.MinValue / 2);
         _asked.Add(key);
         _builder.Ask(key, CodepointsOf(key), ahead);
+    }
+
+    /// <summary>A font whose glyphs are on a page frees its glyph data and gives its place back; the page is not its own.</summary>
+    private unsafe void Unload((int, string, string) key, Font font)
+    {
+        if (!_onPages.Remove(key, out var at))
+        {
+            Raylib.UnloadFont(font);
+            return;
+        }
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
+        _pages!.FreeBlock(at.Page, at.Slot);
     }
 
     private int[] CodepointsOf((int Size, string Glyphs) key) =>
@@ -201,8 +281,8 @@ public sealed class FontCache : IDisposable
         return glyphs;
     }
 
-    // The atlas texture (grey and alpha, as the GPU may widen it) and the glyph images raylib keeps beside it.
-    private static long BytesOf(Font font) => font.Texture.Width * (long)font.Texture.Height * 5;
+    // The atlas texture, grey and alpha (the glyphs' own images are let go once it is built).
+    private static long BytesOf(Font font) => font.Texture.Width * (long)font.Texture.Height * 2;
 
     public static int Bucket(float pixelSize)
     {
@@ -215,7 +295,7 @@ public sealed class FontCache : IDisposable
     public void Dispose()
     {
         _builder?.Dispose();
-        foreach (var f in _bySize.Values) Raylib.UnloadFont(f);
+        foreach (var (key, f) in _bySize) Unload(key, f);
         _bySize.Clear();
     }
 }

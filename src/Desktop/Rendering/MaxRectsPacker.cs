@@ -90,14 +90,16 @@ public sealed class MaxRectsPacker
             if (cell.Y > f.Y) _split.Add(new Rect(f.X, f.Y, f.W, cell.Y - f.Y));
             if (cell.Y + cell.H < f.Y + f.H) _split.Add(new Rect(f.X, cell.Y + cell.H, f.W, f.Y + f.H - cell.Y - cell.H));
         }
+        // A free rectangle inside another says nothing new. Only the new pieces can be inside another or hold one.
+        for (int i = _split.Count - 1; i >= 0; i--)
+        {
+            var n = _split[i];
+            bool inside = _free.Exists(f => f.Contains(n));
+            for (int j = 0; j < _split.Count && !inside; j++)
+                inside = j != i && _split[j].Contains(n) && (_split[j] != n || j < i);
+            if (inside) _split.RemoveAt(i);
+        }
+        foreach (var n in _split) _free.RemoveAll(f => n.Contains(f));
         _free.AddRange(_split);
-        // A free rectangle inside another says nothing new.
-        for (int i = _free.Count - 1; i >= 0; i--)
-            for (int j = 0; j < _free.Count; j++)
-                if (i != j && _free[j].Contains(_free[i]) && (_free[i] != _free[j] || j < i))
-                {
-                    _free.RemoveAt(i);
-                    break;
-                }
     }
 }

@@ -19,7 +19,7 @@ public sealed partial class Renderer
         {
             var m = item.Transform * toScreen;
             if (item.Kind == DrawKind.Sprite && item.Sprite is { FlatColour: null }) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item.Sprite, item.Size, m), urgent: true, ArtGroup(item.Node));
-            else if (item.Kind == DrawKind.Text && withText && item.Text != null) fonts.Prewarm(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity, item.Text);
+            else if (item.Kind == DrawKind.Text && withText && item.Text != null) fonts.Prewarm(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity, item.Text, ArtGroup(item.Node));
         }
     }
 
@@ -46,7 +46,7 @@ public sealed partial class Renderer
         {
             if (c is WardPals.Platform.UI.Image { sprite: { FlatColour: null } sprite } image)
                 sprites.Prewarm(sprite, PixelsPerSvgUnit(sprite, image.Node.Size, image.Node.WorldMatrix * toScreen), urgent: false, group, maxSide);
-            else if (c is TextLabel { text.Length: > 0 } label) PrewarmText(label, c.Node.WorldMatrix * toScreen);
+            else if (c is TextLabel { text.Length: > 0 } label) PrewarmText(label, c.Node.WorldMatrix * toScreen, group);
             else PrewarmFieldSprites(c, c.Node.WorldMatrix * toScreen, maxSide, group);
         }
         foreach (var child in node.Children) PrewarmTemplate(child, toScreen, maxSide, group);
@@ -55,10 +55,10 @@ public sealed partial class Renderer
     // Big text (a title, a pop-up's word) has its own letters' font, which no other size stands in for as well: it is
     // made on the font builder's thread now. Smaller text shares the full set of letters at its size, which a near
     // size stands in for until it is made.
-    private void PrewarmText(TextLabel label, in Matrix3x2 m)
+    private void PrewarmText(TextLabel label, in Matrix3x2 m, string group)
     {
         float px = label.fontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity;
-        if (FontCache.Bucket(px) >= FontCache.OwnGlyphsFrom) fonts.Prewarm(px, label.text);
+        if (FontCache.Bucket(px) >= FontCache.OwnGlyphsFrom) fonts.Prewarm(px, label.text, group);
     }
 
     // Frame sequences and swapped pictures live in a screen's fields, not on its nodes: warm them too, at the size

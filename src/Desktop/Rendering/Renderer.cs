@@ -44,7 +44,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         _height = camera.ViewportHeight;
         Counters.Begin(camera.ViewportWidth, camera.ViewportHeight);
         // Before anything is drawn: what the caches let go of is in no batch yet.
-        sprites.BeginFrame();
+        sprites.BeginFrame((long)(camera.ViewportWidth * PixelDensity) * (long)(camera.ViewportHeight * PixelDensity));
         fonts.BeginFrame();
         _passes.Clear();
         if (parts is { Count: > 0 })
@@ -193,18 +193,20 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
         float px = item.FontSize * sy;
         if (px < 1f || sx <= 0f) return;
-        var font = fonts.For(px * PixelDensity, item.Text);
+        var font = fonts.For(px * PixelDensity, item.Text, ArtGroup(item.Node));
         _lastTexture = font.Texture.Id;
         float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         float spacing = px * 0.02f;
-        SetTextBlend(true);
+        // Glyphs on a sprite page are premultiplied like the sprites beside them: one blend, one batch.
+        bool premultiplied = sprites.PageOf(font.Texture.Id) != null;
+        SetTextBlend(!premultiplied);
 
         var lines = item.Text.Split('\n');
         float lineHeight = item.FontSize * 1.15f;
         float blockHeight = lineHeight * lines.Length;
         float top = blockHeight * 0.5f;
-        var color = ToColor(item.Color);
-        var outline = ToColor(item.OutlineColor);
+        var color = premultiplied ? ToPremultiplied(item.Color) : ToColor(item.Color);
+        var outline = premultiplied ? ToPremultiplied(item.OutlineColor) : ToColor(item.OutlineColor);
         float outlinePx = item.OutlineWidth * sy;
         for (int i = 0; i < lines.Length; i++)
         {
@@ -263,6 +265,12 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
     }
 
     private static byte Premul(float channel, float alpha) => (byte)(Math.Clamp(channel, 0f, 1f) * alpha * 255f + 0.5f);
+
+    private static Color ToPremultiplied(ColorF c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new Color(Premul(c.R, a), Premul(c.G, a), Premul(c.B, a), (byte)(a * 255f + 0.5f));
+    }
 
     private static Color ToColor(ColorF c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),

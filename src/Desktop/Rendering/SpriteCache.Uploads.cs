@@ -30,6 +30,14 @@ public sealed partial class SpriteCache
                 done.Entry.DiskQueued = false;
                 continue;
             }
+            if (done.Image == null && done.Entry.Moving)
+            {
+                // It stays where it is, drawn as before.
+                Arrived(done.Entry);
+                done.Entry.Queued = done.Entry.Moving = false;
+                done.Entry.OldPage = null;
+                continue;
+            }
             if (done.Image == null)
             {
                 Arrived(done.Entry);
@@ -47,21 +55,56 @@ public sealed partial class SpriteCache
     /// <summary>Finds the raster its place on the GPU; its pixels follow in bands.</summary>
     private Upload Place(Entry e, RasterImage img)
     {
-        if (img.Width > OwnTextureAbove || img.Height > OwnTextureAbove || _pages.Place(e.Group, e.Expected.W, e.Expected.H, img.Width, img.Height, out var slot) is not { } page)
+        if (img.Width > OwnTextureAbove || img.Height > OwnTextureAbove || _pages.Place(e.Group, e.Expected.W, e.Expected.H, img.Width, img.Height, () => SizesOnPages(e.Group), out var slot, out bool gathered) is not { } page)
         {
-            var tex = EmptyTexture(img.Width, img.Height);
+            var tex = OwnTexture(img.Width, img.Height);
             _ownTextures.Add(tex);
             e.OwnTexture = tex;
+            e.Page = null;
             return new Upload(e, tex, 0, 0, img, new SpriteRegion(tex, 0, 0, 1, 1, img.Left, img.Top, img.Right, img.Bottom));
         }
+        if (gathered) MoveTo(page, e.Group);
         e.Page = page;
         e.Slot = slot;
         float iw = 1f / page.Width, ih = 1f / page.Height;
         var region = new SpriteRegion(page.Texture, slot.X * iw, slot.Y * ih, (slot.X + img.Width) * iw, (slot.Y + img.Height) * ih,
             img.Left, img.Top, img.Right, img.Bottom);
-        // The clear border goes up with the pixels, so nothing of an earlier raster on the page bleeds in at the edges.
-        var padded = AtlasPage.WithClearBorder(img);
-        return new Upload(e, page.Texture, slot.X - AtlasPage.Padding, slot.Y - AtlasPage.Padding, padded, region);
+        // The clear border goes up first, so nothing of an earlier raster on the page bleeds in at the edges; the
+        // pixels follow as they are, with no bordered copy of them made.
+        AtlasPage.ClearBorder(page.Texture, slot.X, slot.Y, img.Width, img.Height);
+        return new Upload(e, page.Texture, slot.X, slot.Y, img, region);
+    }
+
+    /// <summary>The announced sizes of the group's rasters on its pages now (those not already on their way elsewhere).</summary>
+    private List<(int W, int H)> SizesOnPages(string group)
+    {
+        var sizes = new List<(int W, int H)>();
+        foreach (var e in _entries.Values)
+            if (e.Group == group && e.Ready && e.Page != null && !e.Queued)
+                sizes.Add(RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level));
+        return sizes;
+    }
+
+    /// <summary>
+    /// Sends the group's rasters on its other pages to its new page, where places are laid out for them: each is made
+    /// again (from the disk cache, as a rule) and drawn from where it is till it arrives; the old pages then go.
+    /// </summary>
+    private void MoveTo(AtlasPage page, string group)
+    {
+        foreach (var e in _entries.Values)
+        {
+            if (e.Group != group || !e.Ready || e.Page == null || e.Page == page || e.Queued) continue;
+            var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
+            e.Moving = e.Queued = e.Again = true;
+            e.OldPage = e.Page;
+            e.OldSlot = e.Slot;
+            e.Priority = Priority.Settled;
+            e.Expected = (w, h);
+            _pages.Expect(group, w, h);
+            Interlocked.Increment(ref _pending[(int)Priority.Settled]);
+            _jobs[(int)Priority.Settled].Enqueue(new Job(e, w, h));
+            _jobSignal.Release();
+        }
     }
 
     /// <summary>A raster of the group came back from the workers: it no longer counts as on its way.</summary>
@@ -72,13 +115,37 @@ public sealed partial class SpriteCache
         e.Expected = default;
     }
 
+    /// <summary>
+    /// Puts a block of premultiplied pixels (a font's glyphs) on one of the group's pages and sends it up at once; false
+    /// when none has room (the font keeps a texture of its own). Its place is given back with <see cref="FreeBlock"/>.
+    /// </summary>
+    public unsafe bool TryPlaceBlock(string group, byte[] pixels, int width, int height, out AtlasPage page, out AtlasSlot slot)
+    {
+        page = null!;
+        slot = default;
+        if (width > OwnTextureAbove || height > OwnTextureAbove) return false;
+        // The group's first art may be a font (a banner's word before its card): its page is laid out for the sprites
+        // on their way too. Otherwise no page is made for a block alone: it takes the room the group's pages have.
+        var placed = _pages.Pages.Any(p => p.Group == group)
+            ? _pages.PlaceOnExisting(group, width, height, out slot)
+            : _pages.Place(group, width, height, width, height, () => new(), out slot, out _);
+        if (placed == null) return false;
+        page = placed;
+        AtlasPage.ClearBorder(page.Texture, slot.X, slot.Y, width, height);
+        fixed (byte* data = pixels)
+            Raylib.UpdateTextureRec(page.Texture, new Rectangle(slot.X, slot.Y, width, height), data);
+        return true;
+    }
+
+    /// <summary>Gives a block's place back (the page goes once nothing else lives on it).</summary>
+    public void FreeBlock(AtlasPage page, AtlasSlot slot) => _pages.Free(page, slot);
+
     /// <summary>Sends the next band of rows; true once the whole raster is up.</summary>
     private unsafe bool UploadBand(Upload up)
     {
         var img = up.Image;
         int rows = Math.Clamp(BandPixels / Math.Max(1, img.Width), 1, img.Height - up.Row);
-        fixed (byte* data = img.Pixels)
-            Raylib.UpdateTextureRec(up.Texture, new Rectangle(up.X, up.Y + up.Row, img.Width, rows), data + (long)up.Row * img.Width * 4);
+        Raylib.UpdateTextureRec(up.Texture, new Rectangle(up.X, up.Y + up.Row, img.Width, rows), img.Pixels.Pointer + (long)up.Row * img.Width * 4);
         up.Row += rows;
         UploadedBytes += rows * (long)img.Width * 4;
         return up.Row >= img.Height;
@@ -86,13 +153,19 @@ public sealed partial class SpriteCache
 
     private void Finish(Upload up)
     {
+        // On the GPU now: the pixels' memory goes back at once.
+        up.Image.Dispose();
         var e = up.Entry;
         e.Region = up.Region;
         e.Queued = false;
+        bool moved = e.Moving;
+        if (moved && e.OldPage is { } old) _pages.Free(old, e.OldSlot);
+        e.Moving = false;
+        e.OldPage = null;
         e.Ready = true;
         Generation++;
         _eviction.Add(e, up.Image.Width * (long)up.Image.Height * 4, _frame, e.SizesKey);
         if (!_readyLevels.TryGetValue(e.Sprite.FilePath, out var list)) _readyLevels[e.Sprite.FilePath] = list = new List<Entry>();
-        list.Add(e);
+        if (!moved) list.Add(e);
     }
 }

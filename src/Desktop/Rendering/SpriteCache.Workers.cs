@@ -71,6 +71,7 @@ public sealed partial class SpriteCache
         var image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error);
         Interlocked.Increment(ref _rasterisedAhead);
         if (image != null) _disk.Store(k, image);
+        image?.Dispose(); // made for the disk only
         return null;
     }
 
@@ -83,7 +84,8 @@ public sealed partial class SpriteCache
         var key = _disk?.KeyOf(file, job.Width, job.Height, trim: true);
         if (key is { } k && _disk!.TryLoad(k) is { } stored)
         {
-            Interlocked.Increment(ref _fromDisk);
+            // A raster this run has made before, read back to go on another page, is no find of the cache's.
+            if (!job.Entry.Again) Interlocked.Increment(ref _fromDisk);
             return stored;
         }
         rasterizer ??= NewRasterizer();
