@@ -50,6 +50,19 @@ public sealed partial class CacheEvictionTests
     }
 
     [Fact]
+    public void A_floor_that_follows_the_window_lets_go_down_to_the_smaller_window_s_share()
+    {
+        var lru = new LruEviction<int>(RasterBudget.SpriteFloorBytes(1920 * 1080), 1.0, 10);
+        for (int i = 0; i < 15; i++) lru.Add(i, 2 * MiB, i);
+        Assert.Empty(lru.TakeVictims(100));                 // 30 MiB: within four 1080p windows' worth
+
+        lru.FloorBytes = RasterBudget.SpriteFloorBytes(1280 * 720);
+        var victims = lru.TakeVictims(101);
+        Assert.Equal(Enumerable.Range(0, victims.Count), victims); // the oldest first
+        Assert.InRange(lru.TotalBytes, lru.FloorBytes - 2 * MiB, lru.FloorBytes);
+    }
+
+    [Fact]
     public void A_size_the_window_moved_on_from_goes_once_idle_even_within_the_floor()
     {
         var lru = new LruEviction<string>(100 * MiB, 1.0, 10);

@@ -31,7 +31,7 @@ public sealed class RasterDiskCacheTests : IDisposable
         Assert.NotNull(actual);
         Assert.Equal((expected.Width, expected.Height), (actual!.Width, actual.Height));
         Assert.Equal((expected.Left, expected.Top, expected.Right, expected.Bottom), (actual.Left, actual.Top, actual.Right, actual.Bottom));
-        Assert.Equal(expected.Pixels, actual.Pixels);
+        Assert.Equal(expected.Pixels.ToArray(), actual.Pixels.ToArray());
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public sealed class RasterDiskCacheTests : IDisposable
         foreach (var v in new[] { image.Width, image.Height }) body.Write(BitConverter.GetBytes(v));
         foreach (var v in new[] { image.Left, image.Top, image.Right, image.Bottom }) body.Write(BitConverter.GetBytes(v));
         body.Write(BitConverter.GetBytes(image.Pixels.Length));
-        using (var z = new System.IO.Compression.ZLibStream(body, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(image.Pixels);
+        using (var z = new System.IO.Compression.ZLibStream(body, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(image.Pixels.Span);
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, Convert.ToHexStringLower(hash) + RasterDiskCache.Extension);
         File.WriteAllBytes(path, body.ToArray());

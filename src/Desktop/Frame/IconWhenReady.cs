@@ -11,7 +11,12 @@ internal sealed class IconWhenReady(Task<RasterImage?>? drawing, Log log)
     public void AfterFrame()
     {
         if (_drawing is not { IsCompleted: true } done) return;
-        if (done.IsCompletedSuccessfully && done.Result is { } iconImage) WindowIcon.Apply(iconImage);
+        if (done.IsCompletedSuccessfully && done.Result is { } iconImage)
+        {
+            // The window system keeps its own copy.
+            WindowIcon.Apply(iconImage);
+            iconImage.Dispose();
+        }
         else if (done.Exception is { } fault) log.Warning($"window icon cannot be drawn: {fault.InnerException?.Message}");
         _drawing = null;
     }

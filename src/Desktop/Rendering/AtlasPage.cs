@@ -20,21 +20,25 @@ public sealed class AtlasPage : IDisposable
     private readonly MaxRectsPacker _packer;
 
     /// <param name="onGpu">False for a page that only keeps the layout (the packing checks, without a window).</param>
-    public AtlasPage(int width, int height, string group = "", bool onGpu = true)
+    /// <param name="spares">Where the page's texture comes from when one of its size is spare, and goes when the page is done.</param>
+    public AtlasPage(int width, int height, string group = "", bool onGpu = true, TextureSpares<Texture2D>? spares = null)
     {
+        _spares = spares;
         Group = group;
         _packer = new MaxRectsPacker(width, height);
         _packer.TryPlace(WhiteSide, WhiteSide, out var white);
         WhiteU = (white.X + WhiteSide * 0.5f) / width;
         WhiteV = (white.Y + WhiteSide * 0.5f) / height;
         if (!onGpu) return;
-        // Left unfilled: every raster goes up with a clear border, and nothing outside those is ever sampled.
-        Texture = SpriteCache.EmptyTexture(width, height);
+        // Left unfilled (or as a spare's last page left it): every raster goes up with a clear border, and nothing
+        // outside those is ever sampled.
+        Texture = spares != null && spares.TryTake(width, height, out var spare) ? spare : SpriteCache.EmptyTexture(width, height);
         _onGpu = true;
         UploadWhite(white);
     }
 
     private readonly bool _onGpu;
+    private readonly TextureSpares<Texture2D>? _spares;
 
     /// <summary>The part of the scene whose art this page holds (the name of its root).</summary>
     public string Group { get; }
@@ -93,15 +97,30 @@ public sealed class AtlasPage : IDisposable
     /// <summary>Gives a raster's place back; the page is freed by its cache once nothing lives on it.</summary>
     public void Free(AtlasSlot slot) => _packer.Free(slot);
 
-    /// <summary>The raster inside a clear border of <see cref="Padding"/> pixels, as it is written into its place.</summary>
-    public static RasterImage WithClearBorder(RasterImage image)
+    /// <summary>
+    /// Clears the border of <see cref="Padding"/> pixels around a w x h place on a page's texture, in four strips
+    /// from one buffer of zeros: the raster itself then goes up as it is, with no bordered copy of its pixels.
+    /// </summary>
+    public static unsafe void ClearBorder(Texture2D texture, int x, int y, int w, int h)
     {
-        int pw = image.Width + 2 * Padding, ph = image.Height + 2 * Padding;
-        var padded = new byte[pw * ph * 4];
-        for (int y = 0; y < image.Height; y++)
-            Buffer.BlockCopy(image.Pixels, y * image.Width * 4, padded, ((y + Padding) * pw + Padding) * 4, image.Width * 4);
-        return new RasterImage { Pixels = padded, Width = pw, Height = ph, Left = image.Left, Top = image.Top, Right = image.Right, Bottom = image.Bottom };
+        int outer = w + 2 * Padding;
+        fixed (byte* zero = Zeros)
+        {
+            // Rows above and below span the corners; the columns beside the raster go up a stretch at a time.
+            Raylib.UpdateTextureRec(texture, new Rectangle(x - Padding, y - Padding, outer, Padding), zero);
+            Raylib.UpdateTextureRec(texture, new Rectangle(x - Padding, y + h, outer, Padding), zero);
+            for (int row = 0; row < h; row += ZeroRows)
+            {
+                int rows = Math.Min(ZeroRows, h - row);
+                Raylib.UpdateTextureRec(texture, new Rectangle(x - Padding, y + row, Padding, rows), zero);
+                Raylib.UpdateTextureRec(texture, new Rectangle(x + w, y + row, Padding, rows), zero);
+            }
+        }
     }
+
+    /// <summary>Rows of a side column cleared per upload; the zeros also cover a top or bottom strip of a page's width.</summary>
+    private const int ZeroRows = 1024;
+    private static readonly byte[] Zeros = new byte[Math.Max(ZeroRows, 4096 + 2 * Padding) * Padding * 4];
 
     private unsafe void UploadWhite(AtlasSlot slot)
     {
@@ -114,7 +133,9 @@ public sealed class AtlasPage : IDisposable
 
     public void Dispose()
     {
-        if (_onGpu && !_disposed) Raylib.UnloadTexture(Texture);
+        if (!_onGpu || _disposed) return;
         _disposed = true;
+        if (_spares != null) _spares.Give(Texture, Width, Height);
+        else Raylib.UnloadTexture(Texture);
     }
 }

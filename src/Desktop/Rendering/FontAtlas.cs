@@ -44,10 +44,14 @@ public static class FontAtlas
             var source = (byte*)image.Data;
             var (x0, y0) = places[g];
             recs[g] = new Rectangle(x0, y0, image.Width, image.Height);
-            if (source == null || image.Format != PixelFormat.UncompressedGrayscale) continue;
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                    pixels[2 * ((y0 + y) * side + x0 + x) + 1] = source[y * image.Width + x];
+            if (source == null) continue;
+            if (image.Format == PixelFormat.UncompressedGrayscale)
+                for (int y = 0; y < image.Height; y++)
+                    for (int x = 0; x < image.Width; x++)
+                        pixels[2 * ((y0 + y) * side + x0 + x) + 1] = source[y * image.Width + x];
+            // Text is drawn from the atlas alone; the glyph's own image would only sit in memory beside it.
+            Raylib.UnloadImage(image);
+            glyphs[g].Image.Data = null;
         }
         return new PreparedFont((nint)glyphs, (nint)recs, (nint)pixels, side, count, size);
     }

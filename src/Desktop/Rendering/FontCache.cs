@@ -281,8 +281,8 @@ public sealed class FontCache : IDisposable
         return glyphs;
     }
 
-    // The atlas texture (grey and alpha, as the GPU may widen it) and the glyph images raylib keeps beside it.
-    private static long BytesOf(Font font) => font.Texture.Width * (long)font.Texture.Height * 5;
+    // The atlas texture, grey and alpha (the glyphs' own images are let go once it is built).
+    private static long BytesOf(Font font) => font.Texture.Width * (long)font.Texture.Height * 2;
 
     public static int Bucket(float pixelSize)
     {

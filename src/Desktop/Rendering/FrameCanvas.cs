@@ -6,15 +6,19 @@ namespace WardPals.Desktop.Rendering;
 /// <summary>
 /// The picture kept between frames, so a frame in which only a small thing moved (a pulsing button, the tutorial's
 /// hand) repaints that part alone and copies the picture to the window: the back buffer itself may hold anything
-/// after it is presented. It is used only while such frames come; a screen where everything moves draws directly.
+/// after it is presented. It is used only while such frames come; a screen where everything moves draws directly,
+/// and once it has done so for a while the canvas is let go (a window's worth of pixels, kept in main memory under
+/// software GL). It has no depth buffer: nothing is depth-tested, and one would cost as much again.
 /// </summary>
-public sealed class FrameCanvas : IDisposable
+public sealed unsafe class FrameCanvas : IDisposable
 {
     /// <summary>Whole frames in a row after which the canvas is left until a small change comes again.</summary>
     private const int WholeFramesToLeave = 20;
+    /// <summary>Frames drawn straight to the window after which the canvas is let go (a few seconds).</summary>
+    private const int BypassedFramesToFree = 180;
 
     private RenderTexture2D _target;
-    private int _wholeInARow;
+    private int _wholeInARow, _bypassedInARow;
 
     /// <summary>The canvas holds the picture on screen now.</summary>
     public bool Current { get; private set; }
@@ -29,11 +33,12 @@ public sealed class FrameCanvas : IDisposable
     {
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
-            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(width, height);
+            Free();
+            _target = ColourOnly(width, height);
             Current = false;
             if (_target.Id == 0) return false;
         }
+        _bypassedInARow = 0;
         _wholeInARow = whole ? _wholeInARow + 1 : 0;
         InUse = _wholeInARow < WholeFramesToLeave;
         Raylib.BeginTextureMode(_target);
@@ -73,11 +78,33 @@ public sealed class FrameCanvas : IDisposable
         Current = false;
         InUse = false;
         _wholeInARow = 0;
+        if (++_bypassedInARow >= BypassedFramesToFree) Free();
     }
 
-    public void Dispose()
+    /// <summary>The canvas's memory is given back (it is made again when small changes come).</summary>
+    public bool Allocated => _target.Id != 0;
+
+    private void Free()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
     }
+
+    private static RenderTexture2D ColourOnly(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(fbo, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var target = new RenderTexture2D { Id = fbo, Texture = texture };
+        if (texture.Id != 0 && Rlgl.FramebufferComplete(fbo)) return target;
+        Raylib.UnloadRenderTexture(target);
+        return default;
+    }
+
+    public void Dispose() => Free();
 }

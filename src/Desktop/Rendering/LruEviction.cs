@@ -26,7 +26,8 @@ public sealed class LruEviction<TKey>(long floorBytes, double headroom, int minI
     private readonly Dictionary<string, (long Frame, TKey Newest)> _groupLatest = new(StringComparer.Ordinal);
     private readonly List<KeyValuePair<TKey, Item>> _idle = new();
 
-    public long FloorBytes { get; } = floorBytes;
+    /// <summary>Kept whatever is in use; a cache whose need follows the window sets it as the window changes.</summary>
+    public long FloorBytes { get; set; } = floorBytes;
     public double Headroom { get; } = headroom;
     /// <summary>Frames a thing must go unused before it may be evicted.</summary>
     public int MinIdleFrames { get; } = minIdleFrames;

@@ -4,12 +4,15 @@ namespace WardPals.Desktop.Rendering;
 public static class RasterBudget
 {
     /// <summary>
-    /// Sprite rasters, with their mipmaps, kept whatever is in use: every screen's art made ahead at a large window.
-    /// Sizes the window has moved on from do not count against it; they go once idle.
+    /// Sprite rasters kept whatever is in use, in whole windows of pixels: about what the screen before this one drew,
+    /// so going back finds its art, and no more (a full-screen backdrop alone is one window and a half). It follows
+    /// the window, as the rasters do. Sizes the window has moved on from do not count against it; they go once idle.
     /// </summary>
-    public const long SpriteFloorBytes = 96L * 1024 * 1024;
+    public const double SpriteFloorWindows = 4;
+    /// <summary>The sprite floor for a window of this many pixels (a screen's art is made for them).</summary>
+    public static long SpriteFloorBytes(long windowPixels) => (long)(SpriteFloorWindows * Math.Max(windowPixels, 640 * 360) * 4);
     /// <summary>Font sizes kept whatever is in use: the few sizes of the screens around the current one.</summary>
-    public const long FontFloorBytes = 16L * 1024 * 1024;
+    public const long FontFloorBytes = 6L * 1024 * 1024;
     /// <summary>What is kept, as a multiple of what was drawn lately: room for the sizes a tween or a pop-up comes back to.</summary>
     public const double Headroom = 1.25;
     /// <summary>About two seconds at 60 frames per second: a raster or font size drawn this recently is never let go.</summary>

@@ -166,7 +166,7 @@ public sealed class RasterDiskCache
         output.Write(header);
         // zlib carries a checksum of the pixels, so damage inside the data is caught on reading too.
         using var z = new ZLibStream(output, CompressionLevel.Fastest, leaveOpen: true);
-        z.Write(image.Pixels);
+        z.Write(image.Pixels.Span);
     }
 
     private static RasterImage? Decode(byte[] bytes, byte[] expectedHash)
@@ -183,14 +183,14 @@ public sealed class RasterDiskCache
         int length = BinaryPrimitives.ReadInt32LittleEndian(rest[24..]);
         if (w is < 1 or > RasterLevels.MaxSide || ht is < 1 or > RasterLevels.MaxSide || length != w * ht * 4) return null;
         if (!Fraction(l) || !Fraction(t) || !Fraction(r) || !Fraction(b) || l > r || t > b) return null;
-        var pixels = GC.AllocateUninitializedArray<byte>(length);
+        var pixels = new PixelBuffer(length);
         try
         {
             using var z = new ZLibStream(new MemoryStream(bytes, HeaderBytes, bytes.Length - HeaderBytes, writable: false), CompressionMode.Decompress);
-            z.ReadExactly(pixels);
-            if (z.ReadByte() != -1) return null; // more than the header said
+            z.ReadExactly(pixels.Span);
+            if (z.ReadByte() != -1) { pixels.Dispose(); return null; } // more than the header said
         }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { return null; }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { pixels.Dispose(); return null; }
         return new RasterImage { Pixels = pixels, Width = w, Height = ht, Left = l, Top = t, Right = r, Bottom = b };
     }
 

@@ -44,7 +44,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         _height = camera.ViewportHeight;
         Counters.Begin(camera.ViewportWidth, camera.ViewportHeight);
         // Before anything is drawn: what the caches let go of is in no batch yet.
-        sprites.BeginFrame();
+        sprites.BeginFrame((long)(camera.ViewportWidth * PixelDensity) * (long)(camera.ViewportHeight * PixelDensity));
         fonts.BeginFrame();
         _passes.Clear();
         if (parts is { Count: > 0 })

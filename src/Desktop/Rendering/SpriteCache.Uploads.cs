@@ -57,7 +57,7 @@ public sealed partial class SpriteCache
     {
         if (img.Width > OwnTextureAbove || img.Height > OwnTextureAbove || _pages.Place(e.Group, e.Expected.W, e.Expected.H, img.Width, img.Height, () => SizesOnPages(e.Group), out var slot, out bool gathered) is not { } page)
         {
-            var tex = EmptyTexture(img.Width, img.Height);
+            var tex = OwnTexture(img.Width, img.Height);
             _ownTextures.Add(tex);
             e.OwnTexture = tex;
             e.Page = null;
@@ -69,9 +69,10 @@ public sealed partial class SpriteCache
         float iw = 1f / page.Width, ih = 1f / page.Height;
         var region = new SpriteRegion(page.Texture, slot.X * iw, slot.Y * ih, (slot.X + img.Width) * iw, (slot.Y + img.Height) * ih,
             img.Left, img.Top, img.Right, img.Bottom);
-        // The clear border goes up with the pixels, so nothing of an earlier raster on the page bleeds in at the edges.
-        var padded = AtlasPage.WithClearBorder(img);
-        return new Upload(e, page.Texture, slot.X - AtlasPage.Padding, slot.Y - AtlasPage.Padding, padded, region);
+        // The clear border goes up first, so nothing of an earlier raster on the page bleeds in at the edges; the
+        // pixels follow as they are, with no bordered copy of them made.
+        AtlasPage.ClearBorder(page.Texture, slot.X, slot.Y, img.Width, img.Height);
+        return new Upload(e, page.Texture, slot.X, slot.Y, img, region);
     }
 
     /// <summary>The announced sizes of the group's rasters on its pages now (those not already on their way elsewhere).</summary>
@@ -115,20 +116,24 @@ public sealed partial class SpriteCache
     }
 
     /// <summary>
-    /// Puts a block of premultiplied pixels (a font's glyphs) in the room left on one of the group's pages and sends it
-    /// up at once; false when none has room (no page is made for a block: the font keeps a texture of its own). Its
-    /// place is given back with <see cref="FreeBlock"/>.
+    /// Puts a block of premultiplied pixels (a font's glyphs) on one of the group's pages and sends it up at once; false
+    /// when none has room (the font keeps a texture of its own). Its place is given back with <see cref="FreeBlock"/>.
     /// </summary>
     public unsafe bool TryPlaceBlock(string group, byte[] pixels, int width, int height, out AtlasPage page, out AtlasSlot slot)
     {
         page = null!;
         slot = default;
         if (width > OwnTextureAbove || height > OwnTextureAbove) return false;
-        if (_pages.PlaceOnExisting(group, width, height, out slot) is not { } placed) return false;
+        // The group's first art may be a font (a banner's word before its card): its page is laid out for the sprites
+        // on their way too. Otherwise no page is made for a block alone: it takes the room the group's pages have.
+        var placed = _pages.Pages.Any(p => p.Group == group)
+            ? _pages.PlaceOnExisting(group, width, height, out slot)
+            : _pages.Place(group, width, height, width, height, () => new(), out slot, out _);
+        if (placed == null) return false;
         page = placed;
-        var padded = AtlasPage.WithClearBorder(new RasterImage { Pixels = pixels, Width = width, Height = height, Left = 0, Top = 0, Right = 1, Bottom = 1 });
-        fixed (byte* data = padded.Pixels)
-            Raylib.UpdateTextureRec(page.Texture, new Rectangle(slot.X - AtlasPage.Padding, slot.Y - AtlasPage.Padding, padded.Width, padded.Height), data);
+        AtlasPage.ClearBorder(page.Texture, slot.X, slot.Y, width, height);
+        fixed (byte* data = pixels)
+            Raylib.UpdateTextureRec(page.Texture, new Rectangle(slot.X, slot.Y, width, height), data);
         return true;
     }
 
@@ -140,8 +145,7 @@ public sealed partial class SpriteCache
     {
         var img = up.Image;
         int rows = Math.Clamp(BandPixels / Math.Max(1, img.Width), 1, img.Height - up.Row);
-        fixed (byte* data = img.Pixels)
-            Raylib.UpdateTextureRec(up.Texture, new Rectangle(up.X, up.Y + up.Row, img.Width, rows), data + (long)up.Row * img.Width * 4);
+        Raylib.UpdateTextureRec(up.Texture, new Rectangle(up.X, up.Y + up.Row, img.Width, rows), img.Pixels.Pointer + (long)up.Row * img.Width * 4);
         up.Row += rows;
         UploadedBytes += rows * (long)img.Width * 4;
         return up.Row >= img.Height;
@@ -149,6 +153,8 @@ public sealed partial class SpriteCache
 
     private void Finish(Upload up)
     {
+        // On the GPU now: the pixels' memory goes back at once.
+        up.Image.Dispose();
         var e = up.Entry;
         e.Region = up.Region;
         e.Queued = false;

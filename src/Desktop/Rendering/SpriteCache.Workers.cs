@@ -71,6 +71,7 @@ public sealed partial class SpriteCache
         var image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error);
         Interlocked.Increment(ref _rasterisedAhead);
         if (image != null) _disk.Store(k, image);
+        image?.Dispose(); // made for the disk only
         return null;
     }
 

@@ -2,10 +2,13 @@ using SkiaSharp;
 
 namespace WardPals.Desktop.Rendering;
 
-/// <summary>Premultiplied RGBA pixels of a picture, trimmed to the part that is not fully transparent.</summary>
-public sealed class RasterImage
+/// <summary>
+/// Premultiplied RGBA pixels of a picture, trimmed to the part that is not fully transparent. Whoever is done with
+/// it last disposes of it (the pixels are native memory).
+/// </summary>
+public sealed class RasterImage : IDisposable
 {
-    public required byte[] Pixels { get; init; }
+    public required PixelBuffer Pixels { get; init; }
     public required int Width { get; init; }
     public required int Height { get; init; }
     /// <summary>Where the trimmed pixels sit in the full picture, as fractions of its width and height (y down).</summary>
@@ -13,6 +16,8 @@ public sealed class RasterImage
     public required float Top { get; init; }
     public required float Right { get; init; }
     public required float Bottom { get; init; }
+
+    public void Dispose() => Pixels.Dispose();
 }
 
 /// <summary>
@@ -41,7 +46,7 @@ public sealed class SvgRasterizer(SvgPictures? shared = null) : IDisposable
             canvas.DrawPicture(picture);
         }
         if (!trim)
-            return new RasterImage { Pixels = bitmap.GetPixelSpan().ToArray(), Width = width, Height = height, Left = 0, Top = 0, Right = 1, Bottom = 1 };
+            return new RasterImage { Pixels = PixelBuffer.CopyOf(bitmap.GetPixelSpan()), Width = width, Height = height, Left = 0, Top = 0, Right = 1, Bottom = 1 };
         return Trim(bitmap.GetPixelSpan(), width, height);
     }
 
@@ -61,11 +66,11 @@ public sealed class SvgRasterizer(SvgPictures? shared = null) : IDisposable
                 maxY = y;
             }
         }
-        if (maxX < 0) return new RasterImage { Pixels = new byte[4], Width = 1, Height = 1, Left = 0, Top = 0, Right = 0, Bottom = 0 };
+        if (maxX < 0) return new RasterImage { Pixels = new PixelBuffer(4, zeroed: true), Width = 1, Height = 1, Left = 0, Top = 0, Right = 0, Bottom = 0 };
         int tw = maxX - minX + 1, th = maxY - minY + 1;
-        var pixels = new byte[tw * th * 4];
+        var pixels = new PixelBuffer(tw * th * 4);
         for (int y = 0; y < th; y++)
-            px.Slice(((minY + y) * w + minX) * 4, tw * 4).CopyTo(pixels.AsSpan(y * tw * 4, tw * 4));
+            px.Slice(((minY + y) * w + minX) * 4, tw * 4).CopyTo(pixels.Span.Slice(y * tw * 4, tw * 4));
         return new RasterImage
         {
             Pixels = pixels, Width = tw, Height = th,

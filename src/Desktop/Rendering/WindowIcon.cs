@@ -26,7 +26,7 @@ public static class WindowIcon
         }
         StartupTimeline.Mark("window icon drawn");
         // The rasteriser gives premultiplied alpha.
-        var px = raster.Pixels;
+        var px = raster.Pixels.Span;
         for (int i = 0; i < px.Length; i += 4)
         {
             int a = px[i + 3];
@@ -49,10 +49,7 @@ public static class WindowIcon
     /// <summary>Sets a prepared icon (main thread).</summary>
     public static unsafe void Apply(RasterImage straight)
     {
-        fixed (byte* data = straight.Pixels)
-        {
-            var image = new Image { Data = data, Width = straight.Width, Height = straight.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetWindowIcon(image);
-        }
+        var image = new Image { Data = straight.Pixels.Pointer, Width = straight.Width, Height = straight.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetWindowIcon(image);
     }
 }
