@@ -16,6 +16,7 @@ internal sealed class LaterArt(GameHost host, Renderer renderer)
     private const double BudgetMilliseconds = 4;
 
     private bool _checked, _asked;
+    private double _longestMilliseconds;
 
     /// <summary>The faults found, every one, once the check has met one.</summary>
     public TemplateLoadException? Faults { get; private set; }
@@ -28,8 +29,11 @@ internal sealed class LaterArt(GameHost host, Renderer renderer)
             long start = Stopwatch.GetTimestamp();
             try
             {
-                while (host.CheckNextTemplate())
+                for (long one = start; host.CheckNextTemplate(); one = Stopwatch.GetTimestamp())
+                {
+                    _longestMilliseconds = Math.Max(_longestMilliseconds, Stopwatch.GetElapsedTime(one).TotalMilliseconds);
                     if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= BudgetMilliseconds) return;
+                }
             }
             catch (TemplateLoadException e)
             {
@@ -37,7 +41,7 @@ internal sealed class LaterArt(GameHost host, Renderer renderer)
                 return;
             }
             _checked = true;
-            StartupTimeline.Mark("every template checked");
+            StartupTimeline.Mark($"every template checked (the longest took {_longestMilliseconds:F1} ms)");
             JitProfile.StartIsOver();
             return;
         }
