@@ -91,16 +91,20 @@ internal static partial class RoomsBench
             Console.WriteLine($"  bars: frame time <= 1.15x the same quads, <= 4 texture switches; idle <= the replaying floor's, and <= 0.25x the bare window " +
                               $"({bareIdle:0.00} cores at {rate} fps) where nothing moves (still)");
 
-            Console.WriteLine("  screen switches, longest frame of the 45 after it (ms; bar 16 with art cached), beside the new screen's own p99 in steady play;");
-            Console.WriteLine("  over the bar, where the worst cached frame's time went (its place after the switch: the game's step, uploads, fonts built, drawing, swap, collector):");
+            Console.WriteLine("  screen switches, longest frame of the 45 after it (ms; bar 16 with art cached), beside the new screen's own p99 in steady play and");
+            Console.WriteLine("  the most a frame of it spent on the switch's own work (all but drawing and the swap: the step building the screen, uploads, fonts, collector);");
+            Console.WriteLine("  over the bar, where the worst cached frame's time went (its place after the switch, then each part):");
             var steadyP99 = busy.GetProperty("screens").EnumerateObject().ToDictionary(s => s.Name, s => s.Value.GetProperty("frameP99Ms").GetDouble());
             foreach (var group in busy.GetProperty("switches").EnumerateArray().GroupBy(e => (e.GetProperty("from").GetString()!, e.GetProperty("to").GetString()!)))
             {
                 var first = group.Where(e => e.GetProperty("first").GetBoolean()).Select(e => e.GetProperty("longestMs").GetDouble()).ToList();
                 var cached = group.Where(e => !e.GetProperty("first").GetBoolean()).OrderByDescending(e => e.GetProperty("longestMs").GetDouble()).ToList();
-                string own = steadyP99.TryGetValue(group.Key.Item2, out var p) ? p.ToString("0.0", CultureInfo.InvariantCulture) : "-";
+                string p99 = steadyP99.TryGetValue(group.Key.Item2, out var p) ? p.ToString("0.0", CultureInfo.InvariantCulture) : "-";
+                string Own(IEnumerable<JsonElement> switches) => switches.Select(e => e.TryGetProperty("ownMs", out var o) ? o.GetDouble() : -1).DefaultIfEmpty(-1).Max() is var m and >= 0
+                    ? m.ToString("0.0", CultureInfo.InvariantCulture) : "-";
+                string ownWork = $"{Own(group.Where(e => e.GetProperty("first").GetBoolean()))} / {Own(cached)}";
                 Console.WriteLine($"    {group.Key.Item1 + " -> " + group.Key.Item2,-42} first visit {(first.Count > 0 ? first.Max().ToString("0.0", CultureInfo.InvariantCulture) : "-"),6}, " +
-                                  $"cached {(cached.Count > 0 ? $"{cached[0].GetProperty("longestMs").GetDouble():0.0} (worst of {cached.Count})" : "-"),-18} own p99 {own}");
+                                  $"cached {(cached.Count > 0 ? $"{cached[0].GetProperty("longestMs").GetDouble():0.0} (worst of {cached.Count})" : "-"),-18} screen's p99 {p99,5}, own work (first / cached) {ownWork}");
                 if (cached.Count > 0 && cached[0].GetProperty("longestMs").GetDouble() > 16 && cached[0].TryGetProperty("longestParts", out var parts))
                     Console.WriteLine($"      frame {cached[0].GetProperty("longestAt").GetInt32()}: {parts.GetString()}");
             }

@@ -7,7 +7,8 @@ namespace WardPals.Desktop.Frame;
 
 /// <summary>
 /// Once the first screen is up, the templates it did not need are built and checked a few each frame, and then
-/// every template's art is made in the background. Faulty content stops the game as it would have at start.
+/// every template's art is made in the background and the game's code compiled ahead. Faulty content stops the game
+/// as it would have at start.
 /// </summary>
 internal sealed class LaterArt(GameHost host, Renderer renderer)
 {
@@ -43,5 +44,6 @@ internal sealed class LaterArt(GameHost host, Renderer renderer)
         _asked = true;
         foreach (var name in host.Templates.GameNames())
             if (host.Templates.Get(name) is { } prototype) renderer.PrewarmTemplate(prototype, host.Scene.MainCamera);
+        CodeAhead.Start(host.Scene.Log);
     }
 }

@@ -20,21 +20,25 @@ public sealed class AtlasPage : IDisposable
     private readonly MaxRectsPacker _packer;
 
     /// <param name="onGpu">False for a page that only keeps the layout (the packing checks, without a window).</param>
-    public AtlasPage(int width, int height, string group = "", bool onGpu = true)
+    /// <param name="spares">Where the page's texture comes from when one of its size is spare, and goes when the page is done.</param>
+    public AtlasPage(int width, int height, string group = "", bool onGpu = true, TextureSpares<Texture2D>? spares = null)
     {
+        _spares = spares;
         Group = group;
         _packer = new MaxRectsPacker(width, height);
         _packer.TryPlace(WhiteSide, WhiteSide, out var white);
         WhiteU = (white.X + WhiteSide * 0.5f) / width;
         WhiteV = (white.Y + WhiteSide * 0.5f) / height;
         if (!onGpu) return;
-        // Left unfilled: every raster goes up with a clear border, and nothing outside those is ever sampled.
-        Texture = SpriteCache.EmptyTexture(width, height);
+        // Left unfilled (or as a spare's last page left it): every raster goes up with a clear border, and nothing
+        // outside those is ever sampled.
+        Texture = spares != null && spares.TryTake(width, height, out var spare) ? spare : SpriteCache.EmptyTexture(width, height);
         _onGpu = true;
         UploadWhite(white);
     }
 
     private readonly bool _onGpu;
+    private readonly TextureSpares<Texture2D>? _spares;
 
     /// <summary>The part of the scene whose art this page holds (the name of its root).</summary>
     public string Group { get; }
@@ -76,12 +80,15 @@ public sealed class AtlasPage : IDisposable
             var (rw, rh, cell) = _reserved[i];
             if (rw != expectedW || rh != expectedH || w > rw || h > rh) continue;
             _reserved.RemoveAt(i);
-            slot = cell with { Width = w, Height = h };
+            slot = _packer.Shrink(cell with { Width = w, Height = h });
             return true;
         }
         slot = default;
         return false;
     }
+
+    /// <summary>A place larger than the raster that came to it keeps only what the raster needs.</summary>
+    public AtlasSlot Shrink(AtlasSlot slot) => _packer.Shrink(slot);
 
     /// <summary>Frees the places of rasters that never came.</summary>
     public void ReleaseReservations()
@@ -129,7 +136,9 @@ public sealed class AtlasPage : IDisposable
 
     public void Dispose()
     {
-        if (_onGpu && !_disposed) Raylib.UnloadTexture(Texture);
+        if (!_onGpu || _disposed) return;
         _disposed = true;
+        if (_spares != null) _spares.Give(Texture, Width, Height);
+        else Raylib.UnloadTexture(Texture);
     }
 }

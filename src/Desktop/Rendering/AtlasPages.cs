@@ -85,15 +85,17 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
             page.Dispose();
             return null;
         }
-        slot = slot with { Width = w, Height = h };
+        slot = page.Shrink(slot with { Width = w, Height = h });
         foreach (var (cw, ch) in order) page.Reserve(cw, ch);
         _pages.Add(page);
         return page;
     }
 
     /// <summary>Room for a w x h block on one of the group's pages as they are (no new page is made for it); null when none has room.</summary>
-    public AtlasPage? PlaceOnExisting(string group, int w, int h, out AtlasSlot slot)
+    public AtlasPage? PlaceOnExisting(string group, int expectedW, int expectedH, int w, int h, out AtlasSlot slot)
     {
+        foreach (var p in _pages)
+            if (p.Group == group && p.TryClaim(expectedW, expectedH, w, h, out slot)) return p;
         foreach (var p in _pages)
             if (p.Group == group && p.TryPlace(w, h, out slot)) return p;
         slot = default;
@@ -133,8 +135,8 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
             coming.OrderByDescending(s => s.W).ThenByDescending(s => s.H).ToList(),
             coming.OrderByDescending(s => s.W * (long)s.H).ToList(),
         };
-        // Room to spare for what the screen asks for later (a size settled after a tween, a part shown later).
-        long need = (coming.Sum(c => (c.W + 2L * AtlasPage.Padding) * (c.H + 2L * AtlasPage.Padding)) + (w + 2L * AtlasPage.Padding) * (h + 2L * AtlasPage.Padding)) * 4 / 3;
+        // No page smaller than the art's own area can hold it; tight pages keep texture memory down.
+        long need = coming.Sum(c => (c.W + 2L * AtlasPage.Padding) * (c.H + 2L * AtlasPage.Padding)) + (w + 2L * AtlasPage.Padding) * (h + 2L * AtlasPage.Padding);
         List<(int W, int H)>? Fitting((int W, int H) size)
         {
             foreach (var order in orders)

@@ -88,7 +88,12 @@ public sealed partial class SpriteCache : IDisposable
     private readonly SemaphoreSlim _doneSignal = new(0);
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Thread> _workers = new();
-    private readonly AtlasPages _pages = new((w, h, group) => new AtlasPage(w, h, group));
+    private readonly AtlasPages _pages;
+    /// <summary>Textures let go of, for the next raster or page of their size: about a backdrop and a page.</summary>
+    private readonly TextureSpares<Texture2D> _spares = new(SpareTextureBytes, SpareTextureFrames, Raylib.UnloadTexture);
+    private const long SpareTextureBytes = 24L * 1024 * 1024;
+    /// <summary>Ten seconds at 60 frames a second: about a treatment's length, from one room's art let go to the next room's.</summary>
+    private const int SpareTextureFrames = 600;
     /// <summary>Made by the first worker that has to draw: a start that finds all its art on disk never loads the SVG library.</summary>
     private SvgPictures? _pictures;
     private readonly List<Texture2D> _ownTextures = new();
@@ -104,6 +109,7 @@ public sealed partial class SpriteCache : IDisposable
     {
         _log = log;
         _disk = disk;
+        _pages = new((w, h, group) => new AtlasPage(w, h, group, spares: _spares));
         for (int i = 0; i < Math.Max(1, workerCount); i++)
         {
             var t = new Thread(WorkerLoop) { IsBackground = true, Name = $"svg-raster-{i}" };
@@ -154,8 +160,8 @@ public sealed partial class SpriteCache : IDisposable
 
     /// <summary>Pixels of the rasters held now (they have no mipmaps).</summary>
     public long RasterBytes => _eviction.TotalBytes;
-    /// <summary>What the GPU holds for sprites: whole atlas pages and the big rasters' own textures.</summary>
-    public long TextureBytes => _pages.Bytes + _ownTextures.Sum(t => t.Width * (long)t.Height * 4);
+    /// <summary>What the GPU holds for sprites: whole atlas pages, the big rasters' own textures and the spare textures.</summary>
+    public long TextureBytes => _pages.Bytes + _ownTextures.Sum(t => t.Width * (long)t.Height * 4) + _spares.Bytes;
 
     /// <summary>Starts a frame (before anything is drawn): lets go of what has not been drawn for a while.</summary>
     /// <param name="windowPixels">The window's size in pixels now: what is kept for later follows it.</param>
@@ -170,7 +176,8 @@ public sealed partial class SpriteCache : IDisposable
         {
             var victims = _eviction.TakeVictims(_frame);
             foreach (var e in victims) Evict(e);
-            if (EvictIdlePages() + victims.Count > 0) NativeHeap.ReturnFreed();
+            int pagesLetGo = EvictIdlePages();
+            if (_spares.Tick(_frame) || pagesLetGo + victims.Count > 0) NativeHeap.ReturnFreed();
         }
         if (_frame % ForgetWantedAfterFrames == 0) ForgetOldWants();
     }
@@ -279,6 +286,10 @@ public sealed partial class SpriteCache : IDisposable
         return below ?? above;
     }
 
+    /// <summary>A texture for a raster of its own: a spare of its size when there is one (its old pixels are all written over).</summary>
+    private Texture2D OwnTexture(int width, int height) =>
+        _spares.TryTake(width, height, out var spare) ? spare : EmptyTexture(width, height);
+
     /// <summary>
     /// A texture with no pixels yet and no mipmaps: rasters are made at the size they are drawn (within a step), so
     /// plain bilinear filtering is enough, and software GL would spend tens of milliseconds building the levels.
@@ -353,7 +364,7 @@ public sealed partial class SpriteCache : IDisposable
         else if (e.OwnTexture is { } tex)
         {
             _ownTextures.Remove(tex);
-            Raylib.UnloadTexture(tex);
+            _spares.Give(tex, tex.Width, tex.Height);
         }
         e.Ready = false;
         e.Page = null;
@@ -380,5 +391,6 @@ public sealed partial class SpriteCache : IDisposable
         _pages.Dispose();
         foreach (var t in _ownTextures) Raylib.UnloadTexture(t);
         _ownTextures.Clear();
+        _spares.Dispose();
     }
 }

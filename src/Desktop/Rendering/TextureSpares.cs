@@ -1,0 +1,75 @@
+namespace WardPals.Desktop.Rendering;
+
+/// <summary>
+/// Textures let go of, kept a little while for the next raster or page of the very same size. Making a texture costs
+/// software GL a fresh block of memory to fault in and clear (10-20 ms for a backdrop, more on a busy machine), and
+/// the rooms' backdrops and many pages share their sizes: so a room coming back after its art was let go takes the
+/// texture another room's backdrop left, and its switch does not wait for the memory. At most
+/// <see cref="CapBytes"/> are kept, the oldest going first, and none longer than <see cref="KeepFrames"/>.
+/// </summary>
+public sealed class TextureSpares<T>(long capBytes, int keepFrames, Action<T> free) : IDisposable
+{
+    private readonly List<(T Texture, int W, int H, long Given)> _spares = new();
+    private long _frame;
+
+    public long CapBytes { get; } = capBytes;
+    public int KeepFrames { get; } = keepFrames;
+    /// <summary>What the spares hold (four bytes a pixel, as the textures have no mipmaps).</summary>
+    public long Bytes { get; private set; }
+    public int Count => _spares.Count;
+
+    /// <summary>A spare of exactly this size, or false.</summary>
+    public bool TryTake(int w, int h, out T texture)
+    {
+        for (int i = _spares.Count - 1; i >= 0; i--)
+        {
+            if (_spares[i].W != w || _spares[i].H != h) continue;
+            texture = _spares[i].Texture;
+            _spares.RemoveAt(i);
+            Bytes -= w * (long)h * 4;
+            return true;
+        }
+        texture = default!;
+        return false;
+    }
+
+    /// <summary>A texture no longer used: kept as a spare, or freed at once when it alone is over the cap.</summary>
+    public void Give(T texture, int w, int h)
+    {
+        long bytes = w * (long)h * 4;
+        if (bytes > CapBytes)
+        {
+            free(texture);
+            return;
+        }
+        _spares.Add((texture, w, h, _frame));
+        Bytes += bytes;
+        while (Bytes > CapBytes) FreeAt(0);
+    }
+
+    /// <summary>Frees the spares kept too long; true when something was freed.</summary>
+    public bool Tick(long frame)
+    {
+        _frame = frame;
+        bool freed = false;
+        while (_spares.Count > 0 && frame - _spares[0].Given > KeepFrames)
+        {
+            FreeAt(0);
+            freed = true;
+        }
+        return freed;
+    }
+
+    private void FreeAt(int i)
+    {
+        var s = _spares[i];
+        _spares.RemoveAt(i);
+        Bytes -= s.W * (long)s.H * 4;
+        free(s.Texture);
+    }
+
+    public void Dispose()
+    {
+        while (_spares.Count > 0) FreeAt(0);
+    }
+}

@@ -1,0 +1,45 @@
+using WardPals.Desktop.Rendering;
+
+namespace WardPals.Desktop.Tests;
+
+public class TextureSparesTests
+{
+    private const long MiB = 1024 * 1024;
+
+    [Fact]
+    public void A_texture_let_go_is_taken_again_only_for_its_very_size_and_freed_once_kept_too_long()
+    {
+        var freed = new List<string>();
+        using var spares = new TextureSpares<string>(24 * MiB, keepFrames: 600, freed.Add);
+        spares.Tick(10);
+        spares.Give("backdrop of the lab", 2520, 1080);
+        spares.Give("a page", 1024, 1024);
+
+        Assert.False(spares.TryTake(2520, 1000, out _));        // a raster of another size makes its own
+        Assert.True(spares.TryTake(2520, 1080, out var taken));  // the next room's backdrop takes the lab's
+        Assert.Equal("backdrop of the lab", taken);
+        Assert.Equal(4 * MiB, spares.Bytes);
+
+        Assert.False(spares.Tick(610));
+        Assert.True(spares.Tick(611));
+        Assert.Equal(new[] { "a page" }, freed);
+        Assert.Equal(0, spares.Bytes);
+    }
+
+    [Fact]
+    public void Over_the_cap_the_oldest_spare_goes_and_one_too_big_to_keep_is_freed_at_once()
+    {
+        var freed = new List<string>();
+        var spares = new TextureSpares<string>(24 * MiB, keepFrames: 600, freed.Add);
+        spares.Give("old backdrop", 2520, 1080);   // 10.4 MiB
+        spares.Give("newer backdrop", 2520, 1080);
+        spares.Give("page", 1024, 1024);           // 4 MiB more: 24.8 MiB in all
+        Assert.Equal(new[] { "old backdrop" }, freed);
+        spares.Give("huge", 4096, 4096);           // 64 MiB: never kept
+        Assert.Equal(new[] { "old backdrop", "huge" }, freed);
+
+        spares.Dispose();
+        Assert.Equal(new[] { "old backdrop", "huge", "newer backdrop", "page" }, freed);
+        Assert.Equal((0, 0L), (spares.Count, spares.Bytes));
+    }
+}
