@@ -17,6 +17,8 @@ public sealed class TextureSpares<T>(long capBytes, int keepFrames, Action<T> fr
     /// <summary>What the spares hold (four bytes a pixel, as the textures have no mipmaps).</summary>
     public long Bytes { get; private set; }
     public int Count => _spares.Count;
+    /// <summary>Textures taken again instead of made, so far.</summary>
+    public int Reused { get; private set; }
 
     /// <summary>A spare of exactly this size, or false.</summary>
     public bool TryTake(int w, int h, out T texture)
@@ -27,6 +29,7 @@ public sealed class TextureSpares<T>(long capBytes, int keepFrames, Action<T> fr
             texture = _spares[i].Texture;
             _spares.RemoveAt(i);
             Bytes -= w * (long)h * 4;
+            Reused++;
             return true;
         }
         texture = default!;
