@@ -77,19 +77,18 @@ internal sealed class GameWindow : IDisposable
             return null;
         }
         StartupTimeline.Mark("game started");
-        return new GameWindow(o, log, game.RasterCache, game.Sprites, game, game.Icon, report, targetFps);
+        return new GameWindow(o, log, game, report, targetFps);
     }
 
-    private GameWindow(DesktopOptions o, Log log, RasterDiskCache rasterCache, SpriteCache sprites, StartedGame game,
-                       Task<RasterImage?> icon, BenchReport? report, int targetFps)
+    private GameWindow(DesktopOptions o, Log log, StartedGame game, BenchReport? report, int targetFps)
     {
         _o = o;
         _log = log;
-        _rasterCache = rasterCache;
-        _sprites = sprites;
+        _rasterCache = game.RasterCache;
+        _sprites = game.Sprites;
         _game = game;
         _scene = game.Host.Scene;
-        _icon = new IconWhenReady(icon, log);
+        _icon = new IconWhenReady(game.Icon, log);
         _laterArt = new LaterArt(game.Host, game.Renderer);
         _bench = report != null ? new BenchFrames(report, o.BenchReport!, _scene) : null;
         if (o.Autoplay)
@@ -104,7 +103,7 @@ internal sealed class GameWindow : IDisposable
         _soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes, CacheState) : null;
         _frameClock = Stopwatch.StartNew();
         _partsClock = new FramePartsClock(_frameClock);
-        _presenter = new FramePresenter(game.Renderer, sprites, _frameClock, targetFps, o.RedrawEveryFrame);
+        _presenter = new FramePresenter(game.Renderer, _sprites, _frameClock, targetFps, o.RedrawEveryFrame);
     }
 
     /// <summary>

@@ -133,8 +133,8 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
             coming.OrderByDescending(s => s.W).ThenByDescending(s => s.H).ToList(),
             coming.OrderByDescending(s => s.W * (long)s.H).ToList(),
         };
-        // Room to spare for what the screen asks for later (a size settled after a tween, a part shown later).
-        long need = (coming.Sum(c => (c.W + 2L * AtlasPage.Padding) * (c.H + 2L * AtlasPage.Padding)) + (w + 2L * AtlasPage.Padding) * (h + 2L * AtlasPage.Padding)) * 4 / 3;
+        // No page smaller than the art's own area can hold it; tight pages keep texture memory down.
+        long need = coming.Sum(c => (c.W + 2L * AtlasPage.Padding) * (c.H + 2L * AtlasPage.Padding)) + (w + 2L * AtlasPage.Padding) * (h + 2L * AtlasPage.Padding);
         List<(int W, int H)>? Fitting((int W, int H) size)
         {
             foreach (var order in orders)

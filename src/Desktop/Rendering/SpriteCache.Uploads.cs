@@ -116,16 +116,20 @@ public sealed partial class SpriteCache
     }
 
     /// <summary>
-    /// Puts a block of premultiplied pixels (a font's glyphs) in the room left on one of the group's pages and sends it
-    /// up at once; false when none has room (no page is made for a block: the font keeps a texture of its own). Its
-    /// place is given back with <see cref="FreeBlock"/>.
+    /// Puts a block of premultiplied pixels (a font's glyphs) on one of the group's pages and sends it up at once; false
+    /// when none has room (the font keeps a texture of its own). Its place is given back with <see cref="FreeBlock"/>.
     /// </summary>
     public unsafe bool TryPlaceBlock(string group, byte[] pixels, int width, int height, out AtlasPage page, out AtlasSlot slot)
     {
         page = null!;
         slot = default;
         if (width > OwnTextureAbove || height > OwnTextureAbove) return false;
-        if (_pages.PlaceOnExisting(group, width, height, out slot) is not { } placed) return false;
+        // The group's first art may be a font (a banner's word before its card): its page is laid out for the sprites
+        // on their way too. Otherwise no page is made for a block alone: it takes the room the group's pages have.
+        var placed = _pages.Pages.Any(p => p.Group == group)
+            ? _pages.PlaceOnExisting(group, width, height, out slot)
+            : _pages.Place(group, width, height, width, height, () => new(), out slot, out _);
+        if (placed == null) return false;
         page = placed;
         AtlasPage.ClearBorder(page.Texture, slot.X, slot.Y, width, height);
         fixed (byte* data = pixels)

@@ -18,8 +18,11 @@ public sealed class ParticleManager : Component
     /// <summary>The sparkle effect's template, authored to play as soon as it exists.</summary>
     public SceneNode? sparkleParticle;
 
-    /// <summary>Sparkles made ahead and kept put away; one asked for while all of them show is made and let go after.</summary>
-    public const int RestingKept = 16;
+    /// <summary>
+    /// Sparkles made ahead and kept put away (the end of a quick germ hunt shows about twenty at once); one asked for
+    /// while all of them show is made and let go after.
+    /// </summary>
+    public const int RestingKept = 24;
 
     private readonly List<(SceneNode Burst, SceneNode Template, double Due)> _showing = new();
     /// <summary>Put-away bursts; one made ahead has never played, and plays by itself when it is first shown.</summary>

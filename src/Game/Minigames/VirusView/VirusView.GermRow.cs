@@ -13,8 +13,8 @@ public sealed partial class VirusView
         get
         {
             int filled = 0;
-            foreach (var germ in RowGerms())
-                if (germ.LocalScale.X > 0f || Scene.Tweens.CountOn(germ) > 0) filled++;
+            for (int k = 0; k < RowPlaces; k++)
+                if (RowGerm(k) is { } germ && (germ.LocalScale.X > 0f || Scene.Tweens.CountOn(germ) > 0)) filled++;
             return filled;
         }
     }
@@ -31,8 +31,9 @@ public sealed partial class VirusView
     private void FillGermRow()
     {
         int i = 0;
-        foreach (var germ in RowGerms())
+        for (int k = 0; k < RowPlaces; k++)
         {
+            if (RowGerm(k) is not { } germ) continue;
             bool caught = i < germCounter;
             bool shown = germ.LocalScale.X > 0f || Scene.Tweens.CountOn(germ) > 0;
             if (caught && !shown) ScaleAction(germ, 1f, 0.3f, EaseType.easeOutBack, LoopType.none, 0, NoCallback, 0);
@@ -45,11 +46,13 @@ public sealed partial class VirusView
         }
     }
 
-    // Places are the row's children that have a germ picture; anything else in the row (its bar) is skipped.
-    private IEnumerable<SceneNode> RowGerms()
+    // Places are the row's children that have a germ picture; anything else in the row (its bar) is skipped. Walked
+    // by index, as a tap on every germ asks: an iterator would be garbage each time.
+    private int RowPlaces => germRow?.ChildCount ?? 0;
+
+    private SceneNode? RowGerm(int place)
     {
-        if (germRow == null) yield break;
-        foreach (var place in germRow.Children)
-            if (place.ChildCount > 0) yield return place.GetChild(0);
+        var node = germRow!.GetChild(place);
+        return node.ChildCount > 0 ? node.GetChild(0) : null;
     }
 }
