@@ -87,12 +87,15 @@ public sealed class AtlasPage : IDisposable
             var (rw, rh, cell) = _reserved[i];
             if (rw != expectedW || rh != expectedH || w > rw || h > rh) continue;
             _reserved.RemoveAt(i);
-            slot = cell with { Width = w, Height = h };
+            slot = _packer.Shrink(cell with { Width = w, Height = h });
             return true;
         }
         slot = default;
         return false;
     }
+
+    /// <summary>A place larger than the raster that came to it keeps only what the raster needs.</summary>
+    public AtlasSlot Shrink(AtlasSlot slot) => _packer.Shrink(slot);
 
     /// <summary>Frees the places of rasters that never came.</summary>
     public void ReleaseReservations()
