@@ -147,6 +147,9 @@ public sealed partial class SpriteCache : IDisposable
     /// <summary>The atlas page whose texture this is, or null (an own texture, a font, GL's white pixel).</summary>
     public AtlasPage? PageOf(uint textureId) => _pages.OfTexture(textureId);
     public int OwnTextureCount => _ownTextures.Count;
+    /// <summary>Textures kept spare now, and how many were taken again instead of made.</summary>
+    public int SpareTextureCount => _spares.Count;
+    public int SpareTexturesReused => _spares.Reused;
     /// <summary>Rasters held now.</summary>
     public int RasterCount => _eviction.Count;
     public int EvictedCount { get; private set; }
