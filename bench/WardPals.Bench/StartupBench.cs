@@ -98,7 +98,7 @@ internal static partial class StartupBench
         Row("process start to first frame, launch screen, 1280x720", M(game, s => s.FirstFrameMs), M(bare, s => s.FirstFrameMs), "ms", f.FirstFrameBar);
         Row("whole process with `--exit-after 0`", M(game, s => s.WholeMs), M(bare, s => s.WholeMs), "ms", null);
         Row("CPU for that process", M(game, s => s.CpuMs), M(bare, s => s.CpuMs), "ms", null);
-        Row("peak memory, launch screen with its art", M(settled, s => s.PeakMiB), M(bare, s => s.PeakMiB), "MiB", 1.3);
+        Row("peak memory, launch screen with its art", M(settled, s => s.PeakMiB), M(bare, s => s.PeakMiB), "MiB", 1.5);
         double longest = M(settled, s => s.LongestFrameMs), busy = M(settled, s => s.LongestBusyMs);
         Console.WriteLine($"| longest frame while the art arrives, second start (its work without presenting) | {longest:F0} ms ({busy:F0} ms) | | | 50 ms: {Verdict(longest / 50)} ({Verdict(busy / 50)}) |");
         Console.WriteLine($"| longest frame while the art arrives, first start with an empty cache | {first.LongestFrameMs:F0} ms ({first.LongestBusyMs:F0} ms) | | | 50 ms: {Verdict(first.LongestFrameMs / 50)} ({Verdict(first.LongestBusyMs / 50)}) |");

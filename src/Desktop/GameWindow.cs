@@ -269,5 +269,7 @@ internal sealed class GameWindow : IDisposable
     private string CacheState() =>
         $"{_sprites.RasterCount} sprite rasters ({_sprites.RasterBytes / 1048576.0:F0} MiB) in {_sprites.PageCount} atlas pages " +
         $"and {_sprites.OwnTextureCount} own textures ({_sprites.TextureBytes / 1048576.0:F0} MiB of textures), {_sprites.EvictedCount} let go so far; " +
-        $"{_game.Fonts.SizeCount} font sizes ({_game.Fonts.Bytes / 1048576.0:F0} MiB)";
+        $"{_game.Fonts.SizeCount} font sizes ({_game.Fonts.Bytes / 1048576.0:F0} MiB); {_sprites.SpareTextureCount} spare textures, " +
+        $"{_sprites.SpareTexturesReused} taken again instead of made; {_game.Fonts.BuiltCount} font sizes made on the window's thread, " +
+        $"{_game.Fonts.BuiltAheadCount} on the font builder's";
 }

@@ -63,6 +63,29 @@ public sealed partial class CacheEvictionTests
     }
 
     [Fact]
+    public void Idle_pages_go_whole_oldest_first_until_the_rest_fit_what_is_drawn_from_and_the_floor()
+    {
+        const long frame = 1000;
+        // Four 16 MiB pages: the screen on show, one left a while ago, one left long ago, and the oldest, which a
+        // font's letters share (it would not be freed); beside them 8 MiB of big rasters, half drawn lately.
+        var pages = new List<(string, long, long, bool)>
+        {
+            ("now", 16 * MiB, frame - 1, true),
+            ("before", 16 * MiB, frame - 500, true),
+            ("long ago", 16 * MiB, frame - 900, true),
+            ("shared", 16 * MiB, frame - 950, false),
+        };
+        // In use: 16 + 4 MiB, and a floor of 20 beside it: 40 MiB are kept of 72. The shared page stays, and the
+        // next oldest go.
+        Assert.Equal(new[] { "long ago", "before" }, PageEviction.Choose(pages, 8 * MiB, 4 * MiB, 20 * MiB, frame));
+        // A floor of a page more keeps the screen before this one.
+        Assert.Equal(new[] { "long ago" }, PageEviction.Choose(pages, 8 * MiB, 4 * MiB, 36 * MiB, frame));
+        // Everything drawn from lately stays, however far over.
+        var busy = pages.Select(p => (p.Item1, p.Item2, frame - 10, p.Item4)).ToList();
+        Assert.Empty(PageEviction.Choose(busy, 8 * MiB, 4 * MiB, 0, frame));
+    }
+
+    [Fact]
     public void A_size_the_window_moved_on_from_goes_once_idle_even_within_the_floor()
     {
         var lru = new LruEviction<string>(100 * MiB, 1.0, 10);

@@ -42,4 +42,23 @@ public class TextureSparesTests
         Assert.Equal(new[] { "old backdrop", "huge", "newer backdrop", "page" }, freed);
         Assert.Equal((0, 0L), (spares.Count, spares.Bytes));
     }
+
+    [Fact]
+    public void A_new_page_takes_the_lowest_spare_as_wide_and_a_little_taller_but_never_narrower_wider_or_shorter()
+    {
+        using var spares = new TextureSpares<string>(64 * MiB, keepFrames: 600, _ => { });
+        spares.Give("1024 x 2048", 1024, 2048);
+        spares.Give("1024 x 1536", 1024, 1536);
+        spares.Give("1024 x 1280", 1024, 1280);
+        spares.Give("2048 x 1280", 2048, 1280);
+        spares.Give("1024 x 1024", 1024, 1024);
+
+        var taken = new List<(string, int)>();
+        while (spares.TryTake(1024, 1280, 512, out var texture, out int height)) taken.Add((texture, height));
+        // The lowest first; 2048 rows is too far above, 1024 too short, 2048 wide another width.
+        Assert.Equal(new[] { ("1024 x 1280", 1280), ("1024 x 1536", 1536) }, taken);
+        Assert.True(spares.TryTake(1024, 1792, 512, out var tall, out _));
+        Assert.Equal("1024 x 2048", tall);
+        Assert.Equal(2048 * 1280 * 4 + 1024 * 1024 * 4, spares.Bytes);
+    }
 }

@@ -18,6 +18,8 @@ public sealed class AtlasPage : IDisposable
     public const int WhiteCell = WhiteSide + 2 * Padding;
 
     private readonly MaxRectsPacker _packer;
+    /// <summary>How much taller than asked a spare texture may be for a new page (two of the pages' height steps).</summary>
+    private const int SpareExtraRows = 512;
 
     /// <param name="onGpu">False for a page that only keeps the layout (the packing checks, without a window).</param>
     /// <param name="spares">Where the page's texture comes from when one of its size is spare, and goes when the page is done.</param>
@@ -25,14 +27,19 @@ public sealed class AtlasPage : IDisposable
     {
         _spares = spares;
         Group = group;
+        // Left unfilled (or as a spare's last page left it): every raster goes up with a clear border, and nothing
+        // outside those is ever sampled. A spare a little taller than asked is taken as it is: the page has more room.
+        if (onGpu)
+        {
+            if (spares != null && spares.TryTake(width, height, SpareExtraRows, out var spare, out int spareHeight))
+                (Texture, height) = (spare, spareHeight);
+            else Texture = SpriteCache.EmptyTexture(width, height);
+        }
         _packer = new MaxRectsPacker(width, height);
         _packer.TryPlace(WhiteSide, WhiteSide, out var white);
         WhiteU = (white.X + WhiteSide * 0.5f) / width;
         WhiteV = (white.Y + WhiteSide * 0.5f) / height;
         if (!onGpu) return;
-        // Left unfilled (or as a spare's last page left it): every raster goes up with a clear border, and nothing
-        // outside those is ever sampled.
-        Texture = spares != null && spares.TryTake(width, height, out var spare) ? spare : SpriteCache.EmptyTexture(width, height);
         _onGpu = true;
         UploadWhite(white);
     }
@@ -80,12 +87,15 @@ public sealed class AtlasPage : IDisposable
             var (rw, rh, cell) = _reserved[i];
             if (rw != expectedW || rh != expectedH || w > rw || h > rh) continue;
             _reserved.RemoveAt(i);
-            slot = cell with { Width = w, Height = h };
+            slot = _packer.Shrink(cell with { Width = w, Height = h });
             return true;
         }
         slot = default;
         return false;
     }
+
+    /// <summary>A place larger than the raster that came to it keeps only what the raster needs.</summary>
+    public AtlasSlot Shrink(AtlasSlot slot) => _packer.Shrink(slot);
 
     /// <summary>Frees the places of rasters that never came.</summary>
     public void ReleaseReservations()

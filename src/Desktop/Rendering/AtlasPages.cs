@@ -85,15 +85,17 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
             page.Dispose();
             return null;
         }
-        slot = slot with { Width = w, Height = h };
+        slot = page.Shrink(slot with { Width = w, Height = h });
         foreach (var (cw, ch) in order) page.Reserve(cw, ch);
         _pages.Add(page);
         return page;
     }
 
     /// <summary>Room for a w x h block on one of the group's pages as they are (no new page is made for it); null when none has room.</summary>
-    public AtlasPage? PlaceOnExisting(string group, int w, int h, out AtlasSlot slot)
+    public AtlasPage? PlaceOnExisting(string group, int expectedW, int expectedH, int w, int h, out AtlasSlot slot)
     {
+        foreach (var p in _pages)
+            if (p.Group == group && p.TryClaim(expectedW, expectedH, w, h, out slot)) return p;
         foreach (var p in _pages)
             if (p.Group == group && p.TryPlace(w, h, out slot)) return p;
         slot = default;

@@ -32,6 +32,8 @@ public sealed class FontCache : IDisposable
     /// <summary>The groups a size asked of the builder is for (the first to come takes it; the rest ask again).</summary>
     private readonly Dictionary<(int Size, string Glyphs), List<string>> _waiting = new();
     private readonly SpriteCache? _pages;
+    /// <summary>The block size each font on its way was announced at to its group's pages.</summary>
+    private readonly Dictionary<(int Size, string Glyphs, string Group), (int W, int H)> _announced = new();
     private readonly Dictionary<string, string> _glyphsOf = new(StringComparer.Ordinal);
     private readonly LruEviction<(int Size, string Glyphs, string Group)> _eviction = new(RasterBudget.FontFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
     private readonly HashSet<(int Size, string Glyphs)> _asked = new();
@@ -123,13 +125,15 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>Asks for the size a text will be drawn at to be made on the builder's thread (a screen still to come).</summary>
-    public void Prewarm(float pixelSize, string text, string group = "")
+    /// <param name="shownNext">For the screen about to show: its page lays out room for it. Fonts of screens further
+    /// off go on their pages only if there is room then.</param>
+    public void Prewarm(float pixelSize, string text, string group = "", bool shownNext = false)
     {
         if (_file == null || string.IsNullOrEmpty(text)) return;
         var key = KeyOf(pixelSize, text);
         if (_bySize.ContainsKey((key.Size, key.Glyphs, group))) return;
         if (_fileData == null && !TryReadFont()) return;
-        Ask(key, group, ahead: true);
+        Ask(key, group, ahead: true, announce: shownNext);
     }
 
     /// <summary>Starts a frame (before any text is drawn): takes in the sizes made meanwhile, and unloads sizes not used for a while when over budget.</summary>
@@ -166,8 +170,12 @@ public sealed class FontCache : IDisposable
                 if (groups.Count == 0) _waiting.Remove(key);
                 else Ask(key, groups[0], ahead: true, again: true); // the next group's own is made next
             }
-            if (prepared == null) continue;
-            if (_bySize.ContainsKey((key.Size, key.Glyphs, group))) { FontAtlas.Discard(prepared); continue; }
+            if (prepared == null || _bySize.ContainsKey((key.Size, key.Glyphs, group)))
+            {
+                if (_announced.Remove((key.Size, key.Glyphs, group), out var a)) _pages?.ForgetBlock(group, a.W, a.H);
+                if (prepared != null) FontAtlas.Discard(prepared);
+                continue;
+            }
             BuiltAheadCount++;
             Add((key.Size, key.Glyphs, group), prepared);
         }
@@ -202,9 +210,12 @@ public sealed class FontCache : IDisposable
         Font font;
         (AtlasPage Page, AtlasSlot Slot)? placed = null;
         long bytes;
+        (int W, int H)? announced = _announced.Remove(key, out var size) ? size : null;
+        bool tried = false;
         if (_pages != null && FontAtlas.FinishOnPage(prepared, (pixels, w, h) =>
             {
-                if (!_pages.TryPlaceBlock(key.Group, pixels, w, h, out var page, out var slot)) return null;
+                tried = true;
+                if (!_pages.TryPlaceBlock(key.Group, pixels, w, h, announced, out var page, out var slot)) return null;
                 placed = (page, slot);
                 return (page.Texture, slot.X, slot.Y);
             }) is { } onPage && placed is { } at)
@@ -215,6 +226,7 @@ public sealed class FontCache : IDisposable
         }
         else
         {
+            if (!tried && announced is { } a) _pages?.ForgetBlock(key.Group, a.W, a.H);
             font = FontAtlas.Finish(prepared);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             bytes = BytesOf(font);
@@ -227,11 +239,12 @@ public sealed class FontCache : IDisposable
         return font;
     }
 
-    private void Ask((int Size, string Glyphs) key, string group, bool ahead, bool again = false)
+    private void Ask((int Size, string Glyphs) key, string group, bool ahead, bool again = false, bool announce = true)
     {
         if (!again)
         {
             if (!_waiting.TryGetValue(key, out var groups)) _waiting[key] = groups = new List<string>();
+            if (announce) Announce((key.Size, key.Glyphs, group));
             if (groups.Contains(group)) return;
             groups.Add(group);
         }
@@ -239,6 +252,22 @@ public sealed class FontCache : IDisposable
         _builder ??= new FontBuilder(_fileData!, () => Volatile.Read(ref _frame), k => _wanted.TryGetValue(k, out var w) ? w.Frame : long.MinValue / 2);
         _asked.Add(key);
         _builder.Ask(key, CodepointsOf(key), ahead);
+    }
+
+    /// <summary>
+    /// Tells the group's pages a block of about this font's size is on its way, so the page laid out for a screen's
+    /// first frame has room for its text too. The guess is generous; the place is cut to the real block when it comes.
+    /// </summary>
+    private void Announce((int Size, string Glyphs, string Group) key)
+    {
+        if (_pages == null || _announced.ContainsKey(key)) return;
+        int count = key.Glyphs.Length == 0 ? _codepoints.Length : key.Glyphs.EnumerateRunes().Count();
+        double area = count * (0.7 * key.Size + 2 * FontAtlas.Padding) * (1.1 * key.Size + 2 * FontAtlas.Padding);
+        int side = (int)Math.Max(64, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Ceiling(Math.Sqrt(area))));
+        int height = (int)Math.Min(side, Math.Ceiling(area * 1.15 / side));
+        if (side > 1024) return; // its own texture in any case
+        _announced[key] = (side, height);
+        _pages.ExpectBlock(key.Group, side, height);
     }
 
     /// <summary>A font whose glyphs are on a page frees its glyph data and gives its place back; the page is not its own.</summary>

@@ -44,6 +44,9 @@ public sealed class LruEviction<TKey>(long floorBytes, double headroom, int minI
         if (group != null) _groupLatest[group] = (frame, key);
     }
 
+    /// <summary>The frame a thing was last used in; null when it is not held.</summary>
+    public long? LastUsedOf(TKey key) => _items.TryGetValue(key, out var item) ? item.LastUsed : null;
+
     public void Touch(TKey key, long frame)
     {
         if (!_items.TryGetValue(key, out var item) || item.LastUsed >= frame) return;

@@ -76,6 +76,26 @@ public sealed class MaxRectsPacker
         if (!_free.Exists(f => f.Contains(cell))) _free.Add(cell);
     }
 
+    /// <summary>
+    /// A cell laid out larger than what came to it keeps only what the picture needs; the rest to its right and below
+    /// is free again.
+    /// </summary>
+    public AtlasSlot Shrink(AtlasSlot slot)
+    {
+        int pw = slot.Width + 2 * Padding, ph = slot.Height + 2 * Padding;
+        if (pw >= slot.CellWidth && ph >= slot.CellHeight) return slot;
+        if (pw < slot.CellWidth) AddFree(new Rect(slot.CellX + pw, slot.CellY, slot.CellWidth - pw, slot.CellHeight));
+        if (ph < slot.CellHeight) AddFree(new Rect(slot.CellX, slot.CellY + ph, slot.CellWidth, slot.CellHeight - ph));
+        return slot with { CellWidth = Math.Min(pw, slot.CellWidth), CellHeight = Math.Min(ph, slot.CellHeight) };
+    }
+
+    private void AddFree(Rect r)
+    {
+        if (_free.Exists(f => f.Contains(r))) return;
+        _free.RemoveAll(f => r.Contains(f));
+        _free.Add(r);
+    }
+
     /// <summary>Cuts the cell out of every free rectangle it overlaps, keeping the largest rectangles left of each.</summary>
     private void Take(Rect cell)
     {

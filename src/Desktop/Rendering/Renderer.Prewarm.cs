@@ -19,7 +19,7 @@ public sealed partial class Renderer
         {
             var m = item.Transform * toScreen;
             if (item.Kind == DrawKind.Sprite && item.Sprite is { FlatColour: null }) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item.Sprite, item.Size, m), urgent: true, ArtGroup(item.Node));
-            else if (item.Kind == DrawKind.Text && withText && item.Text != null) fonts.Prewarm(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity, item.Text, ArtGroup(item.Node));
+            else if (item.Kind == DrawKind.Text && withText && item.Text != null) fonts.Prewarm(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity, item.Text, ArtGroup(item.Node), shownNext: true);
         }
     }
 

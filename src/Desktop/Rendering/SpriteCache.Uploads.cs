@@ -119,22 +119,47 @@ public sealed partial class SpriteCache
     /// Puts a block of premultiplied pixels (a font's glyphs) on one of the group's pages and sends it up at once; false
     /// when none has room (the font keeps a texture of its own). Its place is given back with <see cref="FreeBlock"/>.
     /// </summary>
-    public unsafe bool TryPlaceBlock(string group, byte[] pixels, int width, int height, out AtlasPage page, out AtlasSlot slot)
+    /// <param name="announced">The size it was announced at with <see cref="ExpectBlock"/>, if it was: it takes the place laid out for it.</param>
+    public unsafe bool TryPlaceBlock(string group, byte[] pixels, int width, int height, (int W, int H)? announced, out AtlasPage page, out AtlasSlot slot)
     {
         page = null!;
         slot = default;
-        if (width > OwnTextureAbove || height > OwnTextureAbove) return false;
-        // The group's first art may be a font (a banner's word before its card): its page is laid out for the sprites
-        // on their way too. Otherwise no page is made for a block alone: it takes the room the group's pages have.
-        var placed = _pages.Pages.Any(p => p.Group == group)
-            ? _pages.PlaceOnExisting(group, width, height, out slot)
-            : _pages.Place(group, width, height, width, height, () => new(), out slot, out _);
+        if (width > OwnTextureAbove || height > OwnTextureAbove)
+        {
+            if (announced is { } big) ForgetBlock(group, big.W, big.H);
+            return false;
+        }
+        AtlasPage? placed = null;
+        if (announced is { } a && _pages.Pages.Any(p => p.Group == group))
+            placed = _pages.PlaceOnExisting(group, a.W, a.H, width, height, out slot);
+        // An announced font may be the group's first art (a screen's text before its sprites, a banner's word before
+        // its card): its page is laid out for the sprites on their way too. Otherwise no page is made for a block
+        // alone: it takes the room the group's pages have (a font made ahead for a screen still to come).
+        placed ??= _pages.Pages.Any(p => p.Group == group) || announced == null
+            ? _pages.PlaceOnExisting(group, width, height, width, height, out slot)
+            : _pages.Place(group, announced.Value.W, announced.Value.H, width, height, () => new(), out slot, out _);
+        if (announced is { } done) ForgetBlock(group, done.W, done.H);
         if (placed == null) return false;
         page = placed;
         AtlasPage.ClearBorder(page.Texture, slot.X, slot.Y, width, height);
         fixed (byte* data = pixels)
             Raylib.UpdateTextureRec(page.Texture, new Rectangle(slot.X, slot.Y, width, height), data);
         return true;
+    }
+
+    /// <summary>
+    /// A block of the group (a font's glyphs, at most w x h) is on its way: the group's next page lays out room for
+    /// it. <see cref="TryPlaceBlock"/> or <see cref="ForgetBlock"/> ends it.
+    /// </summary>
+    public void ExpectBlock(string group, int width, int height)
+    {
+        if (width <= OwnTextureAbove && height <= OwnTextureAbove) _pages.Expect(group, width, height);
+    }
+
+    /// <summary>A block announced with <see cref="ExpectBlock"/> has come or will not.</summary>
+    public void ForgetBlock(string group, int width, int height)
+    {
+        if (width <= OwnTextureAbove && height <= OwnTextureAbove) _pages.Arrived(group, width, height);
     }
 
     /// <summary>Gives a block's place back (the page goes once nothing else lives on it).</summary>

@@ -147,6 +147,9 @@ public sealed partial class SpriteCache : IDisposable
     /// <summary>The atlas page whose texture this is, or null (an own texture, a font, GL's white pixel).</summary>
     public AtlasPage? PageOf(uint textureId) => _pages.OfTexture(textureId);
     public int OwnTextureCount => _ownTextures.Count;
+    /// <summary>Textures kept spare now, and how many were taken again instead of made.</summary>
+    public int SpareTextureCount => _spares.Count;
+    public int SpareTexturesReused => _spares.Reused;
     /// <summary>Rasters held now.</summary>
     public int RasterCount => _eviction.Count;
     public int EvictedCount { get; private set; }
@@ -176,7 +179,8 @@ public sealed partial class SpriteCache : IDisposable
         {
             var victims = _eviction.TakeVictims(_frame);
             foreach (var e in victims) Evict(e);
-            if (_spares.Tick(_frame) || victims.Count > 0) NativeHeap.ReturnFreed();
+            int pagesLetGo = EvictIdlePages();
+            if (_spares.Tick(_frame) || pagesLetGo + victims.Count > 0) NativeHeap.ReturnFreed();
         }
         if (_frame % ForgetWantedAfterFrames == 0) ForgetOldWants();
     }
@@ -301,6 +305,48 @@ public sealed partial class SpriteCache : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
+    }
+
+    /// <summary>Lets go of whole pages nothing has been drawn from for a while (see <see cref="PageEviction"/>); returns the rasters let go.</summary>
+    private int EvictIdlePages()
+    {
+        var lastUse = new Dictionary<AtlasPage, long>();
+        var onPage = new Dictionary<AtlasPage, List<Entry>>();
+        var busy = new HashSet<AtlasPage>();
+        long own = 0, ownInUse = 0;
+        foreach (var e in _entries.Values)
+        {
+            // Art on its way or on the move keeps its page (and the one it leaves).
+            if (e.Queued || e.Moving)
+            {
+                if (e.Page != null) busy.Add(e.Page);
+                if (e.OldPage != null) busy.Add(e.OldPage);
+            }
+            if (!e.Ready) continue;
+            long used = _eviction.LastUsedOf(e) ?? long.MinValue;
+            if (e.OwnTexture is { } tex)
+            {
+                long bytes = tex.Width * (long)tex.Height * 4;
+                own += bytes;
+                if (_frame - used < RasterBudget.MinIdleFrames) ownInUse += bytes;
+            }
+            if (e.Page is not { } p) continue;
+            lastUse[p] = Math.Max(lastUse.GetValueOrDefault(p, long.MinValue), used);
+            if (!onPage.TryGetValue(p, out var list)) onPage[p] = list = new List<Entry>();
+            list.Add(e);
+        }
+        // A page a font's letters share, or one laid out for art still to come, would not be freed.
+        var pages = lastUse.Select(kv => (kv.Key, kv.Key.Bytes, kv.Value,
+            !busy.Contains(kv.Key) && kv.Key.Reserved == 0 && onPage[kv.Key].Count == kv.Key.Live)).ToList();
+        int evicted = 0;
+        foreach (var page in PageEviction.Choose(pages, own, ownInUse, _eviction.FloorBytes, _frame))
+            foreach (var e in onPage[page])
+            {
+                _eviction.Remove(e);
+                Evict(e);
+                evicted++;
+            }
+        return evicted;
     }
 
     /// <summary>Lets a raster go: its atlas place is given back (the page too, once empty) or its texture freed.</summary>

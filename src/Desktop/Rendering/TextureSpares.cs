@@ -17,20 +17,35 @@ public sealed class TextureSpares<T>(long capBytes, int keepFrames, Action<T> fr
     /// <summary>What the spares hold (four bytes a pixel, as the textures have no mipmaps).</summary>
     public long Bytes { get; private set; }
     public int Count => _spares.Count;
+    /// <summary>Textures taken again instead of made, so far.</summary>
+    public int Reused { get; private set; }
 
     /// <summary>A spare of exactly this size, or false.</summary>
-    public bool TryTake(int w, int h, out T texture)
+    public bool TryTake(int w, int h, out T texture) => TryTake(w, h, 0, out texture, out _);
+
+    /// <summary>
+    /// A spare as wide and at least as tall, at most <paramref name="extraRows"/> taller (the lowest such), or false:
+    /// a page may take a little more room than it asked for, as the pages of one screen vary in height.
+    /// </summary>
+    public bool TryTake(int w, int h, int extraRows, out T texture, out int height)
     {
+        int best = -1;
         for (int i = _spares.Count - 1; i >= 0; i--)
         {
-            if (_spares[i].W != w || _spares[i].H != h) continue;
-            texture = _spares[i].Texture;
-            _spares.RemoveAt(i);
-            Bytes -= w * (long)h * 4;
-            return true;
+            var s = _spares[i];
+            if (s.W != w || s.H < h || s.H > h + extraRows) continue;
+            if (best < 0 || s.H < _spares[best].H) best = i;
         }
-        texture = default!;
-        return false;
+        if (best < 0)
+        {
+            (texture, height) = (default!, 0);
+            return false;
+        }
+        (texture, height) = (_spares[best].Texture, _spares[best].H);
+        Bytes -= w * (long)height * 4;
+        _spares.RemoveAt(best);
+        Reused++;
+        return true;
     }
 
     /// <summary>A texture no longer used: kept as a spare, or freed at once when it alone is over the cap.</summary>

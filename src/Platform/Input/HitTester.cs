@@ -36,7 +36,6 @@ internal sealed class HitTester(SceneTree.Scene scene)
             _lifted.Add((node, parent, insideClip));
             return;
         }
-        var world = node.LocalMatrix * parent;
         Image? img = null;
         Mask? mask = null;
         foreach (var c in node.Components)
@@ -46,11 +45,15 @@ internal sealed class HitTester(SceneTree.Scene scene)
         }
         bool target = insideClip && img != null && img.Enabled && img.raycastTarget;
         bool clips = mask != null && mask.Enabled;
+        var children = node.Children;
+        // A leaf that takes no taps (a sparkle's particle, a decoration) has nothing to find: not even its matrix.
+        if (!target && children.Count == 0) return;
+        var world = node.LocalMatrix * parent;
         // Only a target or a mask needs to know whether the point is inside (most nodes are neither).
         bool inside = (target || clips) && Contains(world, node.Size, p);
         if (target && inside) _best = node;
         bool childClip = insideClip && (!clips || inside);
-        foreach (var c in node.Children) Visit(c, world, p, childClip, liftedPass);
+        foreach (var c in children) Visit(c, world, p, childClip, liftedPass);
     }
 
     internal static bool Contains(in Matrix3x2 world, Vector2 size, Vector2 p)
