@@ -23,6 +23,9 @@ public sealed partial class SpriteCache
                 if (UploadBand(up)) Finish(_uploads.Dequeue());
                 continue;
             }
+            // Placing a raster may make a texture, which can take longer than the whole budget: none is begun in
+            // its second half, so a screen's art takes a frame or two more and no frame takes two such.
+            if (clock.Elapsed.TotalMilliseconds > budgetMilliseconds / 2 && _done.TryPeek(out var next) && next is { DiskOnly: false, Image: not null }) break;
             if (!_done.TryDequeue(out var done)) break;
             Interlocked.Decrement(ref _pending[(int)(done.DiskOnly ? Priority.Prewarm : done.Entry.Priority)]);
             if (done.DiskOnly)

@@ -89,11 +89,11 @@ public sealed partial class SpriteCache : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Thread> _workers = new();
     private readonly AtlasPages _pages;
-    /// <summary>Textures let go of, for the next raster or page of their size: about a backdrop and a page.</summary>
+    /// <summary>Textures let go of, for the next raster or page of their size: a backdrop and a page.</summary>
     private readonly TextureSpares<Texture2D> _spares = new(SpareTextureBytes, SpareTextureFrames, Raylib.UnloadTexture);
-    private const long SpareTextureBytes = 24L * 1024 * 1024;
-    /// <summary>Ten seconds at 60 frames a second: about a treatment's length, from one room's art let go to the next room's.</summary>
-    private const int SpareTextureFrames = 600;
+    private const long SpareTextureBytes = 16L * 1024 * 1024;
+    /// <summary>Thirty seconds at 60 frames a second: about a treatment's length, from one room's art let go to the next room's.</summary>
+    private const int SpareTextureFrames = 1800;
     /// <summary>Made by the first worker that has to draw: a start that finds all its art on disk never loads the SVG library.</summary>
     private SvgPictures? _pictures;
     private readonly List<Texture2D> _ownTextures = new();
