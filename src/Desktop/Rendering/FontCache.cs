@@ -14,7 +14,7 @@ namespace WardPals.Desktop.Rendering;
 /// sprite pages, a size's glyphs go on a page of the group whose text uses them (see <see cref="Renderer.ArtGroup"/>),
 /// so text is drawn from the texture the screen's sprites come from; another group's copy stands in meanwhile.
 /// </summary>
-public sealed class FontCache : IDisposable
+public sealed partial class FontCache : IDisposable
 {
     /// <summary>Big text (a title, a pop-up word) gets a font of its own letters only: a few glyphs, not an atlas of hundreds.</summary>
     public const int OwnGlyphsFrom = 64;
@@ -204,41 +204,6 @@ public sealed class FontCache : IDisposable
         return font;
     }
 
-    /// <summary>A made size into the cache: its glyphs on a page of the group when there is room, else on a texture of their own.</summary>
-    private Font Add((int Size, string Glyphs, string Group) key, PreparedFont prepared)
-    {
-        Font font;
-        (AtlasPage Page, AtlasSlot Slot)? placed = null;
-        long bytes;
-        (int W, int H)? announced = _announced.Remove(key, out var size) ? size : null;
-        bool tried = false;
-        if (_pages != null && FontAtlas.FinishOnPage(prepared, (pixels, w, h) =>
-            {
-                tried = true;
-                if (!_pages.TryPlaceBlock(key.Group, pixels, w, h, announced, out var page, out var slot)) return null;
-                placed = (page, slot);
-                return (page.Texture, slot.X, slot.Y);
-            }) is { } onPage && placed is { } at)
-        {
-            font = onPage;
-            _onPages[key] = at;
-            bytes = at.Slot.Width * (long)at.Slot.Height * 5;
-        }
-        else
-        {
-            if (!tried && announced is { } a) _pages?.ForgetBlock(key.Group, a.W, a.H);
-            font = FontAtlas.Finish(prepared);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            bytes = BytesOf(font);
-        }
-        _bySize[key] = font;
-        // The sizes of one group's one set of letters: once the window has moved on to a newer size, an idle old one
-        // goes (and with it its place on the group's page), as the sprites' old sizes do.
-        _eviction.Add(key, bytes, _frame, key.Group + "\n" + key.Glyphs);
-        Generation++;
-        return font;
-    }
-
     private void Ask((int Size, string Glyphs) key, string group, bool ahead, bool again = false, bool announce = true)
     {
         if (!again)
@@ -252,35 +217,6 @@ public sealed class FontCache : IDisposable
         _builder ??= new FontBuilder(_fileData!, () => Volatile.Read(ref _frame), k => _wanted.TryGetValue(k, out var w) ? w.Frame : long.MinValue / 2);
         _asked.Add(key);
         _builder.Ask(key, CodepointsOf(key), ahead);
-    }
-
-    /// <summary>
-    /// Tells the group's pages a block of about this font's size is on its way, so the page laid out for a screen's
-    /// first frame has room for its text too. The guess is generous; the place is cut to the real block when it comes.
-    /// </summary>
-    private void Announce((int Size, string Glyphs, string Group) key)
-    {
-        if (_pages == null || _announced.ContainsKey(key)) return;
-        int count = key.Glyphs.Length == 0 ? _codepoints.Length : key.Glyphs.EnumerateRunes().Count();
-        double area = count * (0.7 * key.Size + 2 * FontAtlas.Padding) * (1.1 * key.Size + 2 * FontAtlas.Padding);
-        int side = (int)Math.Max(64, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Ceiling(Math.Sqrt(area))));
-        int height = (int)Math.Min(side, Math.Ceiling(area * 1.15 / side));
-        if (side > 1024) return; // its own texture in any case
-        _announced[key] = (side, height);
-        _pages.ExpectBlock(key.Group, side, height);
-    }
-
-    /// <summary>A font whose glyphs are on a page frees its glyph data and gives its place back; the page is not its own.</summary>
-    private unsafe void Unload((int, string, string) key, Font font)
-    {
-        if (!_onPages.Remove(key, out var at))
-        {
-            Raylib.UnloadFont(font);
-            return;
-        }
-        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
-        Raylib.MemFree(font.Recs);
-        _pages!.FreeBlock(at.Page, at.Slot);
     }
 
     private int[] CodepointsOf((int Size, string Glyphs) key) =>

@@ -30,51 +30,6 @@ public sealed partial class SpriteCache : IDisposable
     /// <summary>How often the cache looks for rasters to let go.</summary>
     private const int EvictionCheckFrames = 30;
 
-    private enum Priority { Urgent, Settled, Prewarm }
-
-    private sealed class Entry(Sprite sprite, int level, string group)
-    {
-        public readonly Sprite Sprite = sprite;
-        public readonly int Level = level;
-        /// <summary>The part of the scene it is drawn for: its raster goes on that part's pages.</summary>
-        public readonly string Group = group;
-        /// <summary>The sizes of one picture on one group's pages, for the eviction's "a newer size was made".</summary>
-        public readonly string SizesKey = group + "\n" + sprite.FilePath;
-        public bool Queued;
-        public bool Ready;
-        public SpriteRegion Region;
-        public int WantedFrames;
-        public long LastWantedFrame = -1;
-        public Priority Priority;
-        public AtlasPage? Page;
-        public AtlasSlot Slot;
-        public Texture2D? OwnTexture;
-        public bool DiskQueued;
-        /// <summary>The size it was announced at to its group's pages while on its way (see <see cref="AtlasPages.Expect"/>).</summary>
-        public (int W, int H) Expected;
-        /// <summary>On its way to its group's newer page; drawn from <see cref="OldPage"/> till it is there.</summary>
-        public bool Moving;
-        /// <summary>Made once already this run, for another page: a move, or a copy for another group.</summary>
-        public bool Again;
-        public AtlasPage? OldPage;
-        public AtlasSlot OldSlot;
-    }
-
-    /// <summary>A raster to make; a disk-only one is made ahead of time for the disk cache and not kept in memory.</summary>
-    private readonly record struct Job(Entry Entry, int Width, int Height, bool DiskOnly = false);
-    private readonly record struct Done(Entry Entry, RasterImage? Image, string? Error, bool DiskOnly = false);
-
-    /// <summary>A raster on its way to the GPU, a band of rows per step, so no frame waits for a whole picture.</summary>
-    private sealed class Upload(Entry entry, Texture2D texture, int x, int y, RasterImage image, SpriteRegion region)
-    {
-        public readonly Entry Entry = entry;
-        public readonly Texture2D Texture = texture;
-        public readonly int X = x, Y = y;
-        public readonly RasterImage Image = image;
-        public readonly SpriteRegion Region = region;
-        public int Row;
-    }
-
     /// <summary>About a millisecond of software GL per band.</summary>
     private const int BandPixels = 128 * 1024;
 
@@ -305,83 +260,6 @@ public sealed partial class SpriteCache : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
-    }
-
-    /// <summary>Lets go of whole pages nothing has been drawn from for a while (see <see cref="PageEviction"/>); returns the rasters let go.</summary>
-    private int EvictIdlePages()
-    {
-        var lastUse = new Dictionary<AtlasPage, long>();
-        var onPage = new Dictionary<AtlasPage, List<Entry>>();
-        var busy = new HashSet<AtlasPage>();
-        long own = 0, ownInUse = 0;
-        foreach (var e in _entries.Values)
-        {
-            // Art on its way or on the move keeps its page (and the one it leaves).
-            if (e.Queued || e.Moving)
-            {
-                if (e.Page != null) busy.Add(e.Page);
-                if (e.OldPage != null) busy.Add(e.OldPage);
-            }
-            if (!e.Ready) continue;
-            long used = _eviction.LastUsedOf(e) ?? long.MinValue;
-            if (e.OwnTexture is { } tex)
-            {
-                long bytes = tex.Width * (long)tex.Height * 4;
-                own += bytes;
-                if (_frame - used < RasterBudget.MinIdleFrames) ownInUse += bytes;
-            }
-            if (e.Page is not { } p) continue;
-            lastUse[p] = Math.Max(lastUse.GetValueOrDefault(p, long.MinValue), used);
-            if (!onPage.TryGetValue(p, out var list)) onPage[p] = list = new List<Entry>();
-            list.Add(e);
-        }
-        // A page a font's letters share, or one laid out for art still to come, would not be freed.
-        var pages = lastUse.Select(kv => (kv.Key, kv.Key.Bytes, kv.Value,
-            !busy.Contains(kv.Key) && kv.Key.Reserved == 0 && onPage[kv.Key].Count == kv.Key.Live)).ToList();
-        int evicted = 0;
-        foreach (var page in PageEviction.Choose(pages, own, ownInUse, _eviction.FloorBytes, _frame))
-            foreach (var e in onPage[page])
-            {
-                _eviction.Remove(e);
-                Evict(e);
-                evicted++;
-            }
-        return evicted;
-    }
-
-    /// <summary>Lets a raster go: its atlas place is given back (the page too, once empty) or its texture freed.</summary>
-    private void Evict(Entry e)
-    {
-        if (e.Moving) return; // it is drawn on and comes back under the eviction's eye once it has moved
-        Generation++;
-        _entries.Remove((e.Sprite.FilePath, e.Level, e.Group));
-        if (_readyLevels.TryGetValue(e.Sprite.FilePath, out var list))
-        {
-            list.Remove(e);
-            if (list.Count == 0) _readyLevels.Remove(e.Sprite.FilePath);
-        }
-        if (e.Page is { } page)
-        {
-            _pages.Free(page, e.Slot);
-        }
-        else if (e.OwnTexture is { } tex)
-        {
-            _ownTextures.Remove(tex);
-            _spares.Give(tex, tex.Width, tex.Height);
-        }
-        e.Ready = false;
-        e.Page = null;
-        e.OwnTexture = null;
-        EvictedCount++;
-    }
-
-    /// <summary>Drops the notes of sizes that were asked for in passing (a tween) and never made.</summary>
-    private void ForgetOldWants()
-    {
-        var old = new List<(string, int, string)>();
-        foreach (var (key, e) in _entries)
-            if (!e.Ready && !e.Queued && _frame - e.LastWantedFrame > ForgetWantedAfterFrames) old.Add(key);
-        foreach (var key in old) _entries.Remove(key);
     }
 
     public void Dispose()

@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Raylib_cs;
+using WardPals.Platform.Diagnostics;
+using WardPals.Platform.Resources;
+
+namespace WardPals.Desktop.Rendering;
+
+// Letting rasters go: whole idle pages once textures pass their floor, single rasters, and sizes wanted in passing.
+public sealed partial class SpriteCache
+{
+    /// <summary>Lets go of whole pages nothing has been drawn from for a while (see <see cref="PageEviction"/>); returns the rasters let go.</summary>
+    private int EvictIdlePages()
+    {
+        var lastUse = new Dictionary<AtlasPage, long>();
+        var onPage = new Dictionary<AtlasPage, List<Entry>>();
+        var busy = new HashSet<AtlasPage>();
+        long own = 0, ownInUse = 0;
+        foreach (var e in _entries.Values)
+        {
+            // Art on its way or on the move keeps its page (and the one it leaves).
+            if (e.Queued || e.Moving)
+            {
+                if (e.Page != null) busy.Add(e.Page);
+                if (e.OldPage != null) busy.Add(e.OldPage);
+            }
+            if (!e.Ready) continue;
+            long used = _eviction.LastUsedOf(e) ?? long.MinValue;
+            if (e.OwnTexture is { } tex)
+            {
+                long bytes = tex.Width * (long)tex.Height * 4;
+                own += bytes;
+                if (_frame - used < RasterBudget.MinIdleFrames) ownInUse += bytes;
+            }
+            if (e.Page is not { } p) continue;
+            lastUse[p] = Math.Max(lastUse.GetValueOrDefault(p, long.MinValue), used);
+            if (!onPage.TryGetValue(p, out var list)) onPage[p] = list = new List<Entry>();
+            list.Add(e);
+        }
+        // A page a font's letters share, or one laid out for art still to come, would not be freed.
+        var pages = lastUse.Select(kv => (kv.Key, kv.Key.Bytes, kv.Value,
+            !busy.Contains(kv.Key) && kv.Key.Reserved == 0 && onPage[kv.Key].Count == kv.Key.Live)).ToList();
+        int evicted = 0;
+        foreach (var page in PageEviction.Choose(pages, own, ownInUse, _eviction.FloorBytes, _frame))
+            foreach (var e in onPage[page])
+            {
+                _eviction.Remove(e);
+                Evict(e);
+                evicted++;
+            }
+        return evicted;
+    }
+
+    /// <summary>Lets a raster go: its atlas place is given back (the page too, once empty) or its texture freed.</summary>
+    private void Evict(Entry e)
+    {
+        if (e.Moving) return; // it is drawn on and comes back under the eviction's eye once it has moved
+        Generation++;
+        _entries.Remove((e.Sprite.FilePath, e.Level, e.Group));
+        if (_readyLevels.TryGetValue(e.Sprite.FilePath, out var list))
+        {
+            list.Remove(e);
+            if (list.Count == 0) _readyLevels.Remove(e.Sprite.FilePath);
+        }
+        if (e.Page is { } page)
+        {
+            _pages.Free(page, e.Slot);
+        }
+        else if (e.OwnTexture is { } tex)
+        {
+            _ownTextures.Remove(tex);
+            _spares.Give(tex, tex.Width, tex.Height);
+        }
+        e.Ready = false;
+        e.Page = null;
+        e.OwnTexture = null;
+        EvictedCount++;
+    }
+
+    /// <summary>Drops the notes of sizes that were asked for in passing (a tween) and never made.</summary>
+    private void ForgetOldWants()
+    {
+        var old = new List<(string, int, string)>();
+        foreach (var (key, e) in _entries)
+            if (!e.Ready && !e.Queued && _frame - e.LastWantedFrame > ForgetWantedAfterFrames) old.Add(key);
+        foreach (var key in old) _entries.Remove(key);
+    }
+}
