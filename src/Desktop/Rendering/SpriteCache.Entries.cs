@@ -1,7 +1,4 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using Raylib_cs;
-using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Resources;
 
 namespace WardPals.Desktop.Rendering;

@@ -1,9 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
-using Raylib_cs;
-using WardPals.Platform.Diagnostics;
-using WardPals.Platform.Resources;
-
 namespace WardPals.Desktop.Rendering;
 
 // Letting rasters go: whole idle pages once textures pass their floor, single rasters, and sizes wanted in passing.
