@@ -50,7 +50,7 @@ public sealed partial class SpriteCache : IDisposable
     /// <summary>Thirty seconds at 60 frames a second: about a treatment's length, from one room's art let go to the next room's.</summary>
     private const int SpareTextureFrames = 1800;
     /// <summary>Made by the first worker that has to draw: a start that finds all its art on disk never loads the SVG library.</summary>
-    private SvgPictures? _pictures;
+    private IDisposable? _pictures; // SvgPictures, named apart so that nothing here loads the SVG library
     private readonly List<Texture2D> _ownTextures = new();
     private readonly Queue<Upload> _uploads = new();
     private readonly Log _log;
