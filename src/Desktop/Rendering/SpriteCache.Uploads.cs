@@ -145,7 +145,7 @@ public sealed partial class SpriteCache
     /// </summary>
     /// <param name="announced">The size it was announced at with <see cref="ExpectBlock"/>, if it was: it takes the place laid out for it.</param>
     /// <param name="mayGather">False for a block already on its way to a gathered page: it takes its place there or none.</param>
-    public unsafe bool TryPlaceBlock(string group, byte[] pixels, int width, int height, (int W, int H)? announced, out AtlasPage page, out AtlasSlot slot, bool mayGather = true)
+    public unsafe bool TryPlaceBlock(string group, PixelBuffer pixels, int width, int height, (int W, int H)? announced, out AtlasPage page, out AtlasSlot slot, bool mayGather = true)
     {
         page = null!;
         slot = default;
@@ -175,8 +175,7 @@ public sealed partial class SpriteCache
         if (placed == null) return false;
         page = placed;
         AtlasPage.ClearBorder(page.Texture, slot.X, slot.Y, width, height);
-        fixed (byte* data = pixels)
-            Raylib.UpdateTextureRec(page.Texture, new Rectangle(slot.X, slot.Y, width, height), data);
+        Raylib.UpdateTextureRec(page.Texture, new Rectangle(slot.X, slot.Y, width, height), pixels.Pointer);
         return true;
     }
 

@@ -50,7 +50,7 @@ public sealed partial class SpriteCache : IDisposable
     /// <summary>Thirty seconds at 60 frames a second: about a treatment's length, from one room's art let go to the next room's.</summary>
     private const int SpareTextureFrames = 1800;
     /// <summary>Made by the first worker that has to draw: a start that finds all its art on disk never loads the SVG library.</summary>
-    private SvgPictures? _pictures;
+    private IDisposable? _pictures; // SvgPictures, named apart so that nothing here loads the SVG library
     private readonly List<Texture2D> _ownTextures = new();
     private readonly Queue<Upload> _uploads = new();
     private readonly Log _log;
@@ -261,7 +261,7 @@ public sealed partial class SpriteCache : IDisposable
     internal static unsafe Texture2D EmptyTexture(int width, int height)
     {
         var format = PixelFormat.UncompressedR8G8B8A8;
-        uint id = Rlgl.LoadTexture(null, width, height, format, 1);
+        uint id = TextureMaking.Timed(width, height, 4, () => Rlgl.LoadTexture(null, width, height, format, 1));
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);

@@ -40,10 +40,14 @@ public sealed class TestDriver : IDisposable
     public PreferenceStore Preferences => Scene.Preferences;
     public RecordingAudioDevice Audio => (RecordingAudioDevice)Scene.Audio;
 
-    /// <summary>Starts headless; a fresh temporary data folder (removed on dispose) unless one is given.</summary>
-    public static TestDriver Start(HostOptions options)
+    /// <summary>
+    /// Starts headless; a fresh temporary data folder (removed on dispose) unless one is given. A caller that made
+    /// the given folder only for this run hands it over with <paramref name="removeDataFolderOnDispose"/>, so test
+    /// runs do not leave a folder behind per game.
+    /// </summary>
+    public static TestDriver Start(HostOptions options, bool removeDataFolderOnDispose = false)
     {
-        string? own = null;
+        string? own = removeDataFolderOnDispose ? options.DataFolder : null;
         if (options.DataFolder == null)
         {
             own = Path.Combine(Path.GetTempPath(), "wardpals-test-" + Guid.NewGuid().ToString("N"));

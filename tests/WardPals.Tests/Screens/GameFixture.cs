@@ -17,6 +17,7 @@ internal static class GameFixture
     /// <param name="addOn">A content folder whose templates (and screen table) join the game's, with this assembly's components.</param>
     public static TestDriver Start(int? storedConsent = null, IRandom? random = null, string? folder = null, string? addOn = null)
     {
+        var fresh = folder == null;
         folder ??= Path.Combine(Path.GetTempPath(), "wardpals-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         if (storedConsent is { } value)
@@ -40,7 +41,7 @@ internal static class GameFixture
             options.ComponentAssemblies.Add(typeof(GameFixture).Assembly);
         }
         options.StartTemplates.AddRange(GameAssembly.StartTemplates);
-        var driver = TestDriver.Start(options);
+        var driver = TestDriver.Start(options, removeDataFolderOnDispose: fresh);
         driver.Advance(0.2f);
         return driver;
     }
