@@ -16,8 +16,11 @@ namespace WardPals.Desktop.Rendering;
 /// </summary>
 public sealed partial class FontCache : IDisposable
 {
-    /// <summary>Big text (a title, a pop-up word) gets a font of its own letters only: a few glyphs, not an atlas of hundreds.</summary>
-    public const int OwnGlyphsFrom = 64;
+    /// <summary>
+    /// Text from this size up (a caption, a title, a pop-up word) gets a font of its own letters only: a few glyphs
+    /// that find room on the page beside its pictures, not an atlas of hundreds (a whole page's worth at 60 px).
+    /// </summary>
+    public const int OwnGlyphsFrom = 38;
     /// <summary>Frames in a row a size must be wanted before it is made, when a stand-in near it is already drawn.</summary>
     public const int SettleFrames = 8;
     /// <summary>The same, when the stand-in is far off in size (drawn blurred or coarse meanwhile).</summary>
