@@ -144,6 +144,8 @@ internal sealed class GameWindow : IDisposable
         _game.Device.Update();
         double stepMs = _partsClock.Lap() - playerMs;
         long uploadedBefore = _sprites.UploadedBytes;
+        int texturesBefore = TextureMaking.Count;
+        double textureMsBefore = TextureMaking.Milliseconds;
         _sprites.UploadFinished(4.0);
         double uploadMs = _partsClock.Lap();
 
@@ -169,7 +171,8 @@ internal sealed class GameWindow : IDisposable
             double drawMs = _partsClock.Lap() - (presented - shown.SwapStart) - fontMs;
             var (gcMs, collected) = _partsClock.Collector();
             var parts = new FrameParts(stepMs, uploadMs, listMs, fontMs, drawMs, presented - shown.SwapStart, gcMs, collected,
-                                       _sprites.UploadedBytes - uploadedBefore, _game.Fonts.BuiltCount - fontsBefore);
+                                       _sprites.UploadedBytes - uploadedBefore, _game.Fonts.BuiltCount - fontsBefore,
+                                       TextureMaking.Count - texturesBefore, TextureMaking.Milliseconds - textureMsBefore);
             _bench.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown, _player, parts);
         }
         if (shown.Drawn) _lastPresented = presented;

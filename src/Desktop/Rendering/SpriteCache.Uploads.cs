@@ -123,7 +123,7 @@ public sealed partial class SpriteCache
     /// when none has room (the font keeps a texture of its own). Its place is given back with <see cref="FreeBlock"/>.
     /// </summary>
     /// <param name="announced">The size it was announced at with <see cref="ExpectBlock"/>, if it was: it takes the place laid out for it.</param>
-    public unsafe bool TryPlaceBlock(string group, byte[] pixels, int width, int height, (int W, int H)? announced, out AtlasPage page, out AtlasSlot slot)
+    public unsafe bool TryPlaceBlock(string group, PixelBuffer pixels, int width, int height, (int W, int H)? announced, out AtlasPage page, out AtlasSlot slot)
     {
         page = null!;
         slot = default;
@@ -145,8 +145,7 @@ public sealed partial class SpriteCache
         if (placed == null) return false;
         page = placed;
         AtlasPage.ClearBorder(page.Texture, slot.X, slot.Y, width, height);
-        fixed (byte* data = pixels)
-            Raylib.UpdateTextureRec(page.Texture, new Rectangle(slot.X, slot.Y, width, height), data);
+        Raylib.UpdateTextureRec(page.Texture, new Rectangle(slot.X, slot.Y, width, height), pixels.Pointer);
         return true;
     }
 

@@ -261,7 +261,7 @@ public sealed partial class SpriteCache : IDisposable
     internal static unsafe Texture2D EmptyTexture(int width, int height)
     {
         var format = PixelFormat.UncompressedR8G8B8A8;
-        uint id = Rlgl.LoadTexture(null, width, height, format, 1);
+        uint id = TextureMaking.Timed(width, height, 4, () => Rlgl.LoadTexture(null, width, height, format, 1));
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
