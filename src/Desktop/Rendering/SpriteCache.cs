@@ -29,6 +29,8 @@ public sealed partial class SpriteCache : IDisposable
     private const int ForgetWantedAfterFrames = 600;
     /// <summary>How often the cache looks for rasters to let go.</summary>
     private const int EvictionCheckFrames = 30;
+    /// <summary>How often it looks for sparse pages to empty onto a smaller one (a multiple of the above).</summary>
+    private const int SparsePageCheckFrames = 120;
 
     /// <summary>About a millisecond of software GL per band.</summary>
     private const int BandPixels = 128 * 1024;
@@ -139,6 +141,7 @@ public sealed partial class SpriteCache : IDisposable
             var victims = _eviction.TakeVictims(_frame);
             foreach (var e in victims) Evict(e);
             int pagesLetGo = EvictIdlePages();
+            if (_frame % SparsePageCheckFrames == 0) DrainSparsePages();
             if (_spares.Tick(_frame) || pagesLetGo + victims.Count > 0) NativeHeap.ReturnFreed();
         }
         if (_frame % ForgetWantedAfterFrames == 0) ForgetOldWants();
