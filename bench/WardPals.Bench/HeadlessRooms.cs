@@ -69,11 +69,13 @@ internal static class HeadlessRooms
             int gen0 = GC.CollectionCount(0), steadyGen0 = 0, sittingGen0 = 0;
             var sw = new Stopwatch();
             string? last = null;
+            object? lastScreen = null;
             int sinceSwitch = 0;
             while (player.RoundsDone == rounds && frames++ < limit)
             {
                 player.BeforeFrame();
                 string name = ScreenName(game, navigation);
+                var screen = navigation.RunningScene;
                 if (!screens.TryGetValue(name, out var f)) screens[name] = f = new Figures();
                 int g0 = GC.CollectionCount(0);
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -82,8 +84,9 @@ internal static class HeadlessRooms
                 game.Scene.Draw.Build();
                 double ms = sw.Elapsed.TotalMilliseconds;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (ScreenName(game, navigation) != name) { f.SwitchMs = Math.Max(f.SwitchMs, ms); continue; }
-                if (name != last) { last = name; sinceSwitch = 0; }
+                // A room played again after a mistake is a new screen of the same name: its building is a switch too.
+                if (ScreenName(game, navigation) != name || navigation.RunningScene != screen) { f.SwitchMs = Math.Max(f.SwitchMs, ms); continue; }
+                if (name != last || screen != lastScreen) { last = name; lastScreen = screen; sinceSwitch = 0; }
                 if (sinceSwitch++ < SwitchFrames) { f.SwitchMs = Math.Max(f.SwitchMs, ms); continue; }
                 f.Ms.Add(ms);
                 f.Bytes += bytes;

@@ -85,6 +85,12 @@ internal static partial class RoomsBench
                                   $"{(replayIdle >= 0 ? replayIdle.ToString("0.00", CultureInfo.InvariantCulture) : "-"),11} {(replayIdle > 0 ? (idleCores / replayIdle).ToString("0.00x", CultureInfo.InvariantCulture) : "-"),6} " +
                                   $"{(stillCores >= 0 ? $"{stillCores:0.00} ({iv.GetProperty("stillSeconds").GetDouble():0.0} s)" : "-"),11} {(stillCores >= 0 ? (stillCores / bareIdle).ToString("0.00x", CultureInfo.InvariantCulture) : "-"),8}");
             }
+            // What drew the still moments' frames: with nothing moving, only the refresh should.
+            foreach (var s in idle.GetProperty("screens").EnumerateObject())
+                if (s.Value.TryGetProperty("stillDrawn", out var why) && s.Value.GetProperty("stillSeconds").GetDouble() >= 0.5)
+                    Console.WriteLine($"  {s.Name,-20} still moments' frames drawn for: " +
+                                      (why.EnumerateObject().Any() ? string.Join(", ", why.EnumerateObject().Select(r => $"{r.Name} {r.Value.GetInt32()}")) : "nothing") +
+                                      $" over {s.Value.GetProperty("stillSeconds").GetDouble():0.0} s");
             Console.WriteLine("  (drawn: the share of frames drawn while the player sat still; the rest were the picture already on screen.");
             Console.WriteLine("   still: the player sitting still and nothing on the screen moving, from one unchanged frame to the next (every screen");
             Console.WriteLine("   has something that loops or blinks, so these are its still moments; the half-second refresh falls in them))");

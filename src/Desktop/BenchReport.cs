@@ -31,6 +31,8 @@ public sealed class BenchReport(string path)
         public int Drawn, Seen;
         public double IdleCpuSeconds, IdleWallSeconds;
         public double StillCpuSeconds, StillWallSeconds;
+        /// <summary>Frames drawn in the still moments, by why they were drawn.</summary>
+        public readonly Dictionary<string, int> StillDrawn = new();
         public string? Replay;
     }
 
@@ -76,7 +78,8 @@ public sealed class BenchReport(string path)
     /// One presented frame on a screen. <paramref name="idle"/> says the player sits still there now, <paramref name="still"/>
     /// that the frame paints the picture already on screen (whether it was drawn again or not).
     /// </summary>
-    public void Frame(string screen, double workMs, double intervalMs, DrawCounters counters, bool drawn, bool idle, FrameParts parts = default, bool still = false)
+    public void Frame(string screen, double workMs, double intervalMs, DrawCounters counters, bool drawn, bool idle, FrameParts parts = default, bool still = false,
+                      RedrawReason reason = RedrawReason.NotDrawn)
     {
         _frame++;
         if (screen != _current)
@@ -129,6 +132,7 @@ public sealed class BenchReport(string path)
                 {
                     s.StillCpuSeconds += cpu - _idleCpuAt;
                     s.StillWallSeconds += now - _idleWallAt;
+                    if (drawn) s.StillDrawn[RedrawGate.Name(reason)] = s.StillDrawn.GetValueOrDefault(RedrawGate.Name(reason)) + 1;
                 }
             }
             _idleCpuAt = cpu;
@@ -168,6 +172,7 @@ public sealed class BenchReport(string path)
             idleSeconds = kv.Value.IdleWallSeconds,
             stillCores = kv.Value.StillWallSeconds > 0 ? kv.Value.StillCpuSeconds / kv.Value.StillWallSeconds : -1,
             stillSeconds = kv.Value.StillWallSeconds,
+            stillDrawn = kv.Value.StillDrawn,
             replay = kv.Value.Replay,
         });
         var json = JsonSerializer.Serialize(new

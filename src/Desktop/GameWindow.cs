@@ -149,6 +149,8 @@ internal sealed class GameWindow : IDisposable
         _game.Device.Update();
         double stepMs = _partsClock.Lap() - playerMs;
         long uploadedBefore = _sprites.UploadedBytes;
+        int texturesBefore = TextureMaking.Count;
+        double textureMsBefore = TextureMaking.Milliseconds;
         _sprites.UploadFinished(4.0);
         double uploadMs = _partsClock.Lap();
 
@@ -174,8 +176,9 @@ internal sealed class GameWindow : IDisposable
             double drawMs = _partsClock.Lap() - (presented - shown.SwapStart) - fontMs;
             var (gcMs, collected) = _partsClock.Collector();
             var parts = new FrameParts(stepMs, uploadMs, listMs, fontMs, drawMs, presented - shown.SwapStart, gcMs, collected,
-                                       _sprites.UploadedBytes - uploadedBefore, _game.Fonts.BuiltCount - fontsBefore);
-            _bench.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown.Drawn, shown.Still, _player, parts);
+                                       _sprites.UploadedBytes - uploadedBefore, _game.Fonts.BuiltCount - fontsBefore,
+                                       TextureMaking.Count - texturesBefore, TextureMaking.Milliseconds - textureMsBefore);
+            _bench.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown, _player, parts);
         }
         if (shown.Drawn) _lastPresented = presented;
         return !RunOver();
@@ -256,7 +259,7 @@ internal sealed class GameWindow : IDisposable
         if (_o.Stats) Console.WriteLine($"caches: {CacheState()}");
         var gate = _presenter.Gate;
         if (_o.Stats || _bench != null)
-            Console.WriteLine($"redraw: {gate.Drawn} frames drawn ({gate.Parts} of them only in part), {gate.Skipped} not drawn (the picture on screen was still right)");
+            Console.WriteLine($"redraw: {gate.Drawn} frames drawn ({gate.Parts} of them only in part), {gate.Skipped} not drawn (the picture on screen was still right); drawn for: {gate.Summary()}");
         // The last events of the run are still on their way to the disk; a stuck disk does not keep the game open.
         if (_scene.Context.Outside?.Analytics is WardPals.Game.Services.Local.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
             _log.Warning($"analytics: {analytics.FilePath} was still being written when the game closed");

@@ -15,10 +15,10 @@ internal sealed class BenchFrames(BenchReport report, string path, WardPals.Plat
     public void Recorded(string quads) => report.Recorded(quads);
 
     /// <param name="playerMs">The player's own looking about is not the game's cost; it is left out of the frame's times.</param>
-    public void Frame(double work, double interval, double playerMs, DrawCounters counters, bool drawn, bool still, AutoPlayer? player, FrameParts parts)
+    public void Frame(double work, double interval, double playerMs, DrawCounters counters, Presented shown, AutoPlayer? player, FrameParts parts)
     {
         string screenName = scene.Context.Outside?.Hub.FullScreenUp == true ? "Ad" : ScreenName();
-        report.Frame(screenName, work - playerMs, interval - playerMs, counters, drawn, idle: player?.SittingStill == true, parts, still);
+        report.Frame(screenName, work - playerMs, interval - playerMs, counters, shown.Drawn, idle: player?.SittingStill == true, parts, shown.Still, shown.Reason);
         if (player?.RoundsDone >= 1) report.WalkedTwice();
     }
 

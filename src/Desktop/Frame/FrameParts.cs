@@ -4,14 +4,15 @@ namespace WardPals.Desktop.Frame;
 
 /// <summary>
 /// Where one frame's time went, for the bench's switch figures: the game's step, art sent to the GPU, the draw list,
-/// fonts built, the drawing itself, the swap, and the garbage collector's pauses meanwhile.
+/// textures made (within whichever part made them), fonts built, the drawing itself, the swap, and the garbage collector's pauses meanwhile.
 /// </summary>
 /// <param name="Collected">The oldest generation the collector went through during the frame; -1 when it did not run.</param>
 public readonly record struct FrameParts(double StepMs, double UploadMs, double ListMs, double FontMs, double DrawMs,
-                                         double SwapMs, double GcPauseMs, int Collected, long UploadedBytes, int FontsBuilt)
+                                         double SwapMs, double GcPauseMs, int Collected, long UploadedBytes, int FontsBuilt,
+                                         int TexturesMade = 0, double TextureMs = 0)
 {
     public override string ToString() =>
-        $"step {StepMs:0.0}, uploads {UploadMs:0.0} ({UploadedBytes / 1048576.0:0.0} MiB), list {ListMs:0.0}, " +
+        $"step {StepMs:0.0}, uploads {UploadMs:0.0} ({UploadedBytes / 1048576.0:0.0} MiB), textures made {TexturesMade} ({TextureMs:0.0}), list {ListMs:0.0}, " +
         $"fonts {FontMs:0.0} ({FontsBuilt}), draw {DrawMs:0.0}, swap {SwapMs:0.0}, gc {GcPauseMs:0.0}{(Collected >= 0 ? $" (gen {Collected})" : "")}";
 }
 

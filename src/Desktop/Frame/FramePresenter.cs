@@ -5,8 +5,8 @@ using WardPals.Platform.UI;
 
 namespace WardPals.Desktop.Frame;
 
-/// <summary>What presenting one frame cost: Work until the swap began, SwapStart when it did; Still when nothing in the picture moved.</summary>
-internal readonly record struct Presented(bool Drawn, double Work, double SwapStart, bool Still);
+/// <summary>What presenting one frame cost: Work until the swap began, SwapStart when it did; Still when nothing in the picture moved; why it was drawn.</summary>
+internal readonly record struct Presented(bool Drawn, double Work, double SwapStart, bool Still, RedrawReason Reason);
 
 /// <summary>
 /// Draws a frame only when the picture on screen is no longer right: the whole window, only the parts that changed
@@ -31,20 +31,31 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
                              Action<string>? recorded, Action? beforeSwap)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        var repaint = whole ? Repaint.Whole : Gate.Decide(list, sprites, renderer.Fonts, width, height, frameStart, camera.WorldToScreenMatrix, _parts);
-        bool still = !whole && Gate.Still;
-        if (mustPresent && repaint == Repaint.None) repaint = Repaint.Whole;
+        // Sizes the font builder made meanwhile come in whether or not this frame is drawn: one that text on screen
+        // waits for draws it.
+        renderer.Fonts.TakeFinished();
+        var art = ArtState.Of(sprites, renderer.Fonts);
+        var repaint = Repaint.Whole;
+        if (whole) Gate.Forced(list);
+        else repaint = Gate.Decide(list, art, width, height, frameStart, camera.WorldToScreenMatrix, _parts);
+        bool still = Gate.Still;
+        if (mustPresent && repaint == Repaint.None)
+        {
+            Gate.Overruled();
+            repaint = Repaint.Whole;
+        }
         double work, swapStart;
         if (repaint == Repaint.None)
         {
             // Nothing new to show: read the input and wait out the frame, as presenting would have.
             sprites.FrameNotDrawn();
+            renderer.Fonts.FrameNotDrawn();
             work = frameClock.Elapsed.TotalMilliseconds - frameStart;
             swapStart = frameClock.Elapsed.TotalMilliseconds;
             Raylib.PollInputEvents();
             double left = frameStart + _frameMilliseconds - frameClock.Elapsed.TotalMilliseconds;
             if (left > 0.5) Thread.Sleep(TimeSpan.FromMilliseconds(left));
-            return new Presented(false, work, swapStart, still);
+            return new Presented(false, work, swapStart, still, Gate.Reason);
         }
         if (!whole && Gate.Refresh && !mustPresent && recorded == null && _canvas.Current && _canvas.Fits(width, height))
         {
@@ -53,8 +64,8 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
             work = frameClock.Elapsed.TotalMilliseconds - frameStart;
             swapStart = frameClock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
-            Gate.Shown(list, sprites, renderer.Fonts, width, height, frameStart);
-            return new Presented(true, work, swapStart, still);
+            Gate.Shown(list, ArtState.Of(sprites, renderer.Fonts), width, height, frameStart);
+            return new Presented(true, work, swapStart, still, Gate.Reason);
         }
         // A small change repaints its part of the picture kept in the canvas; a whole one draws straight
         // to the window unless small changes are coming (then the canvas must stay whole too).
@@ -77,8 +88,8 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
         work = frameClock.Elapsed.TotalMilliseconds - frameStart;
         swapStart = frameClock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
-        Gate.Shown(list, sprites, renderer.Fonts, width, height, frameStart);
-        return new Presented(true, work, swapStart, still);
+        Gate.Shown(list, ArtState.Of(sprites, renderer.Fonts), width, height, frameStart);
+        return new Presented(true, work, swapStart, still, Gate.Reason);
     }
 
     public void Dispose() => _canvas.Dispose();

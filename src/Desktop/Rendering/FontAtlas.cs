@@ -65,7 +65,7 @@ public static class FontAtlas
             BaseSize = prepared.Size,
             GlyphCount = prepared.Count,
             GlyphPadding = Padding,
-            Texture = Raylib.LoadTextureFromImage(atlas),
+            Texture = TextureMaking.Timed(prepared.Side, prepared.Side, 2, () => Raylib.LoadTextureFromImage(atlas)),
             Recs = (Rectangle*)prepared.Recs,
             Glyphs = (GlyphInfo*)prepared.Glyphs,
         };
@@ -77,7 +77,7 @@ public static class FontAtlas
     /// Where a font's glyphs may go instead of a texture of their own: given the block of glyphs (premultiplied
     /// white, width x height), it puts them on a page and says which texture and where, or null for no room.
     /// </summary>
-    public delegate (Texture2D Texture, int X, int Y)? GlyphPlacer(byte[] premultiplied, int width, int height);
+    public delegate (Texture2D Texture, int X, int Y)? GlyphPlacer(PixelBuffer premultiplied, int width, int height);
 
     /// <summary>
     /// The prepared glyphs put on a sprite page by <paramref name="place"/>, as a block of premultiplied white only as
@@ -91,11 +91,13 @@ public static class FontAtlas
         for (int g = 0; g < prepared.Count; g++) height = Math.Max(height, (int)(recs[g].Y + recs[g].Height) + Padding);
         height = Math.Min(height, side);
         var grey = (byte*)prepared.Pixels;
-        var block = new byte[side * height * 4];
+        // In native memory, freed once sent: as an array it would be garbage on the large object heap.
+        using var block = new PixelBuffer(side * height * 4);
+        var to = block.Pointer;
         for (int i = 0; i < side * height; i++)
         {
             byte a = grey[2 * i + 1];
-            block[4 * i] = block[4 * i + 1] = block[4 * i + 2] = block[4 * i + 3] = a;
+            to[4 * i] = to[4 * i + 1] = to[4 * i + 2] = to[4 * i + 3] = a;
         }
         if (place(block, side, height) is not { } at) return null;
         for (int g = 0; g < prepared.Count; g++)

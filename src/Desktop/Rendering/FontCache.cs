@@ -39,6 +39,10 @@ public sealed partial class FontCache : IDisposable
     private readonly HashSet<(int Size, string Glyphs)> _asked = new();
     /// <summary>When each size was last drawn by a stand-in, and for how many frames in a row; the builder reads it.</summary>
     private readonly ConcurrentDictionary<(int Size, string Glyphs), (long Frame, int Run)> _wanted = new();
+    /// <summary>The last drawn frame that drew each size with a stand-in: its arrival changes the picture if that is the one on screen.</summary>
+    private readonly Dictionary<(int Size, string Glyphs, string Group), long> _standInAt = new();
+    /// <summary>The sizes the last drawn frame stood in for and is still to ask for: frames not drawn go on wanting them.</summary>
+    private readonly List<((int Size, string Glyphs) Key, string Group, bool Near)> _standingIn = new();
     private FontBuilder? _builder;
     private long _frame;
     private readonly int[] _codepoints;
@@ -56,6 +60,9 @@ public sealed partial class FontCache : IDisposable
         for (int c = 160; c < 384; c++) cps.Add(c);
         cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2665, 0x2605 });
         _codepoints = cps.ToArray();
+        if (pages == null) return;
+        pages.BlocksToGather = BlocksToGather;
+        pages.Gathered += OnGathered;
     }
 
     /// <summary>False when text is drawn in raylib's built-in font because the game's own was missing or broken.</summary>
@@ -69,10 +76,13 @@ public sealed partial class FontCache : IDisposable
     public double BuildMilliseconds { get; private set; }
     /// <summary>Fonts made on the builder's thread and taken in so far.</summary>
     public int BuiltAheadCount { get; private set; }
-    /// <summary>Texts drawn this frame with a stand-in size while their own is on its way (drawing goes on till it comes).</summary>
+    /// <summary>Texts drawn this frame with a stand-in size while their own is on its way.</summary>
     public int StandInsThisFrame { get; private set; }
-    /// <summary>Goes up whenever a size arrives or is let go: text drawn before may now look different.</summary>
-    public int Generation { get; private set; }
+    /// <summary>
+    /// Goes up when a size arrives that text on screen is drawn with a stand-in for: drawn again, it would look
+    /// different. Sizes made ahead for later screens, and sizes let go (none on screen is), leave the picture as it is.
+    /// </summary>
+    public int PictureGeneration { get; private set; }
     /// <summary>Sizes asked of the builder and not yet taken in.</summary>
     public int Pending => _builder?.Pending ?? 0;
 
@@ -96,17 +106,22 @@ public sealed partial class FontCache : IDisposable
 
         StandInsThisFrame++;
         _eviction.Touch(stand, _frame);
+        bool fresh = !_wanted.TryGetValue(key, out var w) || w.Frame != _frame;
         // The very size on another group's page: drawn from there it costs a texture switch, so this group's own is
-        // asked for at once.
+        // asked for at once. It is wanted now, so the builder does not pass it over as a size a tween went through.
         if (stand.Size == key.Size && stand.Glyphs == key.Glyphs)
         {
+            if (fresh) _wanted[key] = (_frame, 1);
             Ask(key, group, ahead: false);
             return _bySize[stand];
         }
-        var run = _wanted.TryGetValue(key, out var w) && w.Frame >= _frame - 1 ? (w.Frame == _frame ? w.Run : w.Run + 1) : 1;
+        _standInAt[mine] = _frame;
+        if (!fresh) return _bySize[stand];
+        var run = w.Frame == _frame - 1 ? w.Run + 1 : 1;
         _wanted[key] = (_frame, run);
-        if (run >= (FontStandIn.IsNear(stand.Size, key.Size) ? SettleFrames : SettleFramesFar))
-            Ask(key, group, ahead: false);
+        bool near = FontStandIn.IsNear(stand.Size, key.Size);
+        if (run >= (near ? SettleFrames : SettleFramesFar)) Ask(key, group, ahead: false);
+        else _standingIn.Add((key, group, near));
         return _bySize[stand];
     }
 
@@ -141,19 +156,37 @@ public sealed partial class FontCache : IDisposable
     {
         _frame++;
         StandInsThisFrame = 0;
+        _standingIn.Clear();
         TakeFinished();
         if (_frame % 30 != 0) return; // twice a second is often enough to look
         var victims = _eviction.TakeVictims(_frame);
         foreach (var size in victims)
-            if (_bySize.Remove(size, out var old))
-            {
-                Unload(size, old);
-                Generation++;
-            }
+            if (_bySize.Remove(size, out var old)) Unload(size, old);
         if (victims.Count > 0) NativeHeap.ReturnFreed();
         if (_wanted.Count > 256)
             foreach (var (key, w) in _wanted)
                 if (w.Frame < _frame - 600) _wanted.TryRemove(key, out _);
+        if (_standInAt.Count > 256)
+            foreach (var (key, at) in _standInAt)
+                if (at < _frame - 600) _standInAt.Remove(key);
+    }
+
+    /// <summary>
+    /// A frame left undrawn: its text is the picture on screen, stand-ins and all, so the sizes they stand for are
+    /// wanted as if it had been drawn (a still screen need not be drawn again and again for them). Their arrival
+    /// draws the next frame.
+    /// </summary>
+    public void FrameNotDrawn()
+    {
+        for (int i = _standingIn.Count - 1; i >= 0; i--)
+        {
+            var (key, group, near) = _standingIn[i];
+            int run = _wanted.TryGetValue(key, out var w) ? w.Run + 1 : 1;
+            _wanted[key] = (_frame, run);
+            if (run < (near ? SettleFrames : SettleFramesFar)) continue;
+            Ask(key, group, ahead: false);
+            _standingIn.RemoveAt(i);
+        }
     }
 
     /// <summary>Sends the sizes the builder has made to the GPU and into the cache (on the window's thread).</summary>
@@ -169,6 +202,11 @@ public sealed partial class FontCache : IDisposable
                 groups.RemoveAt(0);
                 if (groups.Count == 0) _waiting.Remove(key);
                 else Ask(key, groups[0], ahead: true, again: true); // the next group's own is made next
+            }
+            if (_moving.Remove((key.Size, key.Glyphs, group)))
+            {
+                MovedHere((key.Size, key.Glyphs, group), prepared);
+                continue;
             }
             if (prepared == null || _bySize.ContainsKey((key.Size, key.Glyphs, group)))
             {

@@ -96,7 +96,7 @@ public sealed unsafe class FrameCanvas : IDisposable
         if (fbo == 0) return default;
         var texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Id = TextureMaking.Timed(width, height, 4, () => Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1)),
             Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
         };
         Rlgl.FramebufferAttach(fbo, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);

@@ -97,12 +97,15 @@ public sealed class RasterDiskCache
     public RasterImage? TryLoad(RasterKey key)
     {
         var path = Path.Combine(Folder, key.FileName);
-        byte[] bytes;
+        RasterImage? image;
         try
         {
             if (FileKind.Of(path) == FileKindValue.Missing) return null;
             // A pipe or a device put in the folder must not hold a raster worker, nor a huge file fill the memory.
-            bytes = RegularFile.ReadAll(path, MaxEntryBytes);
+            // The pixels are inflated straight from the file: a whole entry read into an array first would be
+            // garbage on the large object heap, whose collections stop every thread, the window's too.
+            using var input = RegularFile.OpenRead(path, MaxEntryBytes);
+            image = Decode(input, key.Hash);
         }
         catch (FileNotFoundException) { return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -111,7 +114,6 @@ public sealed class RasterDiskCache
             _log?.Info($"raster cache entry '{path}' cannot be used ({e.Message}); drawing it again");
             return null;
         }
-        var image = Decode(bytes, key.Hash);
         if (image == null)
         {
             Interlocked.Increment(ref _rejected);
@@ -169,10 +171,10 @@ public sealed class RasterDiskCache
         z.Write(image.Pixels.Span);
     }
 
-    private static RasterImage? Decode(byte[] bytes, byte[] expectedHash)
+    private static RasterImage? Decode(Stream input, byte[] expectedHash)
     {
-        if (bytes.Length < HeaderBytes) return null;
-        var h = bytes.AsSpan(0, HeaderBytes);
+        Span<byte> h = stackalloc byte[HeaderBytes];
+        if (input.ReadAtLeast(h, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes) return null;
         if (!h[..8].SequenceEqual(Magic) || BinaryPrimitives.ReadInt32LittleEndian(h[8..]) != FormatVersion) return null;
         if (BinaryPrimitives.ReadUInt64LittleEndian(h[FieldBytes..]) != XxHash3.HashToUInt64(h[..FieldBytes])) return null;
         if (!h.Slice(12, HashBytes).SequenceEqual(expectedHash)) return null;
@@ -186,11 +188,16 @@ public sealed class RasterDiskCache
         var pixels = new PixelBuffer(length);
         try
         {
-            using var z = new ZLibStream(new MemoryStream(bytes, HeaderBytes, bytes.Length - HeaderBytes, writable: false), CompressionMode.Decompress);
+            using var z = new ZLibStream(input, CompressionMode.Decompress, leaveOpen: true);
             z.ReadExactly(pixels.Span);
             if (z.ReadByte() != -1) { pixels.Dispose(); return null; } // more than the header said
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException) { pixels.Dispose(); return null; }
+        catch
+        {
+            pixels.Dispose();
+            throw;
+        }
         return new RasterImage { Pixels = pixels, Width = w, Height = ht, Left = l, Top = t, Right = r, Bottom = b };
     }
 

@@ -51,12 +51,13 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
             foreach (var p in parts) _passes.Add(Intersect(Snap(p), new Rectangle(0, 0, _width, _height)) ?? new Rectangle(0, 0, 0, 0));
         else _passes.AddRange(WholeWindow);
         Rlgl.DisableBackfaceCulling(); // mirrored sprites (negative scale) would otherwise vanish
+        PrepareItems(list, toScreen, camera);
         foreach (var pass in _passes) DrawPass(list, toScreen, camera, clear, pass);
         Rlgl.DrawRenderBatchActive();
         Counters.Recording = null;
     }
 
-    /// <summary>The whole list once, kept to one rectangle of the window (or none).</summary>
+    /// <summary>The whole list once, kept to one rectangle of the window (or none), in the order the batches give.</summary>
     private void DrawPass(DrawList list, in Matrix3x2 toScreen, Camera camera, Color clear, Rectangle? part)
     {
         _part = part;
@@ -69,91 +70,72 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         _textBlend = false;
         _activeClip = -1;
         _lastTexture = 0;
-        foreach (var item in list.Items)
+        foreach (var entry in _order.Order)
         {
-            var m = item.Transform * toScreen;
+            var item = list.Items[entry.Item];
+            var ready = _ready[entry.Item];
             if (!UseClip(item.Clip)) continue;
-            if (item.Kind == DrawKind.Sprite) DrawSprite(item, m);
-            else DrawText(item, m);
+            if (ready.Kind == ReadyKind.Sprite) DrawSprite(item, ready);
+            else if (ready.Kind == ReadyKind.Fill) DrawFill(item, ready, entry.BatchTexture);
+            else DrawText(item, item.Transform * toScreen, ready.Font);
         }
         if (_activeClip >= 0 || _part != null) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
     }
 
-    private void DrawSprite(in DrawItem item, in Matrix3x2 m)
+    private void DrawSprite(in DrawItem item, in Ready ready)
     {
-        var sprite = item.Sprite;
-        if (sprite == null || item.Size.X == 0 || item.Size.Y == 0) return;
-        if (sprite.FlatColour is { } flat)
-        {
-            DrawFill(item, m, flat);
-            return;
-        }
-        float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
-        if (ppu <= 0f || !sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out var region)) return;
+        if (OffScreen(ready.Tl, ready.Bl, ready.Br, ready.Tr)) return;
+        var region = ready.Region;
         SetTextBlend(false);
-
-        // The raster holds only the painted part of the picture; place that part where it sits in the full rectangle.
-        float x0 = (region.Left - 0.5f) * item.Size.X, x1 = (region.Right - 0.5f) * item.Size.X;
-        float y0 = (0.5f - region.Top) * item.Size.Y, y1 = (0.5f - region.Bottom) * item.Size.Y;
-        var tl = Vector2.Transform(new Vector2(x0, y0), m);
-        var bl = Vector2.Transform(new Vector2(x0, y1), m);
-        var br = Vector2.Transform(new Vector2(x1, y1), m);
-        var tr = Vector2.Transform(new Vector2(x1, y0), m);
-
-        if (OffScreen(tl, bl, br, tr)) return;
         var c = item.Color;
         float a = Math.Clamp(c.A, 0f, 1f);
         byte A = (byte)(a * 255f + 0.5f);
-        Counters.Sprite(region.Texture, region.U0, region.V0, region.U1, region.V1, tl, bl, br, tr, Premul(c.R, a), Premul(c.G, a), Premul(c.B, a), A);
+        Counters.Sprite(region.Texture, region.U0, region.V0, region.U1, region.V1, ready.Tl, ready.Bl, ready.Br, ready.Tr, Premul(c.R, a), Premul(c.G, a), Premul(c.B, a), A);
         _lastTexture = region.Texture.Id;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(region.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(Premul(c.R, a), Premul(c.G, a), Premul(c.B, a), A);
-        Rlgl.TexCoord2f(region.U0, region.V0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(region.U0, region.V1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(region.U1, region.V1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(region.U1, region.V0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.TexCoord2f(region.U0, region.V0); Rlgl.Vertex2f(ready.Tl.X, ready.Tl.Y);
+        Rlgl.TexCoord2f(region.U0, region.V1); Rlgl.Vertex2f(ready.Bl.X, ready.Bl.Y);
+        Rlgl.TexCoord2f(region.U1, region.V1); Rlgl.Vertex2f(ready.Br.X, ready.Br.Y);
+        Rlgl.TexCoord2f(region.U1, region.V0); Rlgl.Vertex2f(ready.Tr.X, ready.Tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
     /// <summary>
-    /// A plain colour over the item's rectangle, from the white block of the page the last sprite came from (so the
-    /// batch goes on), or from GL's white pixel: no raster, no texture of its own.
+    /// A plain colour over the item's rectangle, from the white block of the page its batch draws from (or the page
+    /// the last quad came from), so the batch goes on; else from GL's white pixel: no raster, no texture of its own.
     /// </summary>
-    private void DrawFill(in DrawItem item, in Matrix3x2 m, ColorF flat)
+    private void DrawFill(in DrawItem item, in Ready ready, uint batchTexture)
     {
-        float hx = item.Size.X * 0.5f, hy = item.Size.Y * 0.5f;
-        var tl = Vector2.Transform(new Vector2(-hx, hy), m);
-        var bl = Vector2.Transform(new Vector2(-hx, -hy), m);
-        var br = Vector2.Transform(new Vector2(hx, -hy), m);
-        var tr = Vector2.Transform(new Vector2(hx, hy), m);
-        if (OffScreen(tl, bl, br, tr)) return;
+        if (OffScreen(ready.Tl, ready.Bl, ready.Br, ready.Tr)) return;
+        var flat = item.Sprite!.FlatColour!.Value;
         var c = item.Color;
         float a = Math.Clamp(c.A * flat.A, 0f, 1f);
         byte r = Premul(c.R * flat.R, a), g = Premul(c.G * flat.G, a), b = Premul(c.B * flat.B, a), A = (byte)(a * 255f + 0.5f);
-        if (A == 0) return;
         SetTextBlend(false);
         uint white = Rlgl.GetTextureIdDefault();
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
         int tw = 1, th = 1;
-        if (sprites.PageOf(_lastTexture) is { } page)
+        uint from = batchTexture != 0 && sprites.PageOf(batchTexture) != null ? batchTexture : _lastTexture;
+        if (sprites.PageOf(from) is { } page)
         {
-            (white, tw, th) = (_lastTexture, page.Width, page.Height);
+            (white, tw, th) = (from, page.Width, page.Height);
             (u0, v0, u1, v1) = (page.WhiteU, page.WhiteV, page.WhiteU, page.WhiteV);
         }
         _lastTexture = white;
-        Counters.Quad(white, tw, th, u0, v0, u1, v1, tl, bl, br, tr, r, g, b, A);
+        Counters.Quad(white, tw, th, u0, v0, u1, v1, ready.Tl, ready.Bl, ready.Br, ready.Tr, r, g, b, A);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(white);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(r, g, b, A);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(ready.Tl.X, ready.Tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(ready.Bl.X, ready.Bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(ready.Br.X, ready.Br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(ready.Tr.X, ready.Tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -186,14 +168,12 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         return MathF.Min(a.X, b.X) <= 0 && MathF.Min(a.Y, b.Y) <= 0 && MathF.Max(a.X, b.X) >= _width && MathF.Max(a.Y, b.Y) >= _height;
     }
 
-    private void DrawText(in DrawItem item, in Matrix3x2 m)
+    private void DrawText(in DrawItem item, in Matrix3x2 m, in Font font)
     {
-        if (string.IsNullOrEmpty(item.Text)) return;
         // Pixels per local unit along the text's own axes; the rotation comes from the x axis on screen.
         float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
         float px = item.FontSize * sy;
-        if (px < 1f || sx <= 0f) return;
-        var font = fonts.For(px * PixelDensity, item.Text, ArtGroup(item.Node));
+        var text = item.Text!;
         _lastTexture = font.Texture.Id;
         float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         float spacing = px * 0.02f;
@@ -201,7 +181,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         bool premultiplied = sprites.PageOf(font.Texture.Id) != null;
         SetTextBlend(!premultiplied);
 
-        var lines = item.Text.Split('\n');
+        var lines = text.Split('\n');
         float lineHeight = item.FontSize * 1.15f;
         float blockHeight = lineHeight * lines.Length;
         float top = blockHeight * 0.5f;

@@ -21,6 +21,8 @@ public sealed partial class SpriteCache
         public SpriteRegion Region;
         public int WantedFrames;
         public long LastWantedFrame = -1;
+        /// <summary>The last drawn frame that wanted it while it was not there (drawn from a stand-in, or not at all).</summary>
+        public long AskedAt = -1;
         public Priority Priority;
         public AtlasPage? Page;
         public AtlasSlot Slot;

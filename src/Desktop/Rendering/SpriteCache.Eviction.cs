@@ -49,7 +49,6 @@ public sealed partial class SpriteCache
     private void Evict(Entry e)
     {
         if (e.Moving) return; // it is drawn on and comes back under the eviction's eye once it has moved
-        Generation++;
         _entries.Remove((e.Sprite.FilePath, e.Level, e.Group));
         if (_readyLevels.TryGetValue(e.Sprite.FilePath, out var list))
         {

@@ -50,7 +50,7 @@ public sealed partial class SpriteCache : IDisposable
     /// <summary>Thirty seconds at 60 frames a second: about a treatment's length, from one room's art let go to the next room's.</summary>
     private const int SpareTextureFrames = 1800;
     /// <summary>Made by the first worker that has to draw: a start that finds all its art on disk never loads the SVG library.</summary>
-    private SvgPictures? _pictures;
+    private IDisposable? _pictures; // SvgPictures, named apart so that nothing here loads the SVG library
     private readonly List<Texture2D> _ownTextures = new();
     private readonly Queue<Upload> _uploads = new();
     private readonly Log _log;
@@ -93,8 +93,12 @@ public sealed partial class SpriteCache : IDisposable
             if (++e.WantedFrames >= SettleFrames) Enqueue(e, Priority.Settled);
         }
     }
-    /// <summary>Goes up whenever a raster arrives or is let go: a picture drawn before may now look different.</summary>
-    public int Generation { get; private set; }
+    /// <summary>
+    /// Goes up when a raster arrives that the picture on screen lacks or draws from a stand-in: drawn again, it would
+    /// look different. Art made ahead for later screens, copies for another page and rasters let go (nothing on screen
+    /// is let go) leave the picture as it is.
+    /// </summary>
+    public int PictureGeneration { get; private set; }
     public int UrgentPending => Volatile.Read(ref _pending[(int)Priority.Urgent]);
     public int Pending => UrgentPending + Volatile.Read(ref _pending[(int)Priority.Settled]) + Volatile.Read(ref _pending[(int)Priority.Prewarm]) + _uploads.Count;
     public int PageCount => _pages.Pages.Count;
@@ -163,6 +167,7 @@ public sealed partial class SpriteCache : IDisposable
         if (stand == null)
         {
             entry ??= Add(sprite, level, group);
+            entry.AskedAt = _frame;
             Enqueue(entry, Priority.Urgent);
             MissingThisFrame++;
             return false;
@@ -182,6 +187,7 @@ public sealed partial class SpriteCache : IDisposable
         if (closeEnough) return true;
 
         entry ??= Add(sprite, level, group);
+        entry.AskedAt = _frame;
         StandInsThisFrame++;
         if (entry.LastWantedFrame != _frame)
         {
@@ -255,7 +261,7 @@ public sealed partial class SpriteCache : IDisposable
     internal static unsafe Texture2D EmptyTexture(int width, int height)
     {
         var format = PixelFormat.UncompressedR8G8B8A8;
-        uint id = Rlgl.LoadTexture(null, width, height, format, 1);
+        uint id = TextureMaking.Timed(width, height, 4, () => Rlgl.LoadTexture(null, width, height, format, 1));
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);

@@ -27,6 +27,19 @@ public static class RegularFile
         return fs;
     }
 
+    /// <summary>
+    /// Opens for reading as a stream, for a reader that takes the file a piece at a time rather than whole: an
+    /// <see cref="IOException"/> when it holds more than <paramref name="cap"/> bytes, at once, or once more than that
+    /// has been read (the file may grow while it is read).
+    /// </summary>
+    public static Stream OpenRead(string path, long cap)
+    {
+        var fs = OpenRead(path);
+        if (fs.Length <= cap) return new CappedRead(fs, path, cap);
+        fs.Dispose();
+        throw TooLarge(path, cap);
+    }
+
     /// <summary>The whole file; an <see cref="IOException"/> when it holds more than <paramref name="cap"/> bytes, without reading them.</summary>
     public static byte[] ReadAll(string path, long cap)
     {
@@ -46,6 +59,38 @@ public static class RegularFile
     }
 
     private static IOException TooLarge(string path, long cap) => new($"it is larger than {cap} bytes");
+
+    private sealed class CappedRead(FileStream inner, string path, long cap) : Stream
+    {
+        private long _read;
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            // One byte past the cap is asked for, so a file that grew is found out rather than read short.
+            int n = inner.Read(buffer[..(int)Math.Min(buffer.Length, cap + 1 - _read)]);
+            _read += n;
+            if (_read > cap) throw TooLarge(path, cap);
+            return n;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => _read; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
 
     private static SafeFileHandle Open(string path, bool write)
     {

@@ -82,6 +82,21 @@ public sealed class RegularFileTests : IDisposable
         File.WriteAllBytes(file, new byte[100]);
         Assert.Equal(100, RegularFile.ReadAll(file, 100).Length);
         Assert.Throws<IOException>(() => RegularFile.ReadAll(file, 99));
+
+        using (var whole = RegularFile.OpenRead(file, 100)) Assert.Equal(100, ReadToEnd(whole));
+        Assert.Throws<IOException>(() => RegularFile.OpenRead(file, 99));
+        // Within the cap when opened, past it by the time it is read.
+        using var growing = RegularFile.OpenRead(file, 150);
+        File.AppendAllText(file, new string('x', 51));
+        Assert.Throws<IOException>(() => ReadToEnd(growing));
+    }
+
+    private static int ReadToEnd(Stream s)
+    {
+        var chunk = new byte[7];
+        int total = 0, n;
+        while ((n = s.Read(chunk)) > 0) total += n;
+        return total;
     }
 
     [Fact]

@@ -115,6 +115,19 @@ public class StoreLinksTests
         Assert.Empty(game.SystemOpened);
     }
 
+    [Fact]
+    public void A_long_run_remembers_only_the_latest_addresses_oldest_first()
+    {
+        using var game = Start();
+        game.Frames(1);
+        for (int i = 0; i < 500; i++) game.Services.Links.Open("not an address " + i);
+
+        Assert.Equal(LinkOpener.Remembered, game.RefusedUrls.Count);
+        Assert.Equal("not an address " + (500 - LinkOpener.Remembered), game.RefusedUrls[0]);
+        Assert.Equal("not an address 499", game.RefusedUrls[^1]);
+        Assert.Equal(Enumerable.Range(500 - LinkOpener.Remembered, LinkOpener.Remembered).Select(i => "not an address " + i), game.RefusedUrls);
+    }
+
     [Theory]
     [InlineData("https://play.google.com/store/apps/details?id=com.tidemarkworks.wardpals")]
     [InlineData("HTTPS://www.tidemarkworks.com/privacy-policy")]

@@ -1,3 +1,4 @@
+using WardPals.Platform.Diagnostics;
 using WardPals.Platform.SceneTree;
 using WardPals.Platform.Services;
 
@@ -14,8 +15,11 @@ public sealed class LinkOpener(IUrlOpener opener) : ILinkOpener, IServiceAttach
 {
     public const int MaxLength = 2048;
 
-    private readonly List<string> _opened = new();
-    private readonly List<string> _refused = new();
+    /// <summary>How many opened and refused addresses are kept to look back on.</summary>
+    public const int Remembered = 32;
+
+    private readonly RecentList<string> _opened = new(Remembered);
+    private readonly RecentList<string> _refused = new(Remembered);
     private ServiceOverlays? _hub;
     private GrownUpCheck? _check;
 
@@ -23,7 +27,9 @@ public sealed class LinkOpener(IUrlOpener opener) : ILinkOpener, IServiceAttach
 
     /// <summary>The grown-up check, for anything a child must not reach on their own: ask, then run this.</summary>
     public GrownUpCheck GrownUps => _check ?? throw new InvalidOperationException("the link opener is not attached to a running game");
+    /// <summary>The latest addresses handed to the system, oldest first.</summary>
     public IReadOnlyList<string> Opened => _opened;
+    /// <summary>The latest addresses refused as not web addresses, oldest first.</summary>
     public IReadOnlyList<string> Refused => _refused;
     public bool GateUp => GrownUps.Up;
 
