@@ -176,6 +176,30 @@ public sealed class AtlasPackingTests
         AssertApartAndInside(moved);
     }
 
+    [Fact]
+    public void A_late_block_makes_a_new_page_only_when_the_page_gathers_all_the_group_has()
+    {
+        using var pages = NoGpuPages();
+        var rng = new Random(7);
+        var placed = Arrive(pages, "ServiceOverlays", Overlays, rng);
+        var first = Assert.Single(pages.Pages);
+        var sizes = placed.Select(g => (g.Slot.CellWidth - 2 * P, g.Slot.CellHeight - 2 * P)).ToList();
+        // A caption's letters, made once the overlays' page was laid out tight: no room left on it.
+        Assert.False(first.TryPlace(1024, 700, out _));
+        var page = pages.Place("ServiceOverlays", 1024, 700, 1024, 700, () => sizes, out _, out bool gathered, gatherOnly: true);
+        Assert.True(gathered && page != null && page != first, "a page that holds the block and everything the overlays have");
+        Assert.Equal(sizes.Count, page!.Reserved);
+
+        // Art that already fills a whole page cannot be gathered with the block: no page is made for the block alone.
+        using var full = NoGpuPages();
+        var big = Enumerable.Repeat((1000, 1000), 4).ToArray();
+        var bigPlaced = Arrive(full, "ChemicalView", big, rng);
+        var bigSizes = bigPlaced.Select(g => (g.Slot.CellWidth - 2 * P, g.Slot.CellHeight - 2 * P)).ToList();
+        int before = full.Pages.Count;
+        Assert.Null(full.Place("ChemicalView", 512, 512, 512, 512, () => bigSizes, out _, out _, gatherOnly: true));
+        Assert.Equal(before, full.Pages.Count);
+    }
+
     private static AtlasPages NoGpuPages() => new((w, h, group) => new AtlasPage(w, h, group, onGpu: false));
 
     /// <summary>

@@ -61,7 +61,9 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
     /// them over (announcing each), and the old pages drain and go, so a screen whose art came in several goes
     /// still ends up drawing from one page.
     /// </param>
-    public AtlasPage? Place(string group, int expectedW, int expectedH, int w, int h, Func<List<(int W, int H)>> elsewhere, out AtlasSlot slot, out bool gathered)
+    /// <param name="gatherOnly">Make a new page only if it gathers the group's art from its other pages (a late block
+    /// alone is not worth a page: it would leave the old ones to linger).</param>
+    public AtlasPage? Place(string group, int expectedW, int expectedH, int w, int h, Func<List<(int W, int H)>> elsewhere, out AtlasSlot slot, out bool gathered, bool gatherOnly = false)
     {
         gathered = false;
         foreach (var p in _pages)
@@ -77,6 +79,11 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
         {
             var all = Layout(coming.Concat(others).ToList(), expectedW, expectedH);
             if (all.Fits) ((pw, ph), order, gathered) = all;
+        }
+        if (gatherOnly && !gathered)
+        {
+            slot = default;
+            return null;
         }
         var page = newPage(pw, ph, group);
         // Laid out as the trial was, with this raster's place first (it is no larger than announced).
