@@ -54,6 +54,9 @@ public sealed partial class FontCache : IDisposable
         for (int c = 160; c < 384; c++) cps.Add(c);
         cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2665, 0x2605 });
         _codepoints = cps.ToArray();
+        if (pages == null) return;
+        pages.BlocksToGather = BlocksToGather;
+        pages.Gathered += OnGathered;
     }
 
     /// <summary>False when text is drawn in raylib's built-in font because the game's own was missing or broken.</summary>
@@ -169,6 +172,11 @@ public sealed partial class FontCache : IDisposable
                 groups.RemoveAt(0);
                 if (groups.Count == 0) _waiting.Remove(key);
                 else Ask(key, groups[0], ahead: true, again: true); // the next group's own is made next
+            }
+            if (_moving.Remove((key.Size, key.Glyphs, group)))
+            {
+                MovedHere((key.Size, key.Glyphs, group), prepared);
+                continue;
             }
             if (prepared == null || _bySize.ContainsKey((key.Size, key.Glyphs, group)))
             {
