@@ -43,17 +43,22 @@ internal sealed class GameWindow : IDisposable
     {
         refusal = null;
         NativeHeap.KeepLargeBlocksSeparate();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
         if (NoDisplay.BeforeWindow(out var displayCheck) is { } none)
         {
             refusal = new Refusal(NoDisplay.Message(none), NoDisplay.ExitCode);
             return null;
         }
-        // All that needs neither the window nor the GL starts on workers while the window opens: the raster cache and
-        // its workers (the first screen's art is read from disk meanwhile), the window's icon, the font, the sound
-        // device and the game (its first screen's templates checked and built).
-        var starting = Task.Run(() => GameStart.Start(o, contentRoot, log));
+        // All that needs neither the window nor the GL starts on workers while the window opens: the start-up profile,
+        // the raster cache and its workers (the first screen's art is read from disk meanwhile), the window's icon, the
+        // font, the sound device and the game (its first screen's templates checked and built). Opening the window is
+        // the longest step of a start, so the main thread goes to it with nothing else first.
+        var starting = StartThread.Run("game-start", () =>
+        {
+            JitProfile.Start(o.CacheDir, log);
+            return GameStart.Start(o, contentRoot, log);
+        });
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
         StartupTimeline.Mark("opening the window");
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
         StartupTimeline.Mark("window open");

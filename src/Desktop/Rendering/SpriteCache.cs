@@ -29,6 +29,8 @@ public sealed partial class SpriteCache : IDisposable
     private const int ForgetWantedAfterFrames = 600;
     /// <summary>How often the cache looks for rasters to let go.</summary>
     private const int EvictionCheckFrames = 30;
+    /// <summary>How often it looks for sparse pages to empty onto a smaller one (a multiple of the above).</summary>
+    private const int SparsePageCheckFrames = 120;
 
     /// <summary>About a millisecond of software GL per band.</summary>
     private const int BandPixels = 128 * 1024;
@@ -50,7 +52,7 @@ public sealed partial class SpriteCache : IDisposable
     /// <summary>Thirty seconds at 60 frames a second: about a treatment's length, from one room's art let go to the next room's.</summary>
     private const int SpareTextureFrames = 1800;
     /// <summary>Made by the first worker that has to draw: a start that finds all its art on disk never loads the SVG library.</summary>
-    private SvgPictures? _pictures;
+    private IDisposable? _pictures; // SvgPictures, named apart so that nothing here loads the SVG library
     private readonly List<Texture2D> _ownTextures = new();
     private readonly Queue<Upload> _uploads = new();
     private readonly Log _log;
@@ -144,6 +146,7 @@ public sealed partial class SpriteCache : IDisposable
             var victims = _eviction.TakeVictims(_frame);
             foreach (var e in victims) Evict(e);
             int pagesLetGo = EvictIdlePages();
+            if (_frame % SparsePageCheckFrames == 0) DrainSparsePages();
             if (_spares.Tick(_frame) || pagesLetGo + victims.Count > 0) NativeHeap.ReturnFreed();
         }
         if (_frame % ForgetWantedAfterFrames == 0) ForgetOldWants();

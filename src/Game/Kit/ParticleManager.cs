@@ -88,7 +88,7 @@ public sealed class ParticleManager : Component
 
     private int _made;
 
-    // Made alive but not played, its particles made too but not yet thrown (the game's random draws stay as
+    // Made alive but not played, room made for its particles but none thrown yet (the game's random draws stay as
     // they were), then put to sleep: its first show plays it, as a fresh clone would play.
     private void MakeAhead(SceneNode template)
     {

@@ -12,13 +12,15 @@ public sealed class PhysicsWorld
 {
     private readonly SceneTree.Scene _scene;
     private readonly List<BoxCollider> _colliders = new();
-    private HashSet<(BoxCollider, BoxCollider)> _touching = new();
-    private HashSet<(BoxCollider, BoxCollider)> _next = new();
+    private HashSet<(BoxCollider, BoxCollider)> _touching = new(PairComparer.Instance);
+    private HashSet<(BoxCollider, BoxCollider)> _next = new(PairComparer.Instance);
     private readonly List<(BoxCollider A, BoxCollider B, int What)> _events = new();
     private readonly List<ICollisionHandler> _handlers = new();
-    private readonly List<(int, int)> _pairs = new();
+    /// <summary>Overlapping pairs as (first index &lt;&lt; 32 | second index): a list of numbers sorts far faster than one of tuples.</summary>
+    private readonly List<long> _pairs = new();
     private Vector2[] _all = Array.Empty<Vector2>();
     private Vector4[] _bounds = Array.Empty<Vector4>();
+    private bool[] _aligned = Array.Empty<bool>();
     private int[] _order = Array.Empty<int>();
     private float[] _lefts = Array.Empty<float>();
     private int _nextId;
@@ -50,9 +52,9 @@ public sealed class PhysicsWorld
     {
         _next.Clear();
         SweepOverlaps();
-        foreach (var (i, j) in _pairs)
+        foreach (long pair in _pairs)
         {
-            var key = Key(_colliders[i], _colliders[j]);
+            var key = Key(_colliders[(int)(pair >> 32)], _colliders[(int)(pair & 0xFFFFFFFF)]);
             _next.Add(key);
             _events.Add((key.Item1, key.Item2, _touching.Contains(key) ? 1 : 0));
         }
@@ -83,6 +85,7 @@ public sealed class PhysicsWorld
         {
             _all = new Vector2[n * 8];
             _bounds = new Vector4[n * 2];
+            _aligned = new bool[n * 2];
             _order = new int[n * 2];
             _lefts = new float[n * 2];
         }
@@ -95,6 +98,7 @@ public sealed class PhysicsWorld
             var min = Vector2.Min(Vector2.Min(_all[i * 4], _all[i * 4 + 1]), Vector2.Min(_all[i * 4 + 2], _all[i * 4 + 3]));
             var max = Vector2.Max(Vector2.Max(_all[i * 4], _all[i * 4 + 1]), Vector2.Max(_all[i * 4 + 2], _all[i * 4 + 3]));
             _bounds[i] = new Vector4(min, max.X, max.Y);
+            _aligned[i] = AxisAligned(i * 4);
             _order[live] = i;
             _lefts[live] = min.X;
             live++;
@@ -112,8 +116,10 @@ public sealed class PhysicsWorld
                 if (bj.Y > bi.W || bi.Y > bj.W) continue;
                 var a = _colliders[i];
                 var b = _colliders[j];
-                if (a.Node == b.Node || Separated(i * 4, j * 4) || Separated(j * 4, i * 4)) continue;
-                _pairs.Add(i < j ? (i, j) : (j, i));
+                if (a.Node == b.Node) continue;
+                // Two boxes square to the screen are their own bounds, which were just found to meet.
+                if (!(_aligned[i] && _aligned[j]) && (Separated(i * 4, j * 4) || Separated(j * 4, i * 4))) continue;
+                _pairs.Add(i < j ? (long)i << 32 | (uint)j : (long)j << 32 | (uint)i);
             }
         }
         _pairs.Sort();
@@ -137,6 +143,15 @@ public sealed class PhysicsWorld
         _handlers.Clear();
     }
 
+    /// <summary>Pairs hashed by their colliders' numbers, not through each object's own hash.</summary>
+    private sealed class PairComparer : IEqualityComparer<(BoxCollider, BoxCollider)>
+    {
+        public static readonly PairComparer Instance = new();
+        public bool Equals((BoxCollider, BoxCollider) x, (BoxCollider, BoxCollider) y) =>
+            ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+        public int GetHashCode((BoxCollider, BoxCollider) p) => HashCode.Combine(p.Item1.PairId, p.Item2.PairId);
+    }
+
     private static (BoxCollider, BoxCollider) Key(BoxCollider a, BoxCollider b) =>
         a.PairId <= b.PairId ? (a, b) : (b, a);
 
@@ -149,6 +164,15 @@ public sealed class PhysicsWorld
         into[at + 1] = Vector2.Transform(o + new Vector2(half.X, -half.Y), m);
         into[at + 2] = Vector2.Transform(o + new Vector2(half.X, half.Y), m);
         into[at + 3] = Vector2.Transform(o + new Vector2(-half.X, half.Y), m);
+    }
+
+    /// <summary>Edges along the screen's axes, neither of them of no length (a box with no area touches nothing).</summary>
+    private bool AxisAligned(int at)
+    {
+        var a = _all[at + 1] - _all[at];
+        var b = _all[at + 2] - _all[at + 1];
+        if (a.LengthSquared() < 1e-12f || b.LengthSquared() < 1e-12f) return false;
+        return (a.Y == 0f && b.X == 0f) || (a.X == 0f && b.Y == 0f);
     }
 
     /// <summary>Separating-axis test of two oriented boxes, along the edges of the first.</summary>

@@ -232,10 +232,11 @@ public sealed class SceneNode
             var p0 = LocalPosition;
             // Most nodes are never turned: no sines, cosines or products for them (every walk of the tree asks).
             if (e == Vector3.Zero) return new Matrix3x2(LocalScale.X, 0f, 0f, LocalScale.Y, p0.X, p0.Y);
-            float sx = LocalScale.X * MathF.Cos(e.Y * DegToRad);
-            float sy = LocalScale.Y * MathF.Cos(e.X * DegToRad);
-            var p = LocalPosition;
-            return Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateRotation(e.Z * DegToRad) * Matrix3x2.CreateTranslation(p.X, p.Y);
+            float sx = e.Y == 0f ? LocalScale.X : LocalScale.X * MathF.Cos(e.Y * DegToRad);
+            float sy = e.X == 0f ? LocalScale.Y : LocalScale.Y * MathF.Cos(e.X * DegToRad);
+            // Scale, then turn, then move, written out: the same numbers as the three matrices multiplied.
+            var r = Matrix3x2.CreateRotation(e.Z * DegToRad);
+            return new Matrix3x2(sx * r.M11, sx * r.M12, sy * r.M21, sy * r.M22, p0.X, p0.Y);
         }
     }
 
@@ -247,13 +248,13 @@ public sealed class SceneNode
         {
             if (Parent == null) return LocalPosition;
             var v = Vector2.Transform(new Vector2(LocalPosition.X, LocalPosition.Y), Parent.WorldMatrix);
-            return new Vector3(v.X, v.Y, Parent.WorldPosition.Z + LocalPosition.Z);
+            return new Vector3(v.X, v.Y, Parent.WorldZ + LocalPosition.Z);
         }
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
             var pm = Parent.WorldMatrix;
-            float z = value.Z - Parent.WorldPosition.Z;
+            float z = value.Z - Parent.WorldZ;
             if (!Matrix3x2.Invert(pm, out var inv))
             {
                 // A parent squashed to nothing has no inverse: keep x and y, move only what can be moved.
@@ -264,6 +265,10 @@ public sealed class SceneNode
             LocalPosition = new Vector3(v.X, v.Y, z);
         }
     }
+
+    // Depth summed along the parent chain alone: a parent's whole world position would multiply out its matrices
+    // again at every level above.
+    private float WorldZ => Parent == null ? LocalPosition.Z : Parent.WorldZ + LocalPosition.Z;
 
     /// <summary>Angles summed along the parent chain: exact for turns in the screen plane, which is all the game uses.</summary>
     public Vector3 WorldEulerAngles
@@ -277,14 +282,14 @@ public sealed class SceneNode
     public Vector3 TransformPoint(Vector3 local)
     {
         var v = Vector2.Transform(new Vector2(local.X, local.Y), WorldMatrix);
-        return new Vector3(v.X, v.Y, WorldPosition.Z + local.Z);
+        return new Vector3(v.X, v.Y, WorldZ + local.Z);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         if (!Matrix3x2.Invert(WorldMatrix, out var inv)) return Vector3.Zero;
         var v = Vector2.Transform(new Vector2(world.X, world.Y), inv);
-        return new Vector3(v.X, v.Y, world.Z - WorldPosition.Z);
+        return new Vector3(v.X, v.Y, world.Z - WorldZ);
     }
 
     public override string ToString() => Path;

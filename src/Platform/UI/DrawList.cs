@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using WardPals.Platform.Resources;
 using WardPals.Platform.SceneTree;
 
@@ -42,6 +43,19 @@ public sealed class DrawList
     public List<ClipRegion> Clips { get; } = new();
 
     public void Add(in DrawItem item) => Items.Add(item);
+
+    /// <summary>
+    /// A new, empty item at the end of the list, filled in where it lies: an item is a large struct, and the many a
+    /// frame draws are not worth copying twice each.
+    /// </summary>
+    public ref DrawItem AddEmpty()
+    {
+        int n = Items.Count;
+        CollectionsMarshal.SetCount(Items, n + 1);
+        ref var slot = ref CollectionsMarshal.AsSpan(Items)[n];
+        slot = default;
+        return ref slot;
+    }
 
     public void Clear()
     {

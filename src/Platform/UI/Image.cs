@@ -20,15 +20,13 @@ public sealed class Image : Component, IDrawable
     public void AppendDraw(DrawList list, in System.Numerics.Matrix3x2 world, int clip)
     {
         if (sprite == null || color.A <= 0f) return;
-        list.Add(new DrawItem
-        {
-            Kind = DrawKind.Sprite,
-            Sprite = sprite,
-            Transform = world,
-            Size = Node.Size,
-            Color = color,
-            Clip = clip,
-            Node = Node,
-        });
+        ref var item = ref list.AddEmpty();
+        item.Kind = DrawKind.Sprite;
+        item.Sprite = sprite;
+        item.Transform = world;
+        item.Size = Node.Size;
+        item.Color = color;
+        item.Clip = clip;
+        item.Node = Node;
     }
 }

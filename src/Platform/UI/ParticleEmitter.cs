@@ -6,10 +6,11 @@ namespace WardPals.Platform.UI;
 
 /// <summary>
 /// A one-shot burst of sprites that plays by itself when its node comes alive: each particle flies out, slows,
-/// spins, shrinks and fades. Particles are child image nodes, so they draw, mask and order like any widget.
+/// spins, shrinks and fades. The emitter draws them itself, in its node's place: they take its clip, come after
+/// its node's other pictures and before its children, and take no taps.
 /// Distances are in the node's own units (design units under a canvas); times in seconds of game time.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IDrawable
 {
     public List<Sprite> sprites = new();
     /// <summary>Tints, one picked per particle; white when empty.</summary>
@@ -44,15 +45,16 @@ public sealed class ParticleEmitter : Component
 
     private struct Particle
     {
-        public Vector2 Velocity;
-        public float Spin, Age, Life, Size;
-        public ColorF Color;
+        public Sprite Sprite;
+        public Vector2 Position, Velocity;
+        public float Angle, Scale, Spin, Age, Life, Size;
+        public ColorF Color, Shown;
         public bool Alive;
     }
 
+    // Particles are plain values drawn by the emitter in its own place in the draw list: a burst of two dozen is
+    // one node, not two dozen, so a germ hunt's twenty bursts in flight cost the frame no node walks.
     private Particle[]? _particles;
-    private List<SceneNode> _nodes = new();
-    private List<Image> _images = new();
     private bool _played;
 
     /// <summary>Particles still flying.</summary>
@@ -71,7 +73,7 @@ public sealed class ParticleEmitter : Component
         if (playOnEnable && !_played) Play();
     }
 
-    /// <summary>Starts a fresh burst; particles of an earlier one are reused.</summary>
+    /// <summary>Starts a fresh burst; the particles of an earlier one are written over.</summary>
     public void Play()
     {
         _played = true;
@@ -89,53 +91,27 @@ public sealed class ParticleEmitter : Component
         if (_particles == null || _particles.Length != count) _particles = new Particle[count];
         for (int i = 0; i < count; i++)
         {
-            var node = ParticleNode(i);
-            var image = _images[i];
-            image.sprite = sprites[random.Range(0, sprites.Count)];
+            // The draws keep the order they have always had, so a seed plays the same sparkles.
+            var sprite = sprites[random.Range(0, sprites.Count)];
             float size = random.Range(sizeMin, sizeMax);
-            node.Size = image.sprite.NativeSize;
             float angle = (direction + random.Range(-spread / 2f, spread / 2f)) * (MathF.PI / 180f);
             var heading = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            node.LocalPosition = new Vector3(heading * random.Range(0f, radius), 0f);
-            node.LocalEulerAngles = new Vector3(0f, 0f, random.Range(0f, 360f));
-            node.LocalScale = Vector3.Zero;
+            var position = heading * random.Range(0f, radius);
+            float turn = random.Range(0f, 360f);
+            var velocity = heading * random.Range(speedMin, speedMax);
+            float spinNow = random.Range(-spin, spin);
+            float life = MathF.Max(0.05f, lifetime * (1f - random.Range(0f, Math.Clamp(lifetimeSpread, 0f, 1f))));
+            var color = colors.Count > 0 ? colors[random.Range(0, colors.Count)] : ColorF.White;
             _particles[i] = new Particle
             {
-                Velocity = heading * random.Range(speedMin, speedMax),
-                Spin = random.Range(-spin, spin),
-                Life = MathF.Max(0.05f, lifetime * (1f - random.Range(0f, Math.Clamp(lifetimeSpread, 0f, 1f)))),
-                Size = size,
-                Color = colors.Count > 0 ? colors[random.Range(0, colors.Count)] : ColorF.White,
-                Alive = true,
+                Sprite = sprite, Position = position, Velocity = velocity, Angle = turn, Scale = 0f,
+                Spin = spinNow, Life = life, Size = size, Color = color, Shown = color, Alive = true,
             };
-            image.color = _particles[i].Color;
-            node.SetActive(true);
         }
-        for (int i = count; i < _nodes.Count; i++) _nodes[i].SetActive(false);
     }
 
-    /// <summary>
-    /// Makes the particles' nodes ahead of the first burst, hidden and without a draw of the random source, so
-    /// that burst costs no allocation.
-    /// </summary>
-    public void Prepare()
-    {
-        int n = Math.Clamp(count, 0, MaxCount);
-        _particles ??= new Particle[n];
-        for (int i = 0; i < n; i++) ParticleNode(i).SetActive(false);
-    }
-
-    private SceneNode ParticleNode(int index)
-    {
-        if (index < _nodes.Count) return _nodes[index];
-        var node = new SceneNode("Particle" + index);
-        var image = new Image { raycastTarget = false };
-        node.AddComponent(image);
-        node.SetParent(Node);
-        _nodes.Add(node);
-        _images.Add(image);
-        return node;
-    }
+    /// <summary>Makes room for the first burst ahead of it, without a draw of the random source.</summary>
+    public void Prepare() => _particles ??= new Particle[Math.Clamp(count, 0, MaxCount)];
 
     protected internal override void OnUpdate()
     {
@@ -143,27 +119,42 @@ public sealed class ParticleEmitter : Component
         float dt = Scene.Clock.DeltaTime;
         if (dt <= 0f) return;
         float keep = MathF.Max(0f, 1f - drag * dt);
+        var fall = new Vector2(0f, gravity * dt);
+        float fadeSpan = MathF.Max(1e-3f, 1f - fadeFrom);
         for (int i = 0; i < _particles.Length; i++)
         {
             ref var p = ref _particles[i];
             if (!p.Alive) continue;
-            var node = _nodes[i];
             p.Age += dt;
-            if (p.Age >= p.Life)
-            {
-                p.Alive = false;
-                node.SetActive(false);
-                continue;
-            }
+            if (p.Age >= p.Life) { p.Alive = false; continue; }
             float t = p.Age / p.Life;
-            p.Velocity = p.Velocity * keep - new Vector2(0f, gravity * dt);
-            var pos = node.LocalPosition;
-            node.LocalPosition = new Vector3(pos.X + p.Velocity.X * dt, pos.Y + p.Velocity.Y * dt, pos.Z);
-            var angles = node.LocalEulerAngles;
-            node.LocalEulerAngles = angles with { Z = angles.Z + p.Spin * dt };
-            node.LocalScale = new Vector3(p.Size * SizeAt(t));
-            float alpha = t <= fadeFrom ? 1f : 1f - (t - fadeFrom) / MathF.Max(1e-3f, 1f - fadeFrom);
-            _images[i].color = p.Color.WithAlpha(p.Color.A * alpha);
+            p.Velocity = p.Velocity * keep - fall;
+            p.Position += p.Velocity * dt;
+            p.Angle += p.Spin * dt;
+            p.Scale = p.Size * SizeAt(t);
+            float alpha = t <= fadeFrom ? 1f : 1f - (t - fadeFrom) / fadeSpan;
+            p.Shown = p.Color.WithAlpha(p.Color.A * alpha);
+        }
+    }
+
+    public void AppendDraw(DrawList list, in Matrix3x2 world, int clip)
+    {
+        if (_particles == null) return;
+        for (int i = 0; i < _particles.Length; i++)
+        {
+            ref readonly var p = ref _particles[i];
+            if (!p.Alive || p.Scale == 0f || p.Shown.A <= 0f) continue;
+            var (sin, cos) = MathF.SinCos(p.Angle * SceneNode.DegToRad);
+            float c = p.Scale * cos, s = p.Scale * sin;
+            var local = new Matrix3x2(c, s, -s, c, p.Position.X, p.Position.Y);
+            ref var item = ref list.AddEmpty();
+            item.Kind = DrawKind.Sprite;
+            item.Sprite = p.Sprite;
+            item.Transform = local * world;
+            item.Size = p.Sprite.NativeSize;
+            item.Color = p.Shown;
+            item.Clip = clip;
+            item.Node = Node;
         }
     }
 

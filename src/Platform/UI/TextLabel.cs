@@ -19,19 +19,17 @@ public sealed class TextLabel : Component, IDrawable
     public void AppendDraw(DrawList list, in System.Numerics.Matrix3x2 world, int clip)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f) return;
-        list.Add(new DrawItem
-        {
-            Kind = DrawKind.Text,
-            Text = text,
-            FontSize = fontSize,
-            Align = align,
-            OutlineWidth = outlineWidth,
-            OutlineColor = outlineColor,
-            Transform = world,
-            Size = Node.Size,
-            Color = color,
-            Clip = clip,
-            Node = Node,
-        });
+        ref var item = ref list.AddEmpty();
+        item.Kind = DrawKind.Text;
+        item.Text = text;
+        item.FontSize = fontSize;
+        item.Align = align;
+        item.OutlineWidth = outlineWidth;
+        item.OutlineColor = outlineColor;
+        item.Transform = world;
+        item.Size = Node.Size;
+        item.Color = color;
+        item.Clip = clip;
+        item.Node = Node;
     }
 }

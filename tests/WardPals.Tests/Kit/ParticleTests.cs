@@ -44,6 +44,8 @@ public class ParticleTests
         Assert.True(first.Count >= 10, $"only {first.Count} particles drawn");
         Assert.Contains(first, i => i.Sprite!.Path == "Particles/Star");
         Assert.Contains(first, i => i.Sprite!.Path == "Particles/Glitter");
+        // A frame in, every particle is still close by the anchor in the world (its radius and a frame's flight).
+        Assert.All(first, i => Assert.InRange(Vector2.Distance(i.Transform.Translation, new Vector2(at.X, at.Y)), 0f, 0.5f));
 
         float Spread() => ParticlesDrawn(game).Average(i => Vector2.Distance(i.Transform.Translation, new Vector2(at.X, at.Y)));
         float early = Spread();
@@ -78,7 +80,9 @@ public class ParticleTests
         var a = bursts[0].GetComponent<ParticleEmitter>()!;
         var b = bursts[1].GetComponent<ParticleEmitter>()!;
         Assert.True(a.AliveCount > 0 && b.AliveCount > 0);
-        Assert.NotEqual(bursts[0].GetChild(0).LocalPosition, bursts[1].GetChild(0).LocalPosition); // drawn apart
+        var drawn = ParticlesDrawn(game);
+        Assert.Equal(a.AliveCount + b.AliveCount, drawn.Count);
+        Assert.NotEqual(drawn[0].Transform, drawn[a.AliveCount].Transform); // drawn apart
 
         game.Advance(1f);
         Assert.Equal(new[] { bursts[1] }, Bursts(game));
