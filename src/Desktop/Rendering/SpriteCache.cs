@@ -66,7 +66,12 @@ public sealed partial class SpriteCache : IDisposable
     {
         _log = log;
         _disk = disk;
-        _pages = new((w, h, group) => new AtlasPage(w, h, group, spares: _spares));
+        _pages = new((w, h, group) =>
+        {
+            var page = new AtlasPage(w, h, group, spares: _spares);
+            if (!page.FromSpare) _lastMadeFrame = _frame;
+            return page;
+        });
         for (int i = 0; i < Math.Max(1, workerCount); i++)
         {
             var t = new Thread(WorkerLoop) { IsBackground = true, Name = $"svg-raster-{i}" };
@@ -254,8 +259,35 @@ public sealed partial class SpriteCache : IDisposable
     }
 
     /// <summary>A texture for a raster of its own: a spare of its size when there is one (its old pixels are all written over).</summary>
-    private Texture2D OwnTexture(int width, int height) =>
-        _spares.TryTake(width, height, out var spare) ? spare : EmptyTexture(width, height);
+    private Texture2D OwnTexture(int width, int height)
+    {
+        if (_spares.TryTake(width, height, out var spare)) return spare;
+        _lastMadeFrame = _frame;
+        return EmptyTexture(width, height);
+    }
+
+    /// <summary>Frames with nothing made or on its way before a spare is made ahead: the screen has settled.</summary>
+    private const int SettledFrames = 120;
+    private long _lastMadeFrame, _lastAheadFrame;
+
+    /// <summary>Spare textures made ahead so far, for sizes a switch asked for and did not find.</summary>
+    public int SparesMadeAhead { get; private set; }
+
+    /// <summary>
+    /// In a frame with time to spare (none drawn, or one with nothing moving), on a screen whose art has all come:
+    /// makes one spare texture ahead, of a size lately asked for and not spare now (<see cref="TextureSpares{T}.Wanting"/>).
+    /// Making a texture faults in and clears its memory (about a millisecond a megabyte under software GL); done
+    /// here, the next switch that needs one takes it instead of waiting. True when one was made.
+    /// </summary>
+    public bool MakeSpareAhead()
+    {
+        if (Pending > 0 || _frame - _lastMadeFrame < SettledFrames || _frame - _lastAheadFrame < SettledFrames) return false;
+        if (_spares.Wanting() is not { } size) return false;
+        _lastAheadFrame = _frame;
+        _spares.Give(EmptyTexture(size.W, size.H), size.W, size.H);
+        SparesMadeAhead++;
+        return true;
+    }
 
     /// <summary>
     /// A texture with no pixels yet and no mipmaps: rasters are made at the size they are drawn (within a step), so
