@@ -142,6 +142,64 @@ public sealed class AtlasPackingTests
         AssertApartAndInside(placed);
     }
 
+    [Fact]
+    public void What_is_left_on_a_sparse_page_moves_to_a_page_laid_out_tight_for_it_and_the_old_page_goes()
+    {
+        using var pages = NoGpuPages();
+        var placed = Arrive(pages, "ServiceOverlays", Overlays, new Random(3));
+        var sparse = Assert.Single(pages.Pages);
+        // The ad's art goes; two small pictures are still drawn from the big page.
+        var left = placed.Where(p => p.Slot.Width < 200).ToList();
+        foreach (var (page, slot) in placed.Except(left)) pages.Free(page, slot);
+        var sizes = left.Select(l => (l.Slot.Width, l.Slot.Height)).ToList();
+
+        // A page that would save too little is not made.
+        Assert.Null(pages.NewPageFor("ServiceOverlays", sizes, maxBytes: 1024 * 256 * 4 - 1));
+        Assert.Single(pages.Pages);
+
+        var tight = pages.NewPageFor("ServiceOverlays", sizes, maxBytes: sparse.Bytes / 2);
+        Assert.NotNull(tight);
+        Assert.Equal((1024, 256), (tight!.Width, tight.Height));
+        // As the cache moves them: all announced at their size, each placed when it comes back, its old place freed.
+        foreach (var (_, oldSlot) in left) pages.Expect("ServiceOverlays", oldSlot.Width, oldSlot.Height);
+        var moved = new List<(AtlasPage Page, AtlasSlot Slot)>();
+        foreach (var (oldPage, oldSlot) in left)
+        {
+            var to = pages.Place("ServiceOverlays", oldSlot.Width, oldSlot.Height, oldSlot.Width, oldSlot.Height, () => new(), out var slot, out _);
+            Assert.Same(tight, to);
+            pages.Arrived("ServiceOverlays", oldSlot.Width, oldSlot.Height);
+            pages.Free(oldPage, oldSlot);
+            moved.Add((to!, slot));
+        }
+        Assert.Same(tight, Assert.Single(pages.Pages));
+        Assert.Equal(left.Count, tight.Live);
+        AssertApartAndInside(moved);
+    }
+
+    [Fact]
+    public void A_late_block_makes_a_new_page_only_when_the_page_gathers_all_the_group_has()
+    {
+        using var pages = NoGpuPages();
+        var rng = new Random(7);
+        var placed = Arrive(pages, "ServiceOverlays", Overlays, rng);
+        var first = Assert.Single(pages.Pages);
+        var sizes = placed.Select(g => (g.Slot.CellWidth - 2 * P, g.Slot.CellHeight - 2 * P)).ToList();
+        // A caption's letters, made once the overlays' page was laid out tight: no room left on it.
+        Assert.False(first.TryPlace(1024, 700, out _));
+        var page = pages.Place("ServiceOverlays", 1024, 700, 1024, 700, () => sizes, out _, out bool gathered, gatherOnly: true);
+        Assert.True(gathered && page != null && page != first, "a page that holds the block and everything the overlays have");
+        Assert.Equal(sizes.Count, page!.Reserved);
+
+        // Art that already fills a whole page cannot be gathered with the block: no page is made for the block alone.
+        using var full = NoGpuPages();
+        var big = Enumerable.Repeat((1000, 1000), 4).ToArray();
+        var bigPlaced = Arrive(full, "ChemicalView", big, rng);
+        var bigSizes = bigPlaced.Select(g => (g.Slot.CellWidth - 2 * P, g.Slot.CellHeight - 2 * P)).ToList();
+        int before = full.Pages.Count;
+        Assert.Null(full.Place("ChemicalView", 512, 512, 512, 512, () => bigSizes, out _, out _, gatherOnly: true));
+        Assert.Equal(before, full.Pages.Count);
+    }
+
     private static AtlasPages NoGpuPages() => new((w, h, group) => new AtlasPage(w, h, group, onGpu: false));
 
     /// <summary>

@@ -61,7 +61,9 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
     /// them over (announcing each), and the old pages drain and go, so a screen whose art came in several goes
     /// still ends up drawing from one page.
     /// </param>
-    public AtlasPage? Place(string group, int expectedW, int expectedH, int w, int h, Func<List<(int W, int H)>> elsewhere, out AtlasSlot slot, out bool gathered)
+    /// <param name="gatherOnly">Make a new page only if it gathers the group's art from its other pages (a late block
+    /// alone is not worth a page: it would leave the old ones to linger).</param>
+    public AtlasPage? Place(string group, int expectedW, int expectedH, int w, int h, Func<List<(int W, int H)>> elsewhere, out AtlasSlot slot, out bool gathered, bool gatherOnly = false)
     {
         gathered = false;
         foreach (var p in _pages)
@@ -78,6 +80,11 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
             var all = Layout(coming.Concat(others).ToList(), expectedW, expectedH);
             if (all.Fits) ((pw, ph), order, gathered) = all;
         }
+        if (gatherOnly && !gathered)
+        {
+            slot = default;
+            return null;
+        }
         var page = newPage(pw, ph, group);
         // Laid out as the trial was, with this raster's place first (it is no larger than announced).
         if (!page.TryPlace(expectedW, expectedH, out slot))
@@ -87,6 +94,27 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
         }
         slot = page.Shrink(slot with { Width = w, Height = h });
         foreach (var (cw, ch) in order) page.Reserve(cw, ch);
+        _pages.Add(page);
+        return page;
+    }
+
+    /// <summary>
+    /// A new page of the group laid out for rasters of these sizes, each with a place kept for it as for art on its
+    /// way (see <see cref="Expect"/>); null when they do not fit one page, or the smallest that holds them would take
+    /// more than <paramref name="maxBytes"/>.
+    /// </summary>
+    public AtlasPage? NewPageFor(string group, IReadOnlyList<(int W, int H)> sizes, long maxBytes)
+    {
+        if (sizes.Count == 0) return null;
+        var rest = sizes.Skip(1).ToList();
+        var ((pw, ph), order, fits) = Layout(rest, sizes[0].W, sizes[0].H);
+        if (!fits || pw * (long)ph * 4 > maxBytes) return null;
+        var page = newPage(pw, ph, group);
+        if (!page.Reserve(sizes[0].W, sizes[0].H) || !order.All(c => page.Reserve(c.W, c.H)))
+        {
+            page.Dispose();
+            return null;
+        }
         _pages.Add(page);
         return page;
     }

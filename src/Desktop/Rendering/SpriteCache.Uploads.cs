@@ -66,7 +66,11 @@ public sealed partial class SpriteCache
             e.Page = null;
             return new Upload(e, tex, 0, 0, img, new SpriteRegion(tex, 0, 0, 1, 1, img.Left, img.Top, img.Right, img.Bottom));
         }
-        if (gathered) MoveTo(page, e.Group);
+        if (gathered)
+        {
+            MoveTo(page, e.Group);
+            Gathered?.Invoke(e.Group, page);
+        }
         e.Page = page;
         e.Slot = slot;
         float iw = 1f / page.Width, ih = 1f / page.Height;
@@ -78,15 +82,32 @@ public sealed partial class SpriteCache
         return new Upload(e, page.Texture, slot.X, slot.Y, img, region);
     }
 
-    /// <summary>The announced sizes of the group's rasters on its pages now (those not already on their way elsewhere).</summary>
+    /// <summary>
+    /// The announced sizes of the group's rasters on its pages now (those not already on their way elsewhere), and the
+    /// blocks the font cache would move along with them.
+    /// </summary>
     private List<(int W, int H)> SizesOnPages(string group)
     {
         var sizes = new List<(int W, int H)>();
         foreach (var e in _entries.Values)
             if (e.Group == group && e.Ready && e.Page != null && !e.Queued)
                 sizes.Add(RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level));
+        if (BlocksToGather != null) sizes.AddRange(BlocksToGather(group));
         return sizes;
     }
+
+    /// <summary>
+    /// The blocks (fonts' glyphs) of a group that should follow its art to a new page it is gathered on, by size: a
+    /// new page makes room for them too. Set by the font cache.
+    /// </summary>
+    public Func<string, IEnumerable<(int W, int H)>>? BlocksToGather { get; set; }
+
+    /// <summary>
+    /// A group's art is being gathered on a new page, laid out with room for its <see cref="BlocksToGather"/>: they
+    /// are to be announced (<see cref="ExpectBlock"/>) and placed again, and their old places freed, so the old
+    /// pages drain and go.
+    /// </summary>
+    public event Action<string, AtlasPage>? Gathered;
 
     /// <summary>
     /// Sends the group's rasters on its other pages to its new page, where places are laid out for them: each is made
@@ -97,17 +118,23 @@ public sealed partial class SpriteCache
         foreach (var e in _entries.Values)
         {
             if (e.Group != group || !e.Ready || e.Page == null || e.Page == page || e.Queued) continue;
-            var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
-            e.Moving = e.Queued = e.Again = true;
-            e.OldPage = e.Page;
-            e.OldSlot = e.Slot;
-            e.Priority = Priority.Settled;
-            e.Expected = (w, h);
-            _pages.Expect(group, w, h);
-            Interlocked.Increment(ref _pending[(int)Priority.Settled]);
-            _jobs[(int)Priority.Settled].Enqueue(new Job(e, w, h));
-            _jobSignal.Release();
+            Move(e, RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level));
         }
+    }
+
+    /// <summary>Sends a raster on a page to the place laid out for it at the announced size; it is drawn from where it is till it arrives.</summary>
+    private void Move(Entry e, (int W, int H) announced)
+    {
+        var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
+        e.Moving = e.Queued = e.Again = true;
+        e.OldPage = e.Page;
+        e.OldSlot = e.Slot;
+        e.Priority = Priority.Settled;
+        e.Expected = announced;
+        _pages.Expect(e.Group, announced.W, announced.H);
+        Interlocked.Increment(ref _pending[(int)Priority.Settled]);
+        _jobs[(int)Priority.Settled].Enqueue(new Job(e, w, h));
+        _jobSignal.Release();
     }
 
     /// <summary>A raster of the group came back from the workers: it no longer counts as on its way.</summary>
@@ -123,7 +150,8 @@ public sealed partial class SpriteCache
     /// when none has room (the font keeps a texture of its own). Its place is given back with <see cref="FreeBlock"/>.
     /// </summary>
     /// <param name="announced">The size it was announced at with <see cref="ExpectBlock"/>, if it was: it takes the place laid out for it.</param>
-    public unsafe bool TryPlaceBlock(string group, PixelBuffer pixels, int width, int height, (int W, int H)? announced, out AtlasPage page, out AtlasSlot slot)
+    /// <param name="mayGather">False for a block already on its way to a gathered page: it takes its place there or none.</param>
+    public unsafe bool TryPlaceBlock(string group, PixelBuffer pixels, int width, int height, (int W, int H)? announced, out AtlasPage page, out AtlasSlot slot, bool mayGather = true)
     {
         page = null!;
         slot = default;
@@ -141,6 +169,14 @@ public sealed partial class SpriteCache
         placed ??= _pages.Pages.Any(p => p.Group == group) || announced == null
             ? _pages.PlaceOnExisting(group, width, height, width, height, out slot)
             : _pages.Place(group, announced.Value.W, announced.Value.H, width, height, () => new(), out slot, out _);
+        // No room left on the group's pages: a page that gathers all the group has, this block with it, if one can.
+        if (placed == null && mayGather && _pages.Pages.Any(p => p.Group == group) &&
+            _pages.Place(group, width, height, width, height, () => SizesOnPages(group), out slot, out _, gatherOnly: true) is { } gathering)
+        {
+            placed = gathering;
+            MoveTo(gathering, group);
+            Gathered?.Invoke(group, gathering);
+        }
         if (announced is { } done) ForgetBlock(group, done.W, done.H);
         if (placed == null) return false;
         page = placed;
@@ -190,6 +226,7 @@ public sealed partial class SpriteCache
         e.Moving = false;
         e.OldPage = null;
         e.Ready = true;
+        _lastArrival = _frame;
         if (e.AskedAt == _frame) PictureGeneration++; // the picture on screen wanted it last time it was drawn
         _eviction.Add(e, up.Image.Width * (long)up.Image.Height * 4, _frame, e.SizesKey);
         if (!_readyLevels.TryGetValue(e.Sprite.FilePath, out var list)) _readyLevels[e.Sprite.FilePath] = list = new List<Entry>();

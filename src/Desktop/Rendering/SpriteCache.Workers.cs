@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using WardPals.Platform.Diagnostics;
 using WardPals.Platform.Resources;
@@ -38,7 +39,7 @@ public sealed partial class SpriteCache
     private void WorkerLoop()
     {
         // Skia and the SVG library are only loaded once a raster is not found on disk: a second start needs neither.
-        SvgRasterizer? rasterizer = null;
+        var rasterizer = new LazyRasterizer(this);
         var token = _stop.Token;
         try
         {
@@ -53,21 +54,20 @@ public sealed partial class SpriteCache
                 if (!got) continue;
                 RasterImage? image;
                 string? error;
-                try { image = job.DiskOnly ? PrepareOnDisk(job, ref rasterizer, out error) : Produce(job, ref rasterizer, out error); }
+                try { image = job.DiskOnly ? PrepareOnDisk(job, rasterizer, out error) : Produce(job, rasterizer, out error); }
                 catch (Exception ex) { image = null; error = ex.Message; } // a broken picture must not take the game down
                 _done.Enqueue(new Done(job.Entry, image, error, job.DiskOnly));
                 _doneSignal.Release();
             }
         }
-        finally { rasterizer?.Dispose(); }
+        finally { rasterizer.Dispose(); }
     }
 
-    private RasterImage? PrepareOnDisk(Job job, ref SvgRasterizer? rasterizer, out string? error)
+    private RasterImage? PrepareOnDisk(Job job, LazyRasterizer rasterizer, out string? error)
     {
         error = null;
         var key = _disk!.KeyOf(job.Entry.Sprite.FilePath, job.Width, job.Height, trim: true);
         if (key is not { } k || _disk.Contains(k)) return null;
-        rasterizer ??= NewRasterizer();
         var image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error);
         Interlocked.Increment(ref _rasterisedAhead);
         if (image != null) _disk.Store(k, image);
@@ -75,9 +75,26 @@ public sealed partial class SpriteCache
         return null;
     }
 
-    private SvgRasterizer NewRasterizer() => new(LazyInitializer.EnsureInitialized(ref _pictures, () => new SvgPictures()));
+    /// <summary>
+    /// A worker's rasteriser, made the first time it has to draw. No type of the SVG library or of Skia appears in its
+    /// fields or signatures, and every call that reaches them is kept out of line: compiling the worker's loop (or
+    /// the runtime's checks of its ahead-of-time code) would otherwise load both, with all they bring, at every start.
+    /// </summary>
+    private sealed class LazyRasterizer(SpriteCache cache) : IDisposable
+    {
+        private IDisposable? _made;
 
-    private RasterImage? Produce(Job job, ref SvgRasterizer? rasterizer, out string? error)
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public RasterImage? Rasterize(string file, int width, int height, out string? error)
+        {
+            var rasterizer = (SvgRasterizer)(_made ??= new SvgRasterizer((SvgPictures)LazyInitializer.EnsureInitialized(ref cache._pictures, () => new SvgPictures())));
+            return rasterizer.Rasterize(file, width, height, out error);
+        }
+
+        public void Dispose() => _made?.Dispose();
+    }
+
+    private RasterImage? Produce(Job job, LazyRasterizer rasterizer, out string? error)
     {
         error = null;
         var file = job.Entry.Sprite.FilePath;
@@ -88,7 +105,6 @@ public sealed partial class SpriteCache
             if (!job.Entry.Again) Interlocked.Increment(ref _fromDisk);
             return stored;
         }
-        rasterizer ??= NewRasterizer();
         var image = rasterizer.Rasterize(file, job.Width, job.Height, out error);
         Interlocked.Increment(ref _rasterised);
         if (image != null && key is { } put) _disk!.Store(put, image);
