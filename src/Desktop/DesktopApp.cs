@@ -43,7 +43,6 @@ public sealed class DesktopApp
         StartupTimeline.Mark("options read");
         options.DataDir = DataFolderFor(options);
         var app = new DesktopApp();
-        JitProfile.Start(options.CacheDir, app._log);
         // A fault on any thread reaches the file before the process goes, so a bug report has it.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -53,7 +52,7 @@ public sealed class DesktopApp
         // The file is made on a worker while the window opens (its folder, the pruning of old files and the first line
         // to the console cost a start tens of milliseconds); it takes the lines logged before it from the log.
         string? dataDir = options.DataDir;
-        app._logFile = Task.Run(() => app.StartLogFile(dataDir));
+        app._logFile = StartThread.Run("log-file", () => app.StartLogFile(dataDir));
         try { return app.RunGame(options); }
         catch (Exception e)
         {

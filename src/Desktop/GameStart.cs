@@ -19,12 +19,18 @@ internal static class GameStart
 
     /// <summary>
     /// Everything of the start that needs neither the window nor the GL, in three parts at once: the art's side, the
-    /// sound device and the game itself. What it makes belongs to these threads until the main thread has the result.
+    /// sound device and the game itself, which does not wait for the sound device to open before building its first
+    /// screen. What it makes belongs to these threads until the main thread has the result.
     /// </summary>
     public static StartedGame Start(DesktopOptions o, string contentRoot, Log log)
     {
         var art = Task.Run(() => OpenArtSide(o, contentRoot, log));
-        var sound = Task.Run(() => new RaylibAudioDevice(log, o.Mute));
+        var sound = Task.Run(() =>
+        {
+            var device = new RaylibAudioDevice(log, o.Mute);
+            StartupTimeline.Mark("sound device open");
+            return device;
+        });
         try
         {
             var hostOptions = new HostOptions
@@ -41,9 +47,9 @@ internal static class GameStart
             if (o.Template != null) hostOptions.StartTemplates.Add(o.Template);
             else hostOptions.StartTemplates.AddRange(GameAssembly.StartTemplates);
             StartupTimeline.Mark("services filled");
-            var device = sound.GetAwaiter().GetResult();
-            AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(device) : null;
-            hostOptions.Audio = recorder ?? (IAudioDevice)device;
+            var opening = new DeviceWhenOpen<RaylibAudioDevice>(sound);
+            AudioRecorder? recorder = o.RecordAudioPath != null ? new AudioRecorder(opening) : null;
+            hostOptions.Audio = recorder ?? (IAudioDevice)opening;
             var host = GameHost.Start(hostOptions);
             StartupTimeline.Mark("start templates built");
             // The first step starts every component of the first screen; done here it is off the window's thread.
@@ -52,6 +58,7 @@ internal static class GameStart
             host.Step(0f);
             host.ThrowOnTemplateFaults();
             StartupTimeline.Mark("first step done, the first screen built");
+            var device = sound.GetAwaiter().GetResult();
             var (rasterCache, sprites, icon, fonts) = art.GetAwaiter().GetResult();
             var renderer = new Renderer(sprites, fonts);
             // Its rasters are read and its fonts made on their workers while the window opens. A fullscreen window's size

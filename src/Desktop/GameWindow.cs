@@ -43,17 +43,22 @@ internal sealed class GameWindow : IDisposable
     {
         refusal = null;
         NativeHeap.KeepLargeBlocksSeparate();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
         if (NoDisplay.BeforeWindow(out var displayCheck) is { } none)
         {
             refusal = new Refusal(NoDisplay.Message(none), NoDisplay.ExitCode);
             return null;
         }
-        // All that needs neither the window nor the GL starts on workers while the window opens: the raster cache and
-        // its workers (the first screen's art is read from disk meanwhile), the window's icon, the font, the sound
-        // device and the game (its first screen's templates checked and built).
-        var starting = Task.Run(() => GameStart.Start(o, contentRoot, log));
+        // All that needs neither the window nor the GL starts on workers while the window opens: the start-up profile,
+        // the raster cache and its workers (the first screen's art is read from disk meanwhile), the window's icon, the
+        // font, the sound device and the game (its first screen's templates checked and built). Opening the window is
+        // the longest step of a start, so the main thread goes to it with nothing else first.
+        var starting = StartThread.Run("game-start", () =>
+        {
+            JitProfile.Start(o.CacheDir, log);
+            return GameStart.Start(o, contentRoot, log);
+        });
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
         StartupTimeline.Mark("opening the window");
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
         StartupTimeline.Mark("window open");
@@ -163,6 +168,9 @@ internal sealed class GameWindow : IDisposable
         double presented = _frameClock.Elapsed.TotalMilliseconds;
         _stats.FirstFrameShown();
         _laterArt.AfterFrame();
+        // A frame nobody sees late (nothing drawn, or nothing moved) may make a texture the next switch will want.
+        // Runs that draw every frame cannot tell: for them, the screen having settled is enough.
+        if (!shown.Drawn || shown.Still || !_presenter.Gate.Enabled) _sprites.MakeSpareAhead();
         _icon.AfterFrame();
         if (shown.Drawn) _stats.Add(shown.Work, presented - _lastPresented, presented - shown.SwapStart);
         if (_bench != null)
@@ -273,6 +281,6 @@ internal sealed class GameWindow : IDisposable
         $"{_sprites.RasterCount} sprite rasters ({_sprites.RasterBytes / 1048576.0:F0} MiB) in {_sprites.PageCount} atlas pages " +
         $"and {_sprites.OwnTextureCount} own textures ({_sprites.TextureBytes / 1048576.0:F0} MiB of textures), {_sprites.EvictedCount} let go so far; " +
         $"{_game.Fonts.SizeCount} font sizes ({_game.Fonts.Bytes / 1048576.0:F0} MiB); {_sprites.SpareTextureCount} spare textures, " +
-        $"{_sprites.SpareTexturesReused} taken again instead of made; {_game.Fonts.BuiltCount} font sizes made on the window's thread, " +
+        $"{_sprites.SpareTexturesReused} taken again instead of made, {_sprites.SparesMadeAhead} made ahead; {_game.Fonts.BuiltCount} font sizes made on the window's thread, " +
         $"{_game.Fonts.BuiltAheadCount} on the font builder's";
 }
