@@ -169,6 +169,9 @@ internal sealed class GameWindow : IDisposable
         double presented = _frameClock.Elapsed.TotalMilliseconds;
         _stats.FirstFrameShown();
         _laterArt.AfterFrame();
+        // A frame nobody sees late (nothing drawn, or nothing moved) may make a texture the next switch will want.
+        // Runs that draw every frame cannot tell: for them, the screen having settled is enough.
+        if (!shown.Drawn || shown.Still || !_presenter.Gate.Enabled) _sprites.MakeSpareAhead();
         _icon.AfterFrame();
         if (shown.Drawn) _stats.Add(shown.Work, presented - _lastPresented, presented - shown.SwapStart);
         if (_bench != null)
@@ -279,6 +282,6 @@ internal sealed class GameWindow : IDisposable
         $"{_sprites.RasterCount} sprite rasters ({_sprites.RasterBytes / 1048576.0:F0} MiB) in {_sprites.PageCount} atlas pages " +
         $"and {_sprites.OwnTextureCount} own textures ({_sprites.TextureBytes / 1048576.0:F0} MiB of textures), {_sprites.EvictedCount} let go so far; " +
         $"{_game.Fonts.SizeCount} font sizes ({_game.Fonts.Bytes / 1048576.0:F0} MiB); {_sprites.SpareTextureCount} spare textures, " +
-        $"{_sprites.SpareTexturesReused} taken again instead of made; {_game.Fonts.BuiltCount} font sizes made on the window's thread, " +
+        $"{_sprites.SpareTexturesReused} taken again instead of made, {_sprites.SparesMadeAhead} made ahead; {_game.Fonts.BuiltCount} font sizes made on the window's thread, " +
         $"{_game.Fonts.BuiltAheadCount} on the font builder's";
 }

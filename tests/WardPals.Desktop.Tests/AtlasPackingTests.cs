@@ -143,6 +143,40 @@ public sealed class AtlasPackingTests
     }
 
     [Fact]
+    public void What_is_left_on_a_sparse_page_moves_to_a_page_laid_out_tight_for_it_and_the_old_page_goes()
+    {
+        using var pages = NoGpuPages();
+        var placed = Arrive(pages, "ServiceOverlays", Overlays, new Random(3));
+        var sparse = Assert.Single(pages.Pages);
+        // The ad's art goes; two small pictures are still drawn from the big page.
+        var left = placed.Where(p => p.Slot.Width < 200).ToList();
+        foreach (var (page, slot) in placed.Except(left)) pages.Free(page, slot);
+        var sizes = left.Select(l => (l.Slot.Width, l.Slot.Height)).ToList();
+
+        // A page that would save too little is not made.
+        Assert.Null(pages.NewPageFor("ServiceOverlays", sizes, maxBytes: 1024 * 256 * 4 - 1));
+        Assert.Single(pages.Pages);
+
+        var tight = pages.NewPageFor("ServiceOverlays", sizes, maxBytes: sparse.Bytes / 2);
+        Assert.NotNull(tight);
+        Assert.Equal((1024, 256), (tight!.Width, tight.Height));
+        // As the cache moves them: all announced at their size, each placed when it comes back, its old place freed.
+        foreach (var (_, oldSlot) in left) pages.Expect("ServiceOverlays", oldSlot.Width, oldSlot.Height);
+        var moved = new List<(AtlasPage Page, AtlasSlot Slot)>();
+        foreach (var (oldPage, oldSlot) in left)
+        {
+            var to = pages.Place("ServiceOverlays", oldSlot.Width, oldSlot.Height, oldSlot.Width, oldSlot.Height, () => new(), out var slot, out _);
+            Assert.Same(tight, to);
+            pages.Arrived("ServiceOverlays", oldSlot.Width, oldSlot.Height);
+            pages.Free(oldPage, oldSlot);
+            moved.Add((to!, slot));
+        }
+        Assert.Same(tight, Assert.Single(pages.Pages));
+        Assert.Equal(left.Count, tight.Live);
+        AssertApartAndInside(moved);
+    }
+
+    [Fact]
     public void A_late_block_makes_a_new_page_only_when_the_page_gathers_all_the_group_has()
     {
         using var pages = NoGpuPages();

@@ -86,6 +86,20 @@ public sealed partial class CacheEvictionTests
     }
 
     [Fact]
+    public void A_page_is_sparse_when_what_lives_on_it_takes_under_a_quarter_and_all_of_it_can_move()
+    {
+        var pages = new List<(string, long, long, bool)>
+        {
+            ("one button left", 16 * MiB, MiB / 2, true),
+            ("just under a quarter", 16 * MiB, 4 * MiB - 1, true),
+            ("a quarter", 16 * MiB, 4 * MiB, true),
+            ("full", 16 * MiB, 14 * MiB, true),
+            ("a font's letters on it", 16 * MiB, MiB / 2, false),
+        };
+        Assert.Equal(new[] { "one button left", "just under a quarter" }, PageEviction.Sparse(pages));
+    }
+
+    [Fact]
     public void A_size_the_window_moved_on_from_goes_once_idle_even_within_the_floor()
     {
         var lru = new LruEviction<string>(100 * MiB, 1.0, 10);

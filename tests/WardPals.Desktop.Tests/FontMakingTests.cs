@@ -54,4 +54,52 @@ public class FontMakingTests
                 if (font != null) FontAtlas.Discard(font);
         }
     }
+
+    [Fact]
+    public void Text_drawn_from_another_group_s_copy_of_its_very_size_is_made_for_its_own_group_not_passed_over()
+    {
+        // The banner's word, first made for the consent note's page: the same size is drawn from there meanwhile.
+        var wants = new StandInWants();
+        long frame = 500;
+        wants.BeginFrame(frame);
+        wants.VerySize((38, ""));
+        using var builder = new FontBuilder(GameFont, () => frame, wants.LastWanted);
+        builder.Ask((38, ""), Enumerable.Range(32, 95).ToArray(), ahead: false);
+        Assert.True(builder.WaitIdle(TimeSpan.FromSeconds(30)));
+        Assert.True(builder.TryTake(out _, out var font));
+        Assert.NotNull(font);
+        FontAtlas.Discard(font!);
+        Assert.Equal(0, builder.Skipped);
+    }
+
+    [Theory]
+    [InlineData(true, StandInWants.SettleFrames)]
+    [InlineData(false, StandInWants.SettleFramesFar)]
+    public void A_stand_in_on_a_screen_left_undrawn_is_asked_for_after_its_settling_frames_and_its_arrival_redraws(bool near, int settle)
+    {
+        var wants = new StandInWants();
+        var asked = new List<((int, string), string)>();
+        wants.BeginFrame(1);
+        Assert.False(wants.StoodIn((60, ""), "Menu", near));
+        Assert.False(wants.StoodIn((60, ""), "Menu", near)); // the same text drawn again in the frame counts once
+        for (int frame = 2; frame <= settle; frame++) wants.FrameNotDrawn((k, g) => asked.Add((k, g)));
+        Assert.Equal(new[] { ((60, ""), "Menu") }, asked);
+        wants.FrameNotDrawn((k, g) => asked.Add((k, g)));
+        Assert.Single(asked);
+
+        Assert.False(wants.Arrived((60, "", "Room")), "another group's size changes nothing on screen");
+        Assert.True(wants.Arrived((60, "", "Menu")), "the size the picture stood in for redraws it");
+        Assert.False(wants.Arrived((60, "", "Menu")));
+    }
+
+    [Fact]
+    public void A_size_made_for_text_no_longer_on_screen_draws_nothing()
+    {
+        var wants = new StandInWants();
+        wants.BeginFrame(1);
+        wants.StoodIn((60, ""), "Menu", near: false);
+        wants.BeginFrame(2);
+        wants.BeginFrame(3); // two drawn frames without that text: a pop-up that grew past it, or a screen left
+        Assert.False(wants.Arrived((60, "", "Menu")));
+    }
 }

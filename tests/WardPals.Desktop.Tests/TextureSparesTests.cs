@@ -61,4 +61,28 @@ public class TextureSparesTests
         Assert.Equal("1024 x 2048", tall);
         Assert.Equal(2048 * 1280 * 4 + 1024 * 1024 * 4, spares.Bytes);
     }
+
+    [Fact]
+    public void A_size_asked_for_and_not_found_is_wanted_ahead_until_a_spare_answers_it_or_it_was_asked_too_long_ago()
+    {
+        using var spares = new TextureSpares<string>(32 * MiB, keepFrames: 600, _ => { });
+        spares.Tick(10);
+        Assert.Null(spares.Wanting());
+        Assert.False(spares.TryTake(2520, 1080, out _));               // a backdrop
+        Assert.False(spares.TryTake(1024, 1280, 512, out _, out _));  // then a page
+        Assert.Equal((2520, 1080), spares.Wanting());                   // the largest first
+
+        spares.Give("made ahead", 2520, 1080);
+        Assert.Equal((1024, 1280), spares.Wanting());                   // the backdrop is answered now
+        spares.Give("a taller page", 1024, 1536);                      // answers the page, as taking would
+        Assert.Null(spares.Wanting());
+
+        Assert.True(spares.TryTake(2520, 1080, out _));                // the next switch takes it...
+        Assert.Equal((2520, 1080), spares.Wanting());                   // ...and the next one will want one too
+        Assert.False(spares.TryTake(4096, 2048, out _));               // 32 MiB: no room beside the 6 MiB page
+        Assert.Equal((2520, 1080), spares.Wanting());
+
+        spares.Tick(611);                                              // the asks are too old now
+        Assert.Null(spares.Wanting());
+    }
 }

@@ -32,7 +32,7 @@ public sealed class AtlasPage : IDisposable
         if (onGpu)
         {
             if (spares != null && spares.TryTake(width, height, SpareExtraRows, out var spare, out int spareHeight))
-                (Texture, height) = (spare, spareHeight);
+                (Texture, height, FromSpare) = (spare, spareHeight, true);
             else Texture = SpriteCache.EmptyTexture(width, height);
         }
         _packer = new MaxRectsPacker(width, height);
@@ -50,6 +50,8 @@ public sealed class AtlasPage : IDisposable
     /// <summary>The part of the scene whose art this page holds (the name of its root).</summary>
     public string Group { get; }
     public Texture2D Texture { get; }
+    /// <summary>Its texture was a spare, not made for it.</summary>
+    public bool FromSpare { get; }
     public int Width => _packer.Width;
     public int Height => _packer.Height;
     /// <summary>Rasters placed and not yet freed (the white block and the places laid out ahead are not).</summary>

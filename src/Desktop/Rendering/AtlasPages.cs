@@ -98,6 +98,27 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
         return page;
     }
 
+    /// <summary>
+    /// A new page of the group laid out for rasters of these sizes, each with a place kept for it as for art on its
+    /// way (see <see cref="Expect"/>); null when they do not fit one page, or the smallest that holds them would take
+    /// more than <paramref name="maxBytes"/>.
+    /// </summary>
+    public AtlasPage? NewPageFor(string group, IReadOnlyList<(int W, int H)> sizes, long maxBytes)
+    {
+        if (sizes.Count == 0) return null;
+        var rest = sizes.Skip(1).ToList();
+        var ((pw, ph), order, fits) = Layout(rest, sizes[0].W, sizes[0].H);
+        if (!fits || pw * (long)ph * 4 > maxBytes) return null;
+        var page = newPage(pw, ph, group);
+        if (!page.Reserve(sizes[0].W, sizes[0].H) || !order.All(c => page.Reserve(c.W, c.H)))
+        {
+            page.Dispose();
+            return null;
+        }
+        _pages.Add(page);
+        return page;
+    }
+
     /// <summary>Room for a w x h block on one of the group's pages as they are (no new page is made for it); null when none has room.</summary>
     public AtlasPage? PlaceOnExisting(string group, int expectedW, int expectedH, int w, int h, out AtlasSlot slot)
     {

@@ -35,7 +35,7 @@ public sealed partial class FontCache
         }
         _bySize[key] = font;
         // Text on screen drawn with a stand-in for it looks different now (a text on screen was drawn last frame).
-        if (_standInAt.Remove(key, out long stoodInAt) && stoodInAt >= _frame - 1) PictureGeneration++;
+        if (_wants.Arrived(key)) PictureGeneration++;
         // The sizes of one group's one set of letters: once the window has moved on to a newer size, an idle old one
         // goes (and with it its place on the group's page), as the sprites' old sizes do.
         _eviction.Add(key, bytes, _frame, key.Group + "\n" + key.Glyphs);

@@ -18,10 +18,6 @@ public sealed partial class FontCache : IDisposable
 {
     /// <summary>Big text (a title, a pop-up word) gets a font of its own letters only: a few glyphs, not an atlas of hundreds.</summary>
     public const int OwnGlyphsFrom = 64;
-    /// <summary>Frames in a row a size must be wanted before it is made, when a stand-in near it is already drawn.</summary>
-    public const int SettleFrames = 8;
-    /// <summary>The same, when the stand-in is far off in size (drawn blurred or coarse meanwhile).</summary>
-    public const int SettleFramesFar = 2;
 
     private string? _file;
     private readonly Log _log;
@@ -37,12 +33,9 @@ public sealed partial class FontCache : IDisposable
     private readonly Dictionary<string, string> _glyphsOf = new(StringComparer.Ordinal);
     private readonly LruEviction<(int Size, string Glyphs, string Group)> _eviction = new(RasterBudget.FontFloorBytes, RasterBudget.Headroom, RasterBudget.MinIdleFrames);
     private readonly HashSet<(int Size, string Glyphs)> _asked = new();
-    /// <summary>When each size was last drawn by a stand-in, and for how many frames in a row; the builder reads it.</summary>
-    private readonly ConcurrentDictionary<(int Size, string Glyphs), (long Frame, int Run)> _wanted = new();
-    /// <summary>The last drawn frame that drew each size with a stand-in: its arrival changes the picture if that is the one on screen.</summary>
-    private readonly Dictionary<(int Size, string Glyphs, string Group), long> _standInAt = new();
-    /// <summary>The sizes the last drawn frame stood in for and is still to ask for: frames not drawn go on wanting them.</summary>
-    private readonly List<((int Size, string Glyphs) Key, string Group, bool Near)> _standingIn = new();
+    /// <summary>The sizes drawn with a stand-in: when to ask for them, and whether one's arrival changes the picture.</summary>
+    private readonly StandInWants _wants = new();
+    private readonly Action<(int Size, string Glyphs), string> _askNow;
     private FontBuilder? _builder;
     private long _frame;
     private readonly int[] _codepoints;
@@ -51,6 +44,7 @@ public sealed partial class FontCache : IDisposable
     {
         _log = log;
         _pages = pages;
+        _askNow = (key, group) => Ask(key, group, ahead: false);
         if (file == null || !File.Exists(file)) log.Warning($"font '{file}' is missing; text falls back to raylib's built-in font");
         else if (FontFileCheck.Problem(file) is { } problem) log.Warning($"font '{file}' cannot be used: {problem}; text falls back to raylib's built-in font");
         else _file = file;
@@ -106,22 +100,14 @@ public sealed partial class FontCache : IDisposable
 
         StandInsThisFrame++;
         _eviction.Touch(stand, _frame);
-        bool fresh = !_wanted.TryGetValue(key, out var w) || w.Frame != _frame;
         // The very size on another group's page: drawn from there it costs a texture switch, so this group's own is
-        // asked for at once. It is wanted now, so the builder does not pass it over as a size a tween went through.
+        // asked for at once.
         if (stand.Size == key.Size && stand.Glyphs == key.Glyphs)
         {
-            if (fresh) _wanted[key] = (_frame, 1);
+            _wants.VerySize(key);
             Ask(key, group, ahead: false);
-            return _bySize[stand];
         }
-        _standInAt[mine] = _frame;
-        if (!fresh) return _bySize[stand];
-        var run = w.Frame == _frame - 1 ? w.Run + 1 : 1;
-        _wanted[key] = (_frame, run);
-        bool near = FontStandIn.IsNear(stand.Size, key.Size);
-        if (run >= (near ? SettleFrames : SettleFramesFar)) Ask(key, group, ahead: false);
-        else _standingIn.Add((key, group, near));
+        else if (_wants.StoodIn(key, group, FontStandIn.IsNear(stand.Size, key.Size))) Ask(key, group, ahead: false);
         return _bySize[stand];
     }
 
@@ -156,19 +142,14 @@ public sealed partial class FontCache : IDisposable
     {
         _frame++;
         StandInsThisFrame = 0;
-        _standingIn.Clear();
+        _wants.BeginFrame(_frame);
         TakeFinished();
         if (_frame % 30 != 0) return; // twice a second is often enough to look
         var victims = _eviction.TakeVictims(_frame);
         foreach (var size in victims)
             if (_bySize.Remove(size, out var old)) Unload(size, old);
         if (victims.Count > 0) NativeHeap.ReturnFreed();
-        if (_wanted.Count > 256)
-            foreach (var (key, w) in _wanted)
-                if (w.Frame < _frame - 600) _wanted.TryRemove(key, out _);
-        if (_standInAt.Count > 256)
-            foreach (var (key, at) in _standInAt)
-                if (at < _frame - 600) _standInAt.Remove(key);
+        _wants.ForgetOld();
     }
 
     /// <summary>
@@ -176,18 +157,7 @@ public sealed partial class FontCache : IDisposable
     /// wanted as if it had been drawn (a still screen need not be drawn again and again for them). Their arrival
     /// draws the next frame.
     /// </summary>
-    public void FrameNotDrawn()
-    {
-        for (int i = _standingIn.Count - 1; i >= 0; i--)
-        {
-            var (key, group, near) = _standingIn[i];
-            int run = _wanted.TryGetValue(key, out var w) ? w.Run + 1 : 1;
-            _wanted[key] = (_frame, run);
-            if (run < (near ? SettleFrames : SettleFramesFar)) continue;
-            Ask(key, group, ahead: false);
-            _standingIn.RemoveAt(i);
-        }
-    }
+    public void FrameNotDrawn() => _wants.FrameNotDrawn(_askNow);
 
     /// <summary>Sends the sizes the builder has made to the GPU and into the cache (on the window's thread).</summary>
     public void TakeFinished()
@@ -252,7 +222,7 @@ public sealed partial class FontCache : IDisposable
             groups.Add(group);
         }
         if (_asked.Contains(key)) return;
-        _builder ??= new FontBuilder(_fileData!, () => Volatile.Read(ref _frame), k => _wanted.TryGetValue(k, out var w) ? w.Frame : long.MinValue / 2);
+        _builder ??= new FontBuilder(_fileData!, () => Volatile.Read(ref _frame), _wants.LastWanted);
         _asked.Add(key);
         _builder.Ask(key, CodepointsOf(key), ahead);
     }

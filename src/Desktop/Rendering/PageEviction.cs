@@ -30,4 +30,15 @@ public static class PageEviction
         }
         return chosen;
     }
+
+    /// <summary>Live pixels under this share of a page's texture make it sparse.</summary>
+    public const double SparseShare = 0.25;
+
+    /// <summary>
+    /// Which of one group's pages are sparse: what lives on them takes less than <see cref="SparseShare"/> of the
+    /// texture. Only pages whose rasters can all move count (none shares a font's letters or waits for art on its way).
+    /// </summary>
+    /// <param name="pages">Each page: its bytes, the bytes of the places its rasters take, and whether they may all move now.</param>
+    public static List<TPage> Sparse<TPage>(IEnumerable<(TPage Page, long Bytes, long LiveBytes, bool CanMove)> pages) =>
+        pages.Where(p => p.CanMove && p.LiveBytes < p.Bytes * SparseShare).Select(p => p.Page).ToList();
 }

@@ -45,6 +45,44 @@ public sealed partial class SpriteCache
         return evicted;
     }
 
+    /// <summary>
+    /// A page holding far less than its texture (a button left of an ad's art, the last pictures of a screen) costs
+    /// the whole texture while anything on it is drawn. Once a group's art has all come, what is left on its sparse
+    /// pages moves to one new page laid out tight for it, when that page takes at most half of theirs: each raster is
+    /// read again from the disk cache and drawn from where it is till it arrives, and the sparse pages then go.
+    /// Pages that share a font's letters stay (the letters cannot be sent again). Returns whether anything moved.
+    /// </summary>
+    private bool DrainSparsePages()
+    {
+        // Art on its way lays out its own places first, and a screen just switched to is left to settle: a page made
+        // now would cost its switch a texture.
+        if (Pending > 0 || _frame - _lastArrival < RasterBudget.MinIdleFrames) return false;
+        var onPage = new Dictionary<AtlasPage, List<Entry>>();
+        foreach (var e in _entries.Values)
+        {
+            if (e.Queued || e.Moving) return false;
+            if (!e.Ready || e.Page is not { } p) continue;
+            if (!onPage.TryGetValue(p, out var list)) onPage[p] = list = new List<Entry>();
+            list.Add(e);
+        }
+        foreach (var group in onPage.Keys.GroupBy(p => p.Group))
+        {
+            var sparse = PageEviction.Sparse(group.Select(p => (p, p.Bytes, onPage[p].Sum(e => e.Slot.CellWidth * (long)e.Slot.CellHeight * 4),
+                                                                p.Reserved == 0 && onPage[p].Count == p.Live)));
+            if (sparse.Count == 0) continue;
+            // Tallest first, as a page is laid out for a screen's art; each takes the place kept for its trimmed size.
+            var moving = sparse.SelectMany(p => onPage[p]).OrderByDescending(e => e.Slot.Height).ThenByDescending(e => e.Slot.Width).ToList();
+            var sizes = moving.Select(e => (e.Slot.Width, e.Slot.Height)).ToList();
+            if (_pages.NewPageFor(group.Key, sizes, sparse.Sum(p => p.Bytes) / 2) == null) continue;
+            foreach (var e in moving) Move(e, (e.Slot.Width, e.Slot.Height));
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The frame the last raster arrived on its page.</summary>
+    private long _lastArrival;
+
     /// <summary>Lets a raster go: its atlas place is given back (the page too, once empty) or its texture freed.</summary>
     private void Evict(Entry e)
     {

@@ -118,17 +118,23 @@ public sealed partial class SpriteCache
         foreach (var e in _entries.Values)
         {
             if (e.Group != group || !e.Ready || e.Page == null || e.Page == page || e.Queued) continue;
-            var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
-            e.Moving = e.Queued = e.Again = true;
-            e.OldPage = e.Page;
-            e.OldSlot = e.Slot;
-            e.Priority = Priority.Settled;
-            e.Expected = (w, h);
-            _pages.Expect(group, w, h);
-            Interlocked.Increment(ref _pending[(int)Priority.Settled]);
-            _jobs[(int)Priority.Settled].Enqueue(new Job(e, w, h));
-            _jobSignal.Release();
+            Move(e, RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level));
         }
+    }
+
+    /// <summary>Sends a raster on a page to the place laid out for it at the announced size; it is drawn from where it is till it arrives.</summary>
+    private void Move(Entry e, (int W, int H) announced)
+    {
+        var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
+        e.Moving = e.Queued = e.Again = true;
+        e.OldPage = e.Page;
+        e.OldSlot = e.Slot;
+        e.Priority = Priority.Settled;
+        e.Expected = announced;
+        _pages.Expect(e.Group, announced.W, announced.H);
+        Interlocked.Increment(ref _pending[(int)Priority.Settled]);
+        _jobs[(int)Priority.Settled].Enqueue(new Job(e, w, h));
+        _jobSignal.Release();
     }
 
     /// <summary>A raster of the group came back from the workers: it no longer counts as on its way.</summary>
@@ -220,6 +226,7 @@ public sealed partial class SpriteCache
         e.Moving = false;
         e.OldPage = null;
         e.Ready = true;
+        _lastArrival = _frame;
         if (e.AskedAt == _frame) PictureGeneration++; // the picture on screen wanted it last time it was drawn
         _eviction.Add(e, up.Image.Width * (long)up.Image.Height * 4, _frame, e.SizesKey);
         if (!_readyLevels.TryGetValue(e.Sprite.FilePath, out var list)) _readyLevels[e.Sprite.FilePath] = list = new List<Entry>();

@@ -29,6 +29,8 @@ public sealed partial class SpriteCache : IDisposable
     private const int ForgetWantedAfterFrames = 600;
     /// <summary>How often the cache looks for rasters to let go.</summary>
     private const int EvictionCheckFrames = 30;
+    /// <summary>How often it looks for sparse pages to empty onto a smaller one (a multiple of the above).</summary>
+    private const int SparsePageCheckFrames = 120;
 
     /// <summary>About a millisecond of software GL per band.</summary>
     private const int BandPixels = 128 * 1024;
@@ -64,7 +66,12 @@ public sealed partial class SpriteCache : IDisposable
     {
         _log = log;
         _disk = disk;
-        _pages = new((w, h, group) => new AtlasPage(w, h, group, spares: _spares));
+        _pages = new((w, h, group) =>
+        {
+            var page = new AtlasPage(w, h, group, spares: _spares);
+            if (!page.FromSpare) _lastMadeFrame = _frame;
+            return page;
+        });
         for (int i = 0; i < Math.Max(1, workerCount); i++)
         {
             var t = new Thread(WorkerLoop) { IsBackground = true, Name = $"svg-raster-{i}" };
@@ -139,6 +146,7 @@ public sealed partial class SpriteCache : IDisposable
             var victims = _eviction.TakeVictims(_frame);
             foreach (var e in victims) Evict(e);
             int pagesLetGo = EvictIdlePages();
+            if (_frame % SparsePageCheckFrames == 0) DrainSparsePages();
             if (_spares.Tick(_frame) || pagesLetGo + victims.Count > 0) NativeHeap.ReturnFreed();
         }
         if (_frame % ForgetWantedAfterFrames == 0) ForgetOldWants();
@@ -251,8 +259,35 @@ public sealed partial class SpriteCache : IDisposable
     }
 
     /// <summary>A texture for a raster of its own: a spare of its size when there is one (its old pixels are all written over).</summary>
-    private Texture2D OwnTexture(int width, int height) =>
-        _spares.TryTake(width, height, out var spare) ? spare : EmptyTexture(width, height);
+    private Texture2D OwnTexture(int width, int height)
+    {
+        if (_spares.TryTake(width, height, out var spare)) return spare;
+        _lastMadeFrame = _frame;
+        return EmptyTexture(width, height);
+    }
+
+    /// <summary>Frames with nothing made or on its way before a spare is made ahead: the screen has settled.</summary>
+    private const int SettledFrames = 120;
+    private long _lastMadeFrame, _lastAheadFrame;
+
+    /// <summary>Spare textures made ahead so far, for sizes a switch asked for and did not find.</summary>
+    public int SparesMadeAhead { get; private set; }
+
+    /// <summary>
+    /// In a frame with time to spare (none drawn, or one with nothing moving), on a screen whose art has all come:
+    /// makes one spare texture ahead, of a size lately asked for and not spare now (<see cref="TextureSpares{T}.Wanting"/>).
+    /// Making a texture faults in and clears its memory (about a millisecond a megabyte under software GL); done
+    /// here, the next switch that needs one takes it instead of waiting. True when one was made.
+    /// </summary>
+    public bool MakeSpareAhead()
+    {
+        if (Pending > 0 || _frame - _lastMadeFrame < SettledFrames || _frame - _lastAheadFrame < SettledFrames) return false;
+        if (_spares.Wanting() is not { } size) return false;
+        _lastAheadFrame = _frame;
+        _spares.Give(EmptyTexture(size.W, size.H), size.W, size.H);
+        SparesMadeAhead++;
+        return true;
+    }
 
     /// <summary>
     /// A texture with no pixels yet and no mipmaps: rasters are made at the size they are drawn (within a step), so

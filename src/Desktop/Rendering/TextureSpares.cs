@@ -6,10 +6,14 @@ namespace WardPals.Desktop.Rendering;
 /// the rooms' backdrops and many pages share their sizes: so a room coming back after its art was let go takes the
 /// texture another room's backdrop left, and its switch does not wait for the memory. At most
 /// <see cref="CapBytes"/> are kept, the oldest going first, and none longer than <see cref="KeepFrames"/>.
+/// The sizes asked for lately are remembered, so a spare of a size that was missed can be made ahead, in a frame
+/// with time to spare, for the next switch that asks (see <see cref="Wanting"/>).
 /// </summary>
 public sealed class TextureSpares<T>(long capBytes, int keepFrames, Action<T> free) : IDisposable
 {
     private readonly List<(T Texture, int W, int H, long Given)> _spares = new();
+    /// <summary>Sizes asked for lately (for a page: the width, and the height asked with the rows it may go over).</summary>
+    private readonly List<(int W, int H, int ExtraRows, long Asked)> _wanted = new();
     private long _frame;
 
     public long CapBytes { get; } = capBytes;
@@ -29,6 +33,7 @@ public sealed class TextureSpares<T>(long capBytes, int keepFrames, Action<T> fr
     /// </summary>
     public bool TryTake(int w, int h, int extraRows, out T texture, out int height)
     {
+        Asked(w, h, extraRows);
         int best = -1;
         for (int i = _spares.Count - 1; i >= 0; i--)
         {
@@ -46,6 +51,38 @@ public sealed class TextureSpares<T>(long capBytes, int keepFrames, Action<T> fr
         _spares.RemoveAt(best);
         Reused++;
         return true;
+    }
+
+    /// <summary>
+    /// A size asked for within <see cref="KeepFrames"/> that no spare answers now and that the cap has room for, the
+    /// largest first (the one a switch would wait longest for): worth making ahead, as a switch like the one that
+    /// asked for it is likely to come again. Null when there is none. A spare made for it goes once kept too long,
+    /// like any other, and the size is then no longer wanted (its last ask is older still), so nothing is made over
+    /// and over for a switch that never comes.
+    /// </summary>
+    public (int W, int H)? Wanting()
+    {
+        (int W, int H)? best = null;
+        foreach (var (w, h, extra, asked) in _wanted)
+        {
+            if (_frame - asked > KeepFrames || Bytes + w * (long)h * 4 > CapBytes || Answered(w, h, extra)) continue;
+            if (best is not { } b || w * (long)h > b.W * (long)b.H) best = (w, h);
+        }
+        return best;
+    }
+
+    private bool Answered(int w, int h, int extraRows)
+    {
+        foreach (var s in _spares)
+            if (s.W == w && s.H >= h && s.H <= h + extraRows) return true;
+        return false;
+    }
+
+    private void Asked(int w, int h, int extraRows)
+    {
+        _wanted.RemoveAll(a => a.W == w && a.H == h);
+        _wanted.Add((w, h, extraRows, _frame));
+        _wanted.RemoveAll(a => _frame - a.Asked > KeepFrames);
     }
 
     /// <summary>A texture no longer used: kept as a spare, or freed at once when it alone is over the cap.</summary>

@@ -36,10 +36,17 @@ public sealed class PhysicsWorld
         _colliders.Add(c);
     }
 
+    // A loop over a kept list, not RemoveWhere with a lambda: a tool put down on its target (a bone, a dose) turns
+    // its collider off during play, and that should leave no garbage behind.
+    private readonly List<(BoxCollider, BoxCollider)> _leaving = new();
+
     internal void Unregister(BoxCollider c)
     {
         _colliders.Remove(c);
-        _touching.RemoveWhere(p => p.Item1 == c || p.Item2 == c);
+        foreach (var p in _touching)
+            if (p.Item1 == c || p.Item2 == c) _leaving.Add(p);
+        foreach (var p in _leaving) _touching.Remove(p);
+        _leaving.Clear();
     }
 
     internal void Forget(SceneNode node)

@@ -266,6 +266,33 @@ public sealed class SceneNode
         }
     }
 
+    /// <summary>
+    /// Sets the world position on the chosen axes (x 1, y 2, z 4) and keeps it on the others: the same as reading the
+    /// world position, merging and writing it back, with the parent's matrix found once instead of twice (a moving
+    /// tween does this every frame).
+    /// </summary>
+    internal void SetWorldPosition(Vector3 value, int axes)
+    {
+        var local = LocalPosition;
+        if (Parent == null)
+        {
+            LocalPosition = new Vector3((axes & 1) != 0 ? value.X : local.X, (axes & 2) != 0 ? value.Y : local.Y, (axes & 4) != 0 ? value.Z : local.Z);
+            return;
+        }
+        var pm = Parent.WorldMatrix;
+        float pz = Parent.WorldZ;
+        var now = Vector2.Transform(new Vector2(local.X, local.Y), pm);
+        float x = (axes & 1) != 0 ? value.X : now.X, y = (axes & 2) != 0 ? value.Y : now.Y;
+        float z = ((axes & 4) != 0 ? value.Z : pz + local.Z) - pz;
+        if (!Matrix3x2.Invert(pm, out var inv))
+        {
+            LocalPosition = new Vector3(local.X, local.Y, z);
+            return;
+        }
+        var v = Vector2.Transform(new Vector2(x, y), inv);
+        LocalPosition = new Vector3(v.X, v.Y, z);
+    }
+
     // Depth summed along the parent chain alone: a parent's whole world position would multiply out its matrices
     // again at every level above.
     private float WorldZ => Parent == null ? LocalPosition.Z : Parent.WorldZ + LocalPosition.Z;

@@ -12,7 +12,9 @@ public static class AtomicFile
     /// <param name="temp">Where the new file is written first; the path with <see cref="TempSuffix"/> when not given.</param>
     /// <returns>The length written.</returns>
     /// <exception cref="IOException">What the file system threw (also for access refused), after cleaning up.</exception>
-    public static long Write(string path, Action<Stream> write, string? temp = null)
+    public static long Write(string path, Action<Stream> write, string? temp = null) => Write(path, write, temp, 64 * 1024);
+
+    private static long Write(string path, Action<Stream> write, string? temp, int bufferSize)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
@@ -21,7 +23,7 @@ public static class AtomicFile
         try
         {
             long written;
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize))
             {
                 write(fs);
                 fs.Flush(flushToDisk: true);
@@ -37,9 +39,10 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Bytes in hand go down in one write, with no buffer of the stream's own (a 64 KiB one, for a small file).</summary>
     public static long Write(string path, ReadOnlySpan<byte> bytes)
     {
         var copy = bytes.ToArray();
-        return Write(path, s => s.Write(copy));
+        return Write(path, s => s.Write(copy), null, bufferSize: 0);
     }
 }

@@ -97,11 +97,7 @@ public sealed partial class TweenEngine
 
     private static Vector3 Lerp(Tween t, float p) => t.From + (t.To - t.From) * Ease.Evaluate(t.Ease, p);
 
-    private static void SetWorldPosition(Tween t, Vector3 value)
-    {
-        var n = t.Node;
-        n.WorldPosition = Merge(n.WorldPosition, value, t.OwnedAxes);
-    }
+    private static void SetWorldPosition(Tween t, Vector3 value) => t.Node.SetWorldPosition(value, t.OwnedAxes);
 
     private static int NonZeroAxes(Vector3 v) => (v.X != 0f ? 1 : 0) | (v.Y != 0f ? 2 : 0) | (v.Z != 0f ? 4 : 0);
 

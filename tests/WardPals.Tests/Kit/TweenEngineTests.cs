@@ -37,6 +37,38 @@ public class TweenEngineTests
         Assert.Equal(0, game.Scene.Tweens.CountOn(c));
     }
 
+    // Under a parent that is moved, turned, scaled and set back in depth, a move writes only the world axes it is
+    // given; under one squashed to nothing, x and y cannot be reached and stay as they were.
+    [Theory]
+    [InlineData(1f, 30f, "x")]
+    [InlineData(1f, 30f, "y")]
+    [InlineData(1f, 30f, "z")]
+    [InlineData(1f, 30f, "xyz")]
+    [InlineData(0f, 0f, "xyz")]
+    public void A_move_under_a_turned_scaled_parent_writes_only_its_own_world_axes(float parentScale, float parentTurn, string axes)
+    {
+        using var game = Fixture.Start("Kit/Stage");
+        var parent = game.Scene.AddRoot(new SceneNode("Parent")
+        {
+            LocalPosition = new Vector3(1f, -2f, 3f), LocalEulerAngles = new Vector3(0, 0, parentTurn),
+            LocalScale = new Vector3(2f, 0.5f, 1f) * parentScale,
+        });
+        var node = new SceneNode("Moved") { LocalPosition = new Vector3(0.5f, 0.25f, 1f) };
+        node.SetParent(parent);
+        var start = node.WorldPosition;
+        var target = new Vector3(-2f, 4f, 7f);
+        var args = Args(("time", 0.5f), ("easetype", EaseType.linear));
+        foreach (var axis in axes) args.Add(axis.ToString(), axis switch { 'x' => target.X, 'y' => target.Y, _ => target.Z });
+        game.Scene.Tweens.MoveTo(node, args);
+
+        game.Advance(0.6f);
+        var end = node.WorldPosition;
+        bool reachable = parentScale != 0f;
+        Near(axes.Contains('x') && reachable ? target.X : start.X, end.X);
+        Near(axes.Contains('y') && reachable ? target.Y : start.Y, end.Y);
+        Near(axes.Contains('z') ? target.Z : start.Z, end.Z);
+    }
+
     public static TheoryData<LoopType, float, float> LoopSamples => new()
     {
         // Scale 1 -> 2 in 1 s, linear: the value at a moment of game time.
