@@ -57,6 +57,7 @@ internal sealed class GameWindow : IDisposable
             JitProfile.Start(o.CacheDir, log);
             return GameStart.Start(o, contentRoot, log);
         });
+        CodeAhead.StartForTheWindow(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
         StartupTimeline.Mark("opening the window");

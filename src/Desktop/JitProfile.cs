@@ -30,6 +30,9 @@ public static class JitProfile
 
     public static void Start(string? cacheDir, Log log)
     {
+        // A published build has next to nothing to compile as it starts; playing a profile back would only load
+        // assemblies early (the SVG library's among them) on a thread of its own.
+        if (BuildKind.CompiledAhead) return;
         try
         {
             var folder = Path.GetFullPath(cacheDir ?? RasterDiskCache.DefaultFolder());

@@ -1,48 +1,78 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Raylib_cs;
+using WardPals.Desktop.Input;
+using WardPals.Desktop.Rendering;
 using WardPals.Platform.Diagnostics;
 
 namespace WardPals.Desktop.Frame;
 
 /// <summary>
-/// The game's own code compiled ahead on a thread of its own, once the first screen is up: the first visit to a
-/// screen, a pop-up or an ad would otherwise compile each method it meets on the frame that first calls it, tens of
-/// milliseconds for a screen's worth. A published build comes compiled already and this costs it next to nothing.
+/// The game's own code compiled ahead on a thread of its own, so the frame that first needs a method does not wait for
+/// the compiler: the window's first frame (uploads, drawing, presenting) while the window opens, and, once the first
+/// screen is up, every screen, pop-up and ad, tens of milliseconds each on a first visit otherwise. A published build
+/// comes compiled already: it skips the first and the second costs it next to nothing.
 /// </summary>
 internal static class CodeAhead
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
-    public static void Start(Log log)
+    /// <summary>
+    /// What the main thread runs once the window is open, up to its first frame: made while the window opens (which
+    /// keeps the main thread busy for a tenth of a second or more), it is ready when the window is. Nothing here may
+    /// reach the SVG library, which a start with its art cached never loads.
+    /// </summary>
+    private static readonly Type[] FirstFrame =
+    [
+        typeof(GameWindow), typeof(WindowSetup), typeof(FrameStats), typeof(PointerInput), typeof(SpriteCache), typeof(AtlasPages),
+        typeof(AtlasPage), typeof(MaxRectsPacker), typeof(TextureSpares<Texture2D>), typeof(LruEviction<string>), typeof(PageEviction),
+        typeof(RasterLevels), typeof(RasterBudget), typeof(PixelBuffer), typeof(Renderer), typeof(BatchOrder), typeof(DrawCounters),
+        typeof(FontCache), typeof(FontAtlas), typeof(FontStandIn), typeof(FramePresenter), typeof(RedrawGate), typeof(FrameCanvas),
+        typeof(LaterArt), typeof(IconWhenReady), typeof(WindowScreenshot),
+    ];
+
+    /// <summary>Starts compiling the first frame's code, unless the build comes compiled.</summary>
+    public static void StartForTheWindow(Log log)
     {
-        var thread = new Thread(() => Compile(log)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code-ahead" };
+        if (BuildKind.CompiledAhead) return;
+        var thread = new Thread(() => Compile(log, "the first frame's", FirstFrame.SelectMany(WithNested))) { IsBackground = true, Name = "code-ahead-window" };
         thread.Start();
     }
 
-    private static void Compile(Log log)
+    public static void Start(Log log)
+    {
+        var assemblies = new[] { typeof(WardPals.Game.Shell.GameAssembly).Assembly, typeof(WardPals.Platform.SceneTree.Scene).Assembly };
+        var thread = new Thread(() => Compile(log, "the game's", assemblies.SelectMany(TypesOf))) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code-ahead" };
+        thread.Start();
+    }
+
+    private static IEnumerable<Type> TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); }
+    }
+
+    private static IEnumerable<Type> WithNested(Type type) =>
+        new[] { type }.Concat(type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic).SelectMany(WithNested));
+
+    private static void Compile(Log log, string what, IEnumerable<Type> types)
     {
         int prepared = 0;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        foreach (var assembly in new[] { typeof(WardPals.Game.Shell.GameAssembly).Assembly, typeof(WardPals.Platform.SceneTree.Scene).Assembly })
+        foreach (var type in types)
         {
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
-            foreach (var type in types)
+            if (type.ContainsGenericParameters) continue; // open generics are compiled for each use
+            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
             {
-                if (type.ContainsGenericParameters) continue; // open generics are compiled for each use
-                foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+                if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) continue;
+                try
                 {
-                    if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) continue;
-                    try
-                    {
-                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                        prepared++;
-                    }
-                    catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException) { }
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    prepared++;
                 }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException) { }
             }
         }
-        log.Info($"code ahead: {prepared} methods compiled in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+        log.Info($"code ahead: {what} {prepared} methods compiled in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
     }
 }
