@@ -17,10 +17,10 @@ namespace WardPals.Desktop.Rendering;
 public sealed partial class FontCache : IDisposable
 {
     /// <summary>
-    /// Text from this size up (a caption, a title, a pop-up word) gets a font of its own letters only: a few glyphs
-    /// that find room on the page beside its pictures, not an atlas of hundreds (a whole page's worth at 60 px).
+    /// Big text (a title, a pop-up word) gets a font of its own letters only: a few glyphs, not an atlas of hundreds.
+    /// Not lower: from 38 px it spared the ad screen one texture switch but held 30-60 MiB more on every screen.
     /// </summary>
-    public const int OwnGlyphsFrom = 38;
+    public const int OwnGlyphsFrom = 64;
 
     private string? _file;
     private readonly Log _log;
