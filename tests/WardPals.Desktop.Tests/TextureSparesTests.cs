@@ -63,14 +63,19 @@ public class TextureSparesTests
     }
 
     [Fact]
-    public void A_size_asked_for_and_not_found_is_wanted_ahead_until_a_spare_answers_it_or_it_was_asked_too_long_ago()
+    public void A_size_asked_for_again_and_not_found_is_wanted_ahead_until_a_spare_answers_it_or_it_was_asked_too_long_ago()
     {
         using var spares = new TextureSpares<string>(32 * MiB, keepFrames: 600, _ => { });
         spares.Tick(10);
         Assert.Null(spares.Wanting());
         Assert.False(spares.TryTake(2520, 1080, out _));               // a backdrop
         Assert.False(spares.TryTake(1024, 1280, 512, out _, out _));  // then a page
-        Assert.Equal((2520, 1080), spares.Wanting());                   // the largest first
+        Assert.False(spares.TryTake(2520, 1080, out _));               // the same screen asks again as its art arrives
+        Assert.Null(spares.Wanting());                                  // one screen's asks, as the launch screen's
+        spares.Tick(10 + TextureSpares<string>.OneArrivalFrames);
+        Assert.False(spares.TryTake(2520, 1080, out _));               // the next room asks again...
+        Assert.False(spares.TryTake(1024, 1280, 512, out _, out _));
+        Assert.Equal((2520, 1080), spares.Wanting());                   // ...so they are wanted, the largest first
 
         spares.Give("made ahead", 2520, 1080);
         Assert.Equal((1024, 1280), spares.Wanting());                   // the backdrop is answered now
@@ -82,7 +87,7 @@ public class TextureSparesTests
         Assert.False(spares.TryTake(4096, 2048, out _));               // 32 MiB: no room beside the 6 MiB page
         Assert.Equal((2520, 1080), spares.Wanting());
 
-        spares.Tick(611);                                              // the asks are too old now
+        spares.Tick(10 + TextureSpares<string>.OneArrivalFrames + 601); // the asks are too old now
         Assert.Null(spares.Wanting());
     }
 }

@@ -12,9 +12,15 @@ namespace WardPals.Desktop.Rendering;
 public sealed class TextureSpares<T>(long capBytes, int keepFrames, Action<T> free) : IDisposable
 {
     private readonly List<(T Texture, int W, int H, long Given)> _spares = new();
-    /// <summary>Sizes asked for lately (for a page: the width, and the height asked with the rows it may go over).</summary>
-    private readonly List<(int W, int H, int ExtraRows, long Asked)> _wanted = new();
+    /// <summary>
+    /// Sizes asked for lately (for a page: the width, and the height asked with the rows it may go over), with how
+    /// many times in a row each was asked without its last ask growing too old.
+    /// </summary>
+    private readonly List<(int W, int H, int ExtraRows, long Asked, int Times)> _wanted = new();
     private long _frame;
+
+    /// <summary>Asks for one size closer together than this are one screen's arrival, not two switches.</summary>
+    public const int OneArrivalFrames = 60;
 
     public long CapBytes { get; } = capBytes;
     public int KeepFrames { get; } = keepFrames;
@@ -54,18 +60,19 @@ public sealed class TextureSpares<T>(long capBytes, int keepFrames, Action<T> fr
     }
 
     /// <summary>
-    /// A size asked for within <see cref="KeepFrames"/> that no spare answers now and that the cap has room for, the
-    /// largest first (the one a switch would wait longest for): worth making ahead, as a switch like the one that
-    /// asked for it is likely to come again. Null when there is none. A spare made for it goes once kept too long,
+    /// A size asked for again within <see cref="KeepFrames"/> that no spare answers now and that the cap has room for,
+    /// the largest first (the one a switch would wait longest for): worth making ahead, as switches asking for it
+    /// come again. A size asked for once is not: the launch screen asks for its own pages once, and a spare made for
+    /// them only held memory on a screen the player may never leave. Null when there is none. A spare made for it goes once kept too long,
     /// like any other, and the size is then no longer wanted (its last ask is older still), so nothing is made over
     /// and over for a switch that never comes.
     /// </summary>
     public (int W, int H)? Wanting()
     {
         (int W, int H)? best = null;
-        foreach (var (w, h, extra, asked) in _wanted)
+        foreach (var (w, h, extra, asked, times) in _wanted)
         {
-            if (_frame - asked > KeepFrames || Bytes + w * (long)h * 4 > CapBytes || Answered(w, h, extra)) continue;
+            if (times < 2 || _frame - asked > KeepFrames || Bytes + w * (long)h * 4 > CapBytes || Answered(w, h, extra)) continue;
             if (best is not { } b || w * (long)h > b.W * (long)b.H) best = (w, h);
         }
         return best;
@@ -80,9 +87,16 @@ public sealed class TextureSpares<T>(long capBytes, int keepFrames, Action<T> fr
 
     private void Asked(int w, int h, int extraRows)
     {
-        _wanted.RemoveAll(a => a.W == w && a.H == h);
-        _wanted.Add((w, h, extraRows, _frame));
         _wanted.RemoveAll(a => _frame - a.Asked > KeepFrames);
+        int times = 1;
+        for (int i = _wanted.Count - 1; i >= 0; i--)
+        {
+            if (_wanted[i].W != w || _wanted[i].H != h) continue;
+            // Asks of one screen's arrival (the same size for two pictures, a page made again) count once.
+            times = _wanted[i].Times + (_frame - _wanted[i].Asked >= OneArrivalFrames ? 1 : 0);
+            _wanted.RemoveAt(i);
+        }
+        _wanted.Add((w, h, extraRows, _frame, times));
     }
 
     /// <summary>A texture no longer used: kept as a spare, or freed at once when it alone is over the cap.</summary>
