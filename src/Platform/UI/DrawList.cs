@@ -57,6 +57,19 @@ public sealed class DrawList
         return ref slot;
     }
 
+    /// <summary>A new item with what every kind has filled in; the caller adds what its kind draws.</summary>
+    public ref DrawItem AddEmpty(DrawKind kind, in Matrix3x2 transform, Vector2 size, ColorF color, int clip, SceneNode node)
+    {
+        ref var item = ref AddEmpty();
+        item.Kind = kind;
+        item.Transform = transform;
+        item.Size = size;
+        item.Color = color;
+        item.Clip = clip;
+        item.Node = node;
+        return ref item;
+    }
+
     public void Clear()
     {
         Items.Clear();

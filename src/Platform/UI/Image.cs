@@ -20,13 +20,6 @@ public sealed class Image : Component, IDrawable
     public void AppendDraw(DrawList list, in System.Numerics.Matrix3x2 world, int clip)
     {
         if (sprite == null || color.A <= 0f) return;
-        ref var item = ref list.AddEmpty();
-        item.Kind = DrawKind.Sprite;
-        item.Sprite = sprite;
-        item.Transform = world;
-        item.Size = Node.Size;
-        item.Color = color;
-        item.Clip = clip;
-        item.Node = Node;
+        list.AddEmpty(DrawKind.Sprite, world, Node.Size, color, clip, Node).Sprite = sprite;
     }
 }

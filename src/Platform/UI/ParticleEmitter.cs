@@ -147,14 +147,7 @@ public sealed class ParticleEmitter : Component, IDrawable
             var (sin, cos) = MathF.SinCos(p.Angle * SceneNode.DegToRad);
             float c = p.Scale * cos, s = p.Scale * sin;
             var local = new Matrix3x2(c, s, -s, c, p.Position.X, p.Position.Y);
-            ref var item = ref list.AddEmpty();
-            item.Kind = DrawKind.Sprite;
-            item.Sprite = p.Sprite;
-            item.Transform = local * world;
-            item.Size = p.Sprite.NativeSize;
-            item.Color = p.Shown;
-            item.Clip = clip;
-            item.Node = Node;
+            list.AddEmpty(DrawKind.Sprite, local * world, p.Sprite.NativeSize, p.Shown, clip, Node).Sprite = p.Sprite;
         }
     }
 

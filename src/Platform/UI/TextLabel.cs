@@ -19,17 +19,11 @@ public sealed class TextLabel : Component, IDrawable
     public void AppendDraw(DrawList list, in System.Numerics.Matrix3x2 world, int clip)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f) return;
-        ref var item = ref list.AddEmpty();
-        item.Kind = DrawKind.Text;
+        ref var item = ref list.AddEmpty(DrawKind.Text, world, Node.Size, color, clip, Node);
         item.Text = text;
         item.FontSize = fontSize;
         item.Align = align;
         item.OutlineWidth = outlineWidth;
         item.OutlineColor = outlineColor;
-        item.Transform = world;
-        item.Size = Node.Size;
-        item.Color = color;
-        item.Clip = clip;
-        item.Node = Node;
     }
 }
