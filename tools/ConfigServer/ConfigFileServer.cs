@@ -145,7 +145,8 @@ public sealed class ConfigFileServer : IDisposable
 
     public void Dispose()
     {
-        if (_listener.IsListening) _listener.Stop();
+        // Close alone: on Unix, Stop and then Close each take the listener off its port, and the second one binds
+        // the port again for a moment, which throws when another program has taken it in between.
         _listener.Close();
         try { _serving?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
     }
