@@ -96,7 +96,7 @@ internal sealed class GameWindow : IDisposable
         _scene = game.Host.Scene;
         _icon = new IconWhenReady(game.Icon, log);
         _laterArt = new LaterArt(game.Host, game.Renderer);
-        _bench = report != null ? new BenchFrames(report, o.BenchReport!, _scene) : null;
+        _bench = report != null ? new BenchFrames(report, o.BenchReport!, _scene, o.BenchFloors ? new BenchFloors(Console.Out, Console.In) : null) : null;
         if (o.Autoplay)
         {
             _player = new AutoPlayer(_scene, o.Seed ?? 0) { PauseOnArrival = o.SitStill };
@@ -174,6 +174,7 @@ internal sealed class GameWindow : IDisposable
         if (!shown.Drawn || shown.Still || !_presenter.Gate.Enabled) _sprites.MakeSpareAhead();
         _icon.AfterFrame();
         if (shown.Drawn) _stats.Add(shown.Work, presented - _lastPresented, presented - shown.SwapStart);
+        double waited = 0;
         if (_bench != null)
         {
             double fontMs = _game.Fonts.BuildMilliseconds - fontMsBefore;
@@ -182,9 +183,12 @@ internal sealed class GameWindow : IDisposable
             var parts = new FrameParts(stepMs, uploadMs, listMs, fontMs, drawMs, presented - shown.SwapStart, gcMs, collected,
                                        _sprites.UploadedBytes - uploadedBefore, _game.Fonts.BuiltCount - fontsBefore,
                                        TextureMaking.Count - texturesBefore, TextureMaking.Milliseconds - textureMsBefore);
-            _bench.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown, _player, parts);
+            waited = _bench.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown, _player, parts);
         }
         if (shown.Drawn) _lastPresented = presented;
+        // Time spent waiting for the bench's floors is no time of the game's: neither its clock nor the next interval sees it.
+        _lastPresented += waited;
+        _previousFrameStart += waited;
         return !RunOver();
     }
 
