@@ -43,6 +43,7 @@ public sealed class RegularFileTests : IDisposable
         File.WriteAllText(file, "{}");
         using var stop = new CancellationTokenSource();
         using var swapping = new ManualResetEventSlim();
+        long swaps = 0;
         // Swaps a pipe and a regular file in at the path as fast as it can, while the reader reads. It has a thread
         // of its own, so a busy thread pool (tests run side by side) cannot hold it back until the reading is over.
         var swapper = Task.Factory.StartNew(() =>
@@ -53,6 +54,7 @@ public sealed class RegularFileTests : IDisposable
                 if (i % 2 == 0) HostileFiles.Fifo(next);
                 else File.WriteAllText(next, "{}");
                 File.Move(next, file, overwrite: true);
+                Interlocked.Increment(ref swaps);
                 if (i == 1) swapping.Set();
             }
         }, TaskCreationOptions.LongRunning);
@@ -60,7 +62,10 @@ public sealed class RegularFileTests : IDisposable
         int read = 0, refused = 0;
         HostileFiles.Finishes(() =>
         {
-            for (int i = 0; i < 5000; i++)
+            // On a busy machine the swapper may get no turn while thousands of reads go by, so the reading goes on
+            // until it has met both kinds of file, for as long as the swapper keeps swapping.
+            long swapsBefore = Interlocked.Read(ref swaps);
+            for (int i = 0; i < 5000 || ((read == 0 || refused == 0) && Interlocked.Read(ref swaps) - swapsBefore < 20_000); i++)
             {
                 try
                 {
