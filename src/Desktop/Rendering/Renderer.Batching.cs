@@ -34,10 +34,10 @@ public sealed partial class Renderer
         ResolveClips(list, toScreen, camera);
         if (_ready.Length < list.Items.Count) _ready = new Ready[Math.Max(list.Items.Count, _ready.Length * 2)];
         _order.Begin();
-        for (int i = 0; i < list.Items.Count; i++)
+        for (int i = 0; i < list.Items.Count; i++) _ready[i] = default;
+        for (int i = _start; i < _end; i++)
         {
             var item = list.Items[i];
-            _ready[i] = default;
             // Nothing of an item in a mask with no area shows: its art is not asked for either.
             if (item.Clip >= 0 && (item.Clip >= _clipRects.Count || _clipRects[item.Clip] == null)) continue;
             var m = item.Transform * toScreen;
