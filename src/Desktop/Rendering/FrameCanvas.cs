@@ -17,8 +17,16 @@ public sealed unsafe class FrameCanvas : IDisposable
     /// <summary>Frames drawn straight to the window after which the canvas is let go (a few seconds).</summary>
     private const int BypassedFramesToFree = 180;
 
+    /// <summary>
+    /// Frames drawn straight to the window after which a canvas that last held what lay under an overlay is let go
+    /// (about half a minute): the next overlay (the ad after the next treatment) takes it instead of waiting for a
+    /// window's worth of fresh memory.
+    /// </summary>
+    private const int BypassedFramesToFreeAfterUnder = 1800;
+
     private RenderTexture2D _target;
     private int _wholeInARow, _bypassedInARow;
+    private bool _heldUnder;
 
     /// <summary>The canvas holds the picture on screen now.</summary>
     public bool Current { get; private set; }
@@ -85,7 +93,7 @@ public sealed unsafe class FrameCanvas : IDisposable
         Current = false;
         InUse = false;
         _wholeInARow = 0;
-        if (++_bypassedInARow >= BypassedFramesToFree) Free();
+        if (++_bypassedInARow >= (_heldUnder ? BypassedFramesToFreeAfterUnder : BypassedFramesToFree)) Free();
     }
 
     /// <summary>
@@ -117,7 +125,11 @@ public sealed unsafe class FrameCanvas : IDisposable
     }
 
     /// <summary>A frame was drawn over the kept underlay: the canvas is in use, as a whole picture would be.</summary>
-    public void DrawnOverUnder() => _bypassedInARow = 0;
+    public void DrawnOverUnder()
+    {
+        _bypassedInARow = 0;
+        _heldUnder = true;
+    }
 
     /// <summary>What the canvas holds under the overlay no longer matches the screen.</summary>
     public void DropUnder() => HoldsUnder = false;
@@ -130,6 +142,7 @@ public sealed unsafe class FrameCanvas : IDisposable
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
         HoldsUnder = false;
+        _heldUnder = false;
     }
 
     private static RenderTexture2D ColourOnly(int width, int height)
