@@ -163,7 +163,8 @@ internal sealed class GameWindow : IDisposable
         bool recordingDue = _bench?.WantsRecording(_sprites.MissingThisFrame == 0) == true;
         var shown = _presenter.Present(list, _scene.MainCamera, frameStart, whole: recordingDue || _backFromBackground,
                                        mustPresent: screenshotDue, recordingDue ? _bench!.Recorded : null,
-                                       screenshotDue ? _screenshot.Take : null);
+                                       screenshotDue ? _screenshot.Take : null,
+                                       _scene.Context.Outside?.Hub is { FullScreenUp: true } hub ? hub.ItemsUnderFullScreen(list) : 0);
         _backFromBackground = false;
         // What a player sees as a stutter is the time between two pictures, so intervals run from present to present.
         double presented = _frameClock.Elapsed.TotalMilliseconds;
@@ -267,7 +268,8 @@ internal sealed class GameWindow : IDisposable
         if (_o.Stats) Console.WriteLine($"caches: {CacheState()}");
         var gate = _presenter.Gate;
         if (_o.Stats || _bench != null)
-            Console.WriteLine($"redraw: {gate.Drawn} frames drawn ({gate.Parts} of them only in part), {gate.Skipped} not drawn (the picture on screen was still right); drawn for: {gate.Summary()}");
+            Console.WriteLine($"redraw: {gate.Drawn} frames drawn ({gate.Parts} of them only in part), {gate.Skipped} not drawn (the picture on screen was still right); drawn for: {gate.Summary()}; " +
+                              $"what lay under a full-screen overlay drawn {_presenter.UnderlaysDrawn} times and kept between");
         // The last events of the run are still on their way to the disk; a stuck disk does not keep the game open.
         if (_scene.Context.Outside?.Analytics is WardPals.Game.Services.Local.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
             _log.Warning($"analytics: {analytics.FilePath} was still being written when the game closed");

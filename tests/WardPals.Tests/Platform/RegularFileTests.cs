@@ -43,9 +43,11 @@ public sealed class RegularFileTests : IDisposable
         File.WriteAllText(file, "{}");
         using var stop = new CancellationTokenSource();
         using var swapping = new ManualResetEventSlim();
-        long swaps = 0;
+        long reads = 0;
         // Swaps a pipe and a regular file in at the path as fast as it can, while the reader reads. It has a thread
         // of its own, so a busy thread pool (tests run side by side) cannot hold it back until the reading is over.
+        // Each swap waits until a whole read has begun and ended after it: with one free processor the reader would
+        // otherwise only meet what lay at the path whenever the swapper was switched out, nearly always the pipe.
         var swapper = Task.Factory.StartNew(() =>
         {
             for (int i = 0; !stop.IsCancellationRequested; i++)
@@ -54,18 +56,17 @@ public sealed class RegularFileTests : IDisposable
                 if (i % 2 == 0) HostileFiles.Fifo(next);
                 else File.WriteAllText(next, "{}");
                 File.Move(next, file, overwrite: true);
-                Interlocked.Increment(ref swaps);
-                if (i == 1) swapping.Set();
+                swapping.Set();
+                long metByOne = Interlocked.Read(ref reads) + 2;
+                var spin = new SpinWait();
+                while (Interlocked.Read(ref reads) < metByOne && !stop.IsCancellationRequested) spin.SpinOnce();
             }
         }, TaskCreationOptions.LongRunning);
         Assert.True(swapping.Wait(TimeSpan.FromSeconds(60)), "the swapper got going");
         int read = 0, refused = 0;
         HostileFiles.Finishes(() =>
         {
-            // On a busy machine the swapper may get no turn while thousands of reads go by, so the reading goes on
-            // until it has met both kinds of file, for as long as the swapper keeps swapping.
-            long swapsBefore = Interlocked.Read(ref swaps);
-            for (int i = 0; i < 5000 || ((read == 0 || refused == 0) && Interlocked.Read(ref swaps) - swapsBefore < 20_000); i++)
+            for (int i = 0; i < 5000; i++)
             {
                 try
                 {
@@ -73,6 +74,7 @@ public sealed class RegularFileTests : IDisposable
                     read++;
                 }
                 catch (IOException) { refused++; }
+                Interlocked.Increment(ref reads);
             }
         }, "reading while the file is swapped");
         stop.Cancel();
