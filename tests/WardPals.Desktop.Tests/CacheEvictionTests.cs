@@ -197,7 +197,7 @@ public sealed partial class CacheEvictionTests
         var data = Directory.CreateTempSubdirectory("wardpals-soak-").FullName;
         try
         {
-            var run = DesktopProcess.Run(new[] { "--data-dir", data, "--mute", "--resize-soak", "12" }, window: true, TimeSpan.FromSeconds(120));
+            var run = DesktopProcess.Run(new[] { "--data-dir", data, "--cache-dir", Path.Combine(data, "cache"), "--mute", "--resize-soak", "12" }, window: true, TimeSpan.FromSeconds(120));
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
             var first = Caches().Match(run.Output[run.Output.IndexOf("after the first size", StringComparison.Ordinal)..]);
             var last = Caches().Match(run.Output[run.Output.IndexOf("after the last size", StringComparison.Ordinal)..]);
