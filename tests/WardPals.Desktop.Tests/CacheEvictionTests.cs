@@ -53,8 +53,8 @@ public sealed partial class CacheEvictionTests
     public void A_floor_that_follows_the_window_lets_go_down_to_the_smaller_window_s_share()
     {
         var lru = new LruEviction<int>(RasterBudget.SpriteFloorBytes(1920 * 1080), 1.0, 10);
-        for (int i = 0; i < 15; i++) lru.Add(i, 2 * MiB, i);
-        Assert.Empty(lru.TakeVictims(100));                 // 30 MiB: within four 1080p windows' worth
+        for (int i = 0; i < 9; i++) lru.Add(i, 2 * MiB, i);
+        Assert.Empty(lru.TakeVictims(100));                 // 18 MiB: within two and a half 1080p windows' worth
 
         lru.FloorBytes = RasterBudget.SpriteFloorBytes(1280 * 720);
         var victims = lru.TakeVictims(101);

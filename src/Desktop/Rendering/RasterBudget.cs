@@ -4,11 +4,12 @@ namespace WardPals.Desktop.Rendering;
 public static class RasterBudget
 {
     /// <summary>
-    /// Sprite rasters kept whatever is in use, in whole windows of pixels: about what the screen before this one drew,
-    /// so going back finds its art, and no more (a full-screen backdrop alone is one window and a half). It follows
-    /// the window, as the rasters do. Sizes the window has moved on from do not count against it; they go once idle.
+    /// Sprite rasters kept whatever is in use, in whole windows of pixels: what a small screen before this one drew
+    /// (the treatment choice's backdrop, a window and a third, and its page), so going back finds its art, and no
+    /// more: a room left holds several times this and goes whole (see <see cref="PageEviction"/>). It follows the
+    /// window, as the rasters do. Sizes the window has moved on from do not count against it; they go once idle.
     /// </summary>
-    public const double SpriteFloorWindows = 4;
+    public const double SpriteFloorWindows = 2.5;
     /// <summary>The sprite floor for a window of this many pixels (a screen's art is made for them).</summary>
     public static long SpriteFloorBytes(long windowPixels) => (long)(SpriteFloorWindows * Math.Max(windowPixels, 640 * 360) * 4);
     /// <summary>Font sizes kept whatever is in use: the few sizes of the screens around the current one.</summary>

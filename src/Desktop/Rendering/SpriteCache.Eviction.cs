@@ -12,7 +12,6 @@ public sealed partial class SpriteCache
         var lastUse = new Dictionary<AtlasPage, long>();
         var onPage = new Dictionary<AtlasPage, List<Entry>>();
         var busy = new HashSet<AtlasPage>();
-        var groupLastUse = new Dictionary<string, long>(StringComparer.Ordinal);
         var own = new List<(Entry Entry, long Bytes, long Used)>();
         foreach (var e in _entries.Values)
         {
@@ -24,7 +23,6 @@ public sealed partial class SpriteCache
             }
             if (!e.Ready) continue;
             long used = _eviction.LastUsedOf(e) ?? long.MinValue;
-            groupLastUse[e.Group] = Math.Max(groupLastUse.GetValueOrDefault(e.Group, long.MinValue), used);
             if (e.OwnTexture is { } tex) own.Add((e, tex.Width * (long)tex.Height * 4, used));
             if (e.Page is not { } p) continue;
             lastUse[p] = Math.Max(lastUse.GetValueOrDefault(p, long.MinValue), used);
@@ -33,11 +31,13 @@ public sealed partial class SpriteCache
         }
         // A screen whose art has not been drawn at all for a while has gone: its pages and backdrop wait for nothing
         // but the floor, so a room just left does not sit in memory beside the screen now shown.
-        string? Left(string group) => _frame - groupLastUse[group] >= PageEviction.LeftFrames ? group : null;
-        // A page a font's letters share, or one laid out for art still to come, would not be freed.
+        string? Left(string group) => HasLeft(group) && !StoodInFor(group) ? group : null;
+        // A page a font's letters share, or one laid out for art still to come, would not be freed; nor one another
+        // screen still draws a stand-in from (its own copy is on its way).
+        bool StandingIn(long used) => _frame - used < PageEviction.LeftFrames;
         var candidates = lastUse.Select(kv => ((object)kv.Key, kv.Key.Bytes, kv.Value,
-            !busy.Contains(kv.Key) && kv.Key.Reserved == 0 && onPage[kv.Key].Count == kv.Key.Live, Left(kv.Key.Group)))
-            .Concat(own.Select(o => ((object)o.Entry, o.Bytes, o.Used, !o.Entry.Queued, Left(o.Entry.Group)))).ToList();
+            !busy.Contains(kv.Key) && kv.Key.Reserved == 0 && onPage[kv.Key].Count == kv.Key.Live && !StandingIn(kv.Value), Left(kv.Key.Group)))
+            .Concat(own.Select(o => ((object)o.Entry, o.Bytes, o.Used, !o.Entry.Queued && !StandingIn(o.Used), Left(o.Entry.Group)))).ToList();
         int evicted = 0;
         // Pages first: a backdrop let go last is the spare texture kept, for the next screen's backdrop.
         foreach (var chosen in PageEviction.Choose(candidates, 0, 0, _eviction.FloorBytes, _frame).OrderBy(c => c is AtlasPage ? 0 : 1))

@@ -143,6 +143,7 @@ public sealed partial class SpriteCache : IDisposable
         _standingIn.Clear();
         if (_frame % EvictionCheckFrames == 0)
         {
+            MakeOwnOfLeftStandIns();
             var victims = _eviction.TakeVictims(_frame);
             foreach (var e in victims) Evict(e);
             int pagesLetGo = EvictIdlePages();
@@ -160,6 +161,7 @@ public sealed partial class SpriteCache : IDisposable
     public bool TryGet(Sprite sprite, float pixelsPerUnit, string group, out SpriteRegion region)
     {
         region = default;
+        if (!ReferenceEquals(group, _askedGroup) || _askedGroupFrame != _frame) AskedBy(group);
         if (_failed.Contains(sprite.FilePath)) return false;
         int level = RasterLevels.LevelOf(pixelsPerUnit);
         var key = (sprite.FilePath, level, group);
@@ -204,8 +206,53 @@ public sealed partial class SpriteCache : IDisposable
             _standingIn.Add(entry);
         }
         if (entry.WantedFrames >= SettleFrames) Enqueue(entry, Priority.Settled);
+        else if (stand.Group != group) _fromLeftSoon[entry] = stand.Group;
         return true;
     }
+
+    /// <summary>
+    /// Sizes drawn meanwhile from another group's raster, by that group. A screen left is let go whole, and a picture
+    /// shown now and then (the patient's blink on the treatment choice) would keep all of a room it last came from, or
+    /// lose its stand-in: once that group has left, the size is made for its own group without waiting to settle.
+    /// </summary>
+    private readonly Dictionary<Entry, string> _fromLeftSoon = new();
+    private readonly List<Entry> _madeOwn = new();
+
+    private void MakeOwnOfLeftStandIns()
+    {
+        _madeOwn.Clear();
+        foreach (var (e, from) in _fromLeftSoon)
+        {
+            if (e.Ready || !_entries.ContainsKey((e.Sprite.FilePath, e.Level, e.Group))) _madeOwn.Add(e);
+            else if (!e.Queued && HasLeft(from)) Enqueue(e, Priority.Settled);
+        }
+        foreach (var e in _madeOwn) _fromLeftSoon.Remove(e);
+    }
+
+    /// <summary>Another group still waits for its own copy of art it draws from this group's raster meanwhile.</summary>
+    private bool StoodInFor(string group)
+    {
+        foreach (var from in _fromLeftSoon.Values)
+            if (from == group) return true;
+        return false;
+    }
+
+    /// <summary>The last drawn frame each group (a part of the scene) asked for its own art in.</summary>
+    private readonly Dictionary<string, long> _groupAskedAt = new(StringComparer.Ordinal);
+    private string? _askedGroup;
+    private long _askedGroupFrame = -1;
+
+    private void AskedBy(string group)
+    {
+        _groupAskedAt[group] = _frame;
+        (_askedGroup, _askedGroupFrame) = (group, _frame);
+    }
+
+    /// <summary>
+    /// Nothing of the group has been drawn for <see cref="PageEviction.LeftFrames"/> drawn frames: its screen has
+    /// gone. Its art drawn as another group's stand-in does not count.
+    /// </summary>
+    private bool HasLeft(string group) => _frame - _groupAskedAt.GetValueOrDefault(group, long.MinValue / 2) >= PageEviction.LeftFrames;
 
     /// <summary>Asks for a raster ahead of time: urgent for the screen about to show, otherwise when workers are idle.</summary>
     /// <param name="group">The part of the scene it will be drawn for (see <see cref="TryGet"/>).</param>
