@@ -84,10 +84,7 @@ internal static class GameStart
         // Drawn on a worker of its own; read back from the raster cache on a later start.
         var icon = WindowIcon.Prepare(Path.Combine(contentRoot, "art", "Icon", "WardPals.svg"), rasterCache, log);
         var sprites = new SpriteCache(log, Math.Clamp(Environment.ProcessorCount - 1, 1, 4), rasterCache);
-        var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log, sprites)
-        {
-            LastingGroup = group => group == WardPals.Platform.Services.ServiceOverlays.RootName,
-        };
+        var fonts = new FontCache(Path.Combine(contentRoot, "fonts", "Quicksand-Bold.ttf"), log, sprites);
         StartupTimeline.Mark("raster cache, its workers and the font ready");
         return new ArtSide(rasterCache, sprites, icon, fonts);
     }

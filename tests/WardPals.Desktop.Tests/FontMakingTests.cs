@@ -22,20 +22,6 @@ public class FontMakingTests
     public void A_size_on_its_way_is_drawn_with_the_nearest_one_that_has_its_letters(string what, (int, string)[] held, (int, string) wanted, (int, string)? expected) =>
         Assert.True(FontStandIn.Find(held, wanted) == expected, $"{what}: got {FontStandIn.Find(held, wanted)}");
 
-    [Theory]
-    [InlineData(54f, "Wash your hands!", "ServiceOverlays", " !Wadhnorsuy")] // the banner's caption, over every screen
-    [InlineData(36f, "Ad", "ServiceOverlays", " Ad")]
-    [InlineData(54f, "Wash your hands!", "MainMenu", "")]                   // a screen's small text: the full set
-    [InlineData(92f, "Brush your teeth!", "MainMenu", " !Behorstuy")]       // big text: its own letters anywhere
-    public void Text_of_the_overlays_gets_its_own_letters_at_any_size_a_screen_s_only_when_big(float px, string text, string group, string letters)
-    {
-        using var fonts = new FontCache(Path.Combine(ContentRoot.Locate(), "fonts", "Quicksand-Bold.ttf"), new WardPals.Platform.Diagnostics.Log())
-        {
-            LastingGroup = g => g == "ServiceOverlays",
-        };
-        Assert.Equal(letters, fonts.LettersFor(px, text, group));
-    }
-
     [Fact]
     public void The_builder_makes_a_whole_atlas_off_the_window_thread_and_skips_a_size_a_tween_has_passed()
     {

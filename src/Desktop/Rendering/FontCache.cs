@@ -22,14 +22,6 @@ public sealed partial class FontCache : IDisposable
     /// </summary>
     public const int OwnGlyphsFrom = 64;
 
-    /// <summary>
-    /// Groups drawn over every screen (the overlays: the banner, ads, the grown-up check), whose text gets a font of
-    /// its own letters at any size. Their page lives as long as the game, so the few letters on it keep no other page
-    /// alive, and the banner's caption and badge word, drawn between its pictures on every frame of every screen, come
-    /// from that page instead of from two full sets of letters that no page has room for (four texture switches less).
-    /// </summary>
-    public Func<string, bool>? LastingGroup { get; init; }
-
     private string? _file;
     private readonly Log _log;
     private byte[]? _fileData;
@@ -99,7 +91,7 @@ public sealed partial class FontCache : IDisposable
     public Font For(float pixelSize, string? text = null, string group = "")
     {
         if (_file == null) return Raylib.GetFontDefault();
-        var key = KeyOf(pixelSize, text, group);
+        var key = KeyOf(pixelSize, text);
         var mine = (key.Size, key.Glyphs, group);
         if (_bySize.TryGetValue(mine, out var font))
         {
@@ -142,7 +134,7 @@ public sealed partial class FontCache : IDisposable
     public void Prewarm(float pixelSize, string text, string group = "", bool shownNext = false)
     {
         if (_file == null || string.IsNullOrEmpty(text)) return;
-        var key = KeyOf(pixelSize, text, group);
+        var key = KeyOf(pixelSize, text);
         if (_bySize.ContainsKey((key.Size, key.Glyphs, group))) return;
         if (_fileData == null && !TryReadFont()) return;
         Ask(key, group, ahead: true, announce: shownNext);
@@ -207,14 +199,10 @@ public sealed partial class FontCache : IDisposable
         TakeFinished();
     }
 
-    /// <summary>The letters the font for this text is made with: its own (in code point order), or "" for the full set.</summary>
-    public string LettersFor(float pixelSize, string text, string group) => KeyOf(pixelSize, text, group).Glyphs;
-
-    private (int Size, string Glyphs) KeyOf(float pixelSize, string? text, string group)
+    private (int Size, string Glyphs) KeyOf(float pixelSize, string? text)
     {
         int size = Bucket(pixelSize);
-        bool ownLetters = size >= OwnGlyphsFrom || LastingGroup?.Invoke(group) == true;
-        return (size, ownLetters && text != null ? GlyphsOf(text) : "");
+        return (size, size >= OwnGlyphsFrom && text != null ? GlyphsOf(text) : "");
     }
 
     private Font BuildNow((int Size, string Glyphs) key, string group)
