@@ -42,6 +42,17 @@ public sealed partial class FontCache : IDisposable
     private FontBuilder? _builder;
     private long _frame;
     private readonly int[] _codepoints;
+    /// <summary>The glyphs' boxes in the font file, for the size of a block of letters before it is made (null: not read yet or unreadable).</summary>
+    private GlyphBoxes? _boxes;
+    private bool _boxesRead;
+
+    /// <summary>
+    /// The letters of every size below <see cref="OwnGlyphsFrom"/>: Latin letters with accents, and the few punctuation
+    /// marks the pop-ups and dialogs use.
+    /// </summary>
+    public static IReadOnlyList<int> Letters { get; } =
+        Enumerable.Range(32, 127 - 32).Concat(Enumerable.Range(160, 384 - 160))
+            .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2665, 0x2605 }).ToArray();
 
     public FontCache(string? file, Log log, SpriteCache? pages = null)
     {
@@ -51,12 +62,7 @@ public sealed partial class FontCache : IDisposable
         if (file == null || !File.Exists(file)) log.Warning($"font '{file}' is missing; text falls back to raylib's built-in font");
         else if (FontFileCheck.Problem(file) is { } problem) log.Warning($"font '{file}' cannot be used: {problem}; text falls back to raylib's built-in font");
         else _file = file;
-        // Latin letters with accents, and the few punctuation marks the pop-ups and dialogs use.
-        var cps = new List<int>();
-        for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 160; c < 384; c++) cps.Add(c);
-        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2665, 0x2605 });
-        _codepoints = cps.ToArray();
+        _codepoints = Letters.ToArray();
         if (pages == null) return;
         pages.BlocksToGather = BlocksToGather;
         pages.Gathered += OnGathered;
