@@ -104,6 +104,7 @@ public sealed partial class FontCache : IDisposable
             _eviction.Touch(mine, _frame);
             return font;
         }
+        if (HairBelow(pixelSize, key, group) is { } near) return near;
         if (_fileData == null && !TryReadFont()) return Raylib.GetFontDefault();
         if (StandIn(key, group) is not { } stand) return BuildNow(key, group);
 
@@ -118,6 +119,21 @@ public sealed partial class FontCache : IDisposable
         }
         else if (_wants.StoodIn(key, group, FontStandIn.IsNear(stand.Size, key.Size))) Ask(key, group, ahead: false);
         return _bySize[stand];
+    }
+
+    /// <summary>
+    /// Text up to this much larger than a made size is drawn from it as if it were its own: nobody sees 3% of
+    /// stretching, and a pulsing button whose words peak just past their size would otherwise make a whole set of
+    /// letters for that moment.
+    /// </summary>
+    public const float HairAbove = 1.03f;
+
+    private Font? HairBelow(float pixelSize, (int Size, string Glyphs) key, string group)
+    {
+        int below = Bucket(pixelSize / HairAbove);
+        if (below == key.Size || !_bySize.TryGetValue((below, key.Glyphs, group), out var font)) return null;
+        _eviction.Touch((below, key.Glyphs, group), _frame);
+        return font;
     }
 
     /// <summary>The font to draw with while a size is made: the group's own nearest, else the very size of another group, else any nearest.</summary>
