@@ -47,12 +47,24 @@ public sealed partial class FontCache : IDisposable
     private bool _boxesRead;
 
     /// <summary>
-    /// The letters of every size below <see cref="OwnGlyphsFrom"/>: Latin letters with accents, and the few punctuation
-    /// marks the pop-ups and dialogs use.
+    /// The letters every text below <see cref="OwnGlyphsFrom"/> shares at its size: the printable ASCII the game's words
+    /// are written in, and the few other marks its pop-ups and dialogs use. Text with any other letter (an accent) gets
+    /// a font of its own letters, as big text does, so it is always drawn whole; a shared set of every accented Latin
+    /// letter took two thirds of each size's block, on every page, for letters no text used.
     /// </summary>
     public static IReadOnlyList<int> Letters { get; } =
-        Enumerable.Range(32, 127 - 32).Concat(Enumerable.Range(160, 384 - 160))
-            .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2665, 0x2605 }).ToArray();
+        Enumerable.Range(32, 127 - 32).Concat(new[] { 0xA0, 0xA9, 0xB0, 0xB7, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2665, 0x2605 }).ToArray();
+
+    private static readonly HashSet<int> Shared = new(Letters);
+
+    /// <summary>Text of this size is drawn from a font of its own letters: it is big, or has a letter the shared set lacks.</summary>
+    public static bool NeedsOwnLetters(int size, string text)
+    {
+        if (size >= OwnGlyphsFrom) return true;
+        foreach (char c in text)
+            if (c >= 127 && !Shared.Contains(c)) return true;
+        return false;
+    }
 
     public FontCache(string? file, Log log, SpriteCache? pages = null)
     {
@@ -224,7 +236,7 @@ public sealed partial class FontCache : IDisposable
     private (int Size, string Glyphs) KeyOf(float pixelSize, string? text)
     {
         int size = Bucket(pixelSize);
-        return (size, size >= OwnGlyphsFrom && text != null ? GlyphsOf(text) : "");
+        return (size, text != null && NeedsOwnLetters(size, text) ? GlyphsOf(text) : "");
     }
 
     private Font BuildNow((int Size, string Glyphs) key, string group)
