@@ -10,6 +10,9 @@ using Raylib_cs;
 //   replay FILE FRAMES [FONT]           draw the very quads (and text) a frame of the game drew, uncapped; frame times
 //   replay-idle FILE FPS SECONDS [FONT] the same at FPS, every frame drawn; CPU used per second
 //   idle W H FPS SECONDS                clear and present at FPS; CPU used per second
+//   serve W H [FONT]                    stay open and draw the floors asked for on stdin, one a line, each answered
+//                                       by one line of its frame times: "quads N AREA FRAMES" or "replay FILE FRAMES"
+//                                       (the bench alternates them with the game's own frames; see RoomsBench)
 var inv = CultureInfo.InvariantCulture;
 string mode = args.Length > 0 ? args[0] : "start";
 var cream = new Color(255, 246, 229, 255);
@@ -19,7 +22,7 @@ Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
 (int w, int h) = mode switch
 {
-    "quads" or "idle" => (int.Parse(args[1], inv), int.Parse(args[2], inv)),
+    "quads" or "idle" or "serve" => (int.Parse(args[1], inv), int.Parse(args[2], inv)),
     "replay" or "replay-idle" => ReplaySize(args[1]),
     _ => (1280, 720),
 };
@@ -32,6 +35,7 @@ switch (mode)
     case "replay": Replay(args[1], int.Parse(args[2], inv), args.Length > 3 ? args[3] : null); break;
     case "replay-idle": Replay(args[1], 0, args.Length > 4 ? args[4] : null, int.Parse(args[2], inv), double.Parse(args[3], inv)); break;
     case "idle": Idle(int.Parse(args[3], inv), double.Parse(args[4], inv)); break;
+    case "serve": Serve(args.Length > 3 ? args[3] : null); break;
     default:
         Raylib.BeginDrawing();
         Raylib.ClearBackground(cream);
@@ -48,13 +52,24 @@ return 0;
 
 void Quads(int count, double area, int frames)
 {
+    var texture = QuadsTexture();
+    Report(Timed(frames, () => DrawQuads(texture, count, area)));
+    Raylib.UnloadTexture(texture);
+}
+
+static Texture2D QuadsTexture()
+{
     var image = Raylib.GenImageChecked(256, 256, 32, 32, new Color(240, 200, 160, 255), new Color(120, 180, 220, 255));
     var texture = Raylib.LoadTextureFromImage(image);
     Raylib.UnloadImage(image);
+    return texture;
+}
+
+void DrawQuads(Texture2D texture, int count, double area)
+{
     // Squares of equal size, laid in rows over the screen and round again when the area is more than one screen.
     float side = count > 0 ? (float)Math.Sqrt(area / count) : 0;
     int perRow = Math.Max(1, (int)(w / Math.Max(side, 1)));
-    Timed(frames, () =>
     {
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int i = 0; i < count; i++)
@@ -64,73 +79,45 @@ void Quads(int count, double area, int frames)
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 256, 256), new Rectangle(x, y, side, side), Vector2.Zero, 0, Color.White);
         }
         Raylib.EndBlendMode();
-    });
-    Raylib.UnloadTexture(texture);
+    }
 }
 
 void Replay(string file, int frames, string? fontPath, int idleFps = 0, double idleSeconds = 0)
 {
-    var textures = new Dictionary<string, Texture2D>();
-    var fonts = new Dictionary<int, Font>();
-    var lines = File.ReadAllLines(file);
-    foreach (var line in lines.Where(l => l.StartsWith("Q ")))
+    using var scene = new ReplayScene(file, fontPath);
+    if (idleFps > 0) Paced(idleFps, idleSeconds, scene.Draw, clear: !scene.CoversWindow);
+    else Report(Timed(frames, scene.Draw, clear: !scene.CoversWindow));
+}
+
+// Floors asked for one at a time while the game waits, so each is drawn close in time to the game's frames it is set
+// beside. A few frames before each are not timed: the game's frames just before left the caches cold for it.
+void Serve(string? fontPath)
+{
+    const int Warm = 4;
+    var texture = QuadsTexture();
+    ReplayScene? scene = null;
+    Console.WriteLine("ready");
+    while (Console.ReadLine() is { } line)
     {
         var p = line.Split(' ');
-        if (textures.ContainsKey(p[1])) continue;
-        var image = Raylib.GenImageChecked(int.Parse(p[2], inv), int.Parse(p[3], inv), 16, 16, new Color(240, 200, 160, 255), new Color(120, 180, 220, 200));
-        textures[p[1]] = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-    }
-    Font FontFor(float px)
-    {
-        int size = Math.Max(1, (int)MathF.Round(px));
-        if (!fonts.TryGetValue(size, out var f))
-            fonts[size] = f = fontPath != null && File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, size, null, 0) : Raylib.GetFontDefault();
-        return f;
-    }
-    // The game leaves out the clear when an opaque backdrop covers the window ("N"); so does its replay.
-    void Frame()
-    {
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        bool scissor = false, text = false;
-        foreach (var line in lines)
+        List<double> samples;
+        if (p is ["quads", var n, var area, var frames])
+            samples = Timed(int.Parse(frames, inv), () => DrawQuads(texture, int.Parse(n, inv), double.Parse(area, inv)), warm: Warm);
+        else if (p is ["replay", var file, var replayFrames])
         {
-            var p = line.Split(' ');
-            switch (p[0])
+            if (scene?.File != file)
             {
-                case "C":
-                    if (scissor) Raylib.EndScissorMode();
-                    scissor = p[1] != "-";
-                    if (scissor) Raylib.BeginScissorMode((int)F(p[1]), (int)F(p[2]), (int)MathF.Ceiling(F(p[3])), (int)MathF.Ceiling(F(p[4])));
-                    break;
-                case "Q":
-                    if (text) { Raylib.EndBlendMode(); Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); text = false; }
-                    Rlgl.CheckRenderBatchLimit(4);
-                    Rlgl.SetTexture(textures[p[1]].Id);
-                    Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.Color4ub(byte.Parse(p[16], inv), byte.Parse(p[17], inv), byte.Parse(p[18], inv), byte.Parse(p[19], inv));
-                    Rlgl.TexCoord2f(F(p[4]), F(p[5])); Rlgl.Vertex2f(F(p[8]), F(p[9]));
-                    Rlgl.TexCoord2f(F(p[4]), F(p[7])); Rlgl.Vertex2f(F(p[10]), F(p[11]));
-                    Rlgl.TexCoord2f(F(p[6]), F(p[7])); Rlgl.Vertex2f(F(p[12]), F(p[13]));
-                    Rlgl.TexCoord2f(F(p[6]), F(p[5])); Rlgl.Vertex2f(F(p[14]), F(p[15]));
-                    Rlgl.End();
-                    Rlgl.SetTexture(0);
-                    break;
-                case "T":
-                    if (!text) { Raylib.EndBlendMode(); Raylib.BeginBlendMode(BlendMode.Alpha); text = true; }
-                    var colour = new Color(byte.Parse(p[6], inv), byte.Parse(p[7], inv), byte.Parse(p[8], inv), byte.Parse(p[9], inv));
-                    Raylib.DrawTextPro(FontFor(F(p[1])), Encoding.UTF8.GetString(Convert.FromBase64String(p[10])), new Vector2(F(p[4]), F(p[5])),
-                        Vector2.Zero, F(p[3]), F(p[1]), F(p[2]), colour);
-                    break;
+                scene?.Dispose();
+                scene = new ReplayScene(file, fontPath);
             }
+            samples = Timed(int.Parse(replayFrames, inv), scene.Draw, clear: !scene.CoversWindow, warm: Warm);
         }
-        if (scissor) Raylib.EndScissorMode();
-        Raylib.EndBlendMode();
+        else if (p is ["quit"]) break;
+        else { Console.WriteLine($"error: what is '{line}'?"); continue; }
+        Console.WriteLine("samples " + string.Join(' ', samples.Select(x => x.ToString("0.000", inv))));
     }
-    if (idleFps > 0) Paced(idleFps, idleSeconds, Frame, clear: !lines.Contains("N"));
-    else Timed(frames, Frame, clear: !lines.Contains("N"));
-    foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+    scene?.Dispose();
+    Raylib.UnloadTexture(texture);
 }
 
 void Idle(int fps, double seconds) => Paced(fps, seconds, () => { });
@@ -157,29 +144,142 @@ void Paced(int fps, double seconds, Action draw, bool clear = true)
 }
 
 // Frames timed present to present, as the game's --stats does, after a few to warm up.
-void Timed(int frames, Action draw, bool clear = true)
+static List<double> Timed(int frames, Action draw, bool clear = true, int warm = 10)
 {
+    var cream = new Color(255, 246, 229, 255);
     var samples = new List<double>();
     var sw = Stopwatch.StartNew();
     double last = 0;
-    for (int i = 0; i < frames + 10; i++)
+    for (int i = 0; i < frames + warm; i++)
     {
         Raylib.BeginDrawing();
         if (clear) Raylib.ClearBackground(cream);
         draw();
         Raylib.EndDrawing();
         double now = sw.Elapsed.TotalMilliseconds;
-        if (i >= 10) samples.Add(now - last);
+        if (i >= warm) samples.Add(now - last);
         last = now;
     }
-    samples.Sort();
-    Console.WriteLine(string.Create(inv, $"frames: median {samples[samples.Count / 2]:0.000} ms, p99 {samples[Math.Min(samples.Count - 1, (int)(samples.Count * 0.99))]:0.000} ms"));
+    return samples;
 }
 
-float F(string s) => float.Parse(s, inv);
+static void Report(List<double> samples)
+{
+    samples.Sort();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"frames: median {samples[samples.Count / 2]:0.000} ms, p99 {samples[Math.Min(samples.Count - 1, (int)(samples.Count * 0.99))]:0.000} ms"));
+}
 
 static (int, int) ReplaySize(string file)
 {
     var first = File.ReadLines(file).First().Split(' ');
     return ((int)float.Parse(first[1], CultureInfo.InvariantCulture), (int)float.Parse(first[2], CultureInfo.InvariantCulture));
+}
+
+/// <summary>
+/// The very quads (and text) a frame of the game drew, read from its recording, each texture a checked image of the
+/// same size as the game's.
+/// </summary>
+internal sealed class ReplayScene : IDisposable
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private readonly Dictionary<string, Texture2D> _textures = new();
+    private readonly Dictionary<int, Font> _fonts = new();
+    private readonly string[] _lines;
+    private readonly string? _fontPath;
+
+    public ReplayScene(string file, string? fontPath)
+    {
+        File = file;
+        _fontPath = fontPath;
+        _lines = System.IO.File.ReadAllLines(file);
+        foreach (var line in _lines.Where(l => l.StartsWith("Q ")))
+        {
+            var p = line.Split(' ');
+            if (_textures.ContainsKey(p[1])) continue;
+            var image = Raylib.GenImageChecked(int.Parse(p[2], Inv), int.Parse(p[3], Inv), 16, 16, new Color(240, 200, 160, 255), new Color(120, 180, 220, 200));
+            _textures[p[1]] = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public string File { get; }
+
+    /// <summary>The game leaves out the clear when an opaque backdrop covers the window ("N"); so does its replay.</summary>
+    public bool CoversWindow => _lines.Contains("N");
+
+    private Font FontFor(float px)
+    {
+        int size = Math.Max(1, (int)MathF.Round(px));
+        if (!_fonts.TryGetValue(size, out var f))
+            _fonts[size] = f = _fontPath != null && System.IO.File.Exists(_fontPath) ? Raylib.LoadFontEx(_fontPath, size, null, 0) : Raylib.GetFontDefault();
+        return f;
+    }
+
+    // Read once: the floor's frames cost the drawing, not the reading of the recording.
+    private readonly record struct Step(char Kind, uint Texture, float[] V, Color Colour, string Text);
+
+    private Step[]? _steps;
+
+    private Step[] Steps() => _steps ??= _lines.Select(line =>
+    {
+        var p = line.Split(' ');
+        return p[0] switch
+        {
+            "C" when p[1] == "-" => new Step('c', 0, [], default, ""),
+            "C" => new Step('C', 0, [F(p[1]), F(p[2]), F(p[3]), F(p[4])], default, ""),
+            "Q" => new Step('Q', _textures[p[1]].Id, p[4..16].Select(F).ToArray(),
+                            new Color(byte.Parse(p[16], Inv), byte.Parse(p[17], Inv), byte.Parse(p[18], Inv), byte.Parse(p[19], Inv)), ""),
+            "T" => new Step('T', 0, [F(p[1]), F(p[2]), F(p[3]), F(p[4]), F(p[5])],
+                            new Color(byte.Parse(p[6], Inv), byte.Parse(p[7], Inv), byte.Parse(p[8], Inv), byte.Parse(p[9], Inv)),
+                            Encoding.UTF8.GetString(Convert.FromBase64String(p[10]))),
+            _ => new Step(' ', 0, [], default, ""),
+        };
+    }).Where(st => st.Kind != ' ').ToArray();
+
+    public void Draw()
+    {
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        bool scissor = false, text = false;
+        foreach (var st in Steps())
+        {
+            var v = st.V;
+            switch (st.Kind)
+            {
+                case 'c' or 'C':
+                    if (scissor) Raylib.EndScissorMode();
+                    scissor = st.Kind == 'C';
+                    if (scissor) Raylib.BeginScissorMode((int)v[0], (int)v[1], (int)MathF.Ceiling(v[2]), (int)MathF.Ceiling(v[3]));
+                    break;
+                case 'Q':
+                    if (text) { Raylib.EndBlendMode(); Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); text = false; }
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.SetTexture(st.Texture);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(st.Colour.R, st.Colour.G, st.Colour.B, st.Colour.A);
+                    Rlgl.TexCoord2f(v[0], v[1]); Rlgl.Vertex2f(v[4], v[5]);
+                    Rlgl.TexCoord2f(v[0], v[3]); Rlgl.Vertex2f(v[6], v[7]);
+                    Rlgl.TexCoord2f(v[2], v[3]); Rlgl.Vertex2f(v[8], v[9]);
+                    Rlgl.TexCoord2f(v[2], v[1]); Rlgl.Vertex2f(v[10], v[11]);
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                    break;
+                case 'T':
+                    if (!text) { Raylib.EndBlendMode(); Raylib.BeginBlendMode(BlendMode.Alpha); text = true; }
+                    Raylib.DrawTextPro(FontFor(v[0]), st.Text, new Vector2(v[3], v[4]), Vector2.Zero, v[2], v[0], v[1], st.Colour);
+                    break;
+            }
+        }
+        if (scissor) Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+    }
+
+    private static float F(string s) => float.Parse(s, Inv);
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        foreach (var f in _fonts.Values) if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+    }
 }

@@ -12,6 +12,7 @@ namespace WardPals.Bench;
 /// the display's rate against the bare program presenting at that rate (over all the time sitting still, and over its
 /// still moments, in which nothing on the screen moved); the longest frame of each screen switch;
 /// memory per screen and after walking every screen twice. Then the headless figures and the growth cases.
+/// The frame-time floors are drawn block by block beside the game's own frames (see <see cref="FloorServer"/>).
 /// </summary>
 internal static partial class RoomsBench
 {
@@ -21,16 +22,18 @@ internal static partial class RoomsBench
     {
         bool quick = args.Contains("--quick");
         bool headlessOnly = args.Contains("--headless");
+        bool frameTimesOnly = args.Contains("--frame-times");
         var root = StartupBench.RepoRoot();
         Console.WriteLine($"rooms bench{(quick ? " (quick: a short stretch of play, judging nothing)" : "")}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, " +
                           $"load average {StartupBench.LoadAverage()} on {Environment.ProcessorCount} cores");
-        if (!headlessOnly) Window(root, quick);
+        if (!headlessOnly) Window(root, quick, frameTimesOnly);
+        if (frameTimesOnly) return 0;
         HeadlessRooms.Run(quick);
         GrowthBench.Run(quick);
         return 0;
     }
 
-    private static void Window(string root, bool quick)
+    private static void Window(string root, bool quick, bool frameTimesOnly)
     {
         var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
         bool display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
@@ -50,40 +53,54 @@ internal static partial class RoomsBench
                 "--bench-report", Path.Combine(work, name, "report.json"), .. (quick ? new[] { "--exit-after", "12" } : new[] { "--rounds", "1" }), .. extra,
             ];
             // Uncapped, so a frame's interval is its cost; the first run meets every screen with its art still to make.
-            // It sits still a moment on every screen too, so even a menu passed in a blink has steady frames and a
-            // recorded frame to replay.
-            var busy = RunGame(xvfb, display, game, Path.Combine(work, "busy"), Play("busy", "--stats", "--sit-still", "1.5"));
+            // It sits still a while on every screen too, so even a menu passed in a blink has steady frames and a
+            // recorded frame to replay. Its floors are drawn as it goes, beside each block of its frames (see FloorServer).
+            Directory.CreateDirectory(Path.Combine(work, "busy"));
+            var floors = new Dictionary<string, List<FloorBlock>>();
+            JsonElement busy;
+            using (var server = FloorServer.Start(xvfb, display, bare, Width, Height, font))
+                busy = RunGame(xvfb, display, game, Path.Combine(work, "busy"), Play("busy", "--stats", "--sit-still", "3", "--bench-floors"), server, floors);
             // At the display's rate, sitting still a while on every screen reached.
-            var idle = RunGame(xvfb, display, game, Path.Combine(work, "idle"), Play("idle", "--sit-still", quick ? "2" : "4"));
-            int rate = idle.GetProperty("refresh").GetInt32() is var r and >= 30 and <= 240 ? r : 60;
-            double bareIdle = ParseDouble(RunBare(xvfb, display, bare, "idle", $"{Width}", $"{Height}", $"{rate}", quick ? "2" : "5"), IdleCores());
-            int frames = quick ? 60 : 400;
+            var idle = frameTimesOnly ? default : RunGame(xvfb, display, game, Path.Combine(work, "idle"), Play("idle", "--sit-still", quick ? "2" : "4"));
+            int rate = frameTimesOnly ? 60 : idle.GetProperty("refresh").GetInt32() is var r and >= 30 and <= 240 ? r : 60;
+            double bareIdle = frameTimesOnly ? -1 : ParseDouble(RunBare(xvfb, display, bare, "idle", $"{Width}", $"{Height}", $"{rate}", quick ? "2" : "5"), IdleCores());
 
-            Console.WriteLine($"window {Width}x{Height} under {(display ? "the display" : "Xvfb")}, software GL; frame time present to present, uncapped (median / p99 ms)");
-            Console.WriteLine($"  {"screen",-20} {"game",15} {"same quads",15} {"ratio",6} {"replay",15} {"ratio",6} {"quads",6} {"tex sw",7} {"drawn",6} {"idle cores",11} {"vs bare",8} {"replay idle",11} {"ratio",6} {"still cores",11} {"vs bare",8}");
+            Console.WriteLine($"window {Width}x{Height} under {(display ? "the display" : "Xvfb")}, software GL ({LlvmpipeThreads()}); frame time present to present, uncapped (median / p99 ms);");
+            Console.WriteLine($"  each floor drawn beside every block of {FloorServer.BlockFrames} steady frames of the game, while the game waits: a ratio is the median of the blocks' ratios, its spread the middle half of them");
+            Console.WriteLine($"  {"screen",-20} {"game",15} {"same quads",15} {"ratio",6} {"spread",11} {"blocks",6} {"replay",15} {"ratio",6} {"quads",6} {"tex sw",7} {"drawn",6} {"idle cores",11} {"vs bare",8} {"replay idle",11} {"ratio",6} {"still cores",11} {"vs bare",8}");
             foreach (var s in busy.GetProperty("screens").EnumerateObject())
             {
                 var v = s.Value;
                 if (v.GetProperty("frames").GetInt32() < 10) continue;
-                double quads = v.GetProperty("quadsMedian").GetDouble(), area = v.GetProperty("coveredMedian").GetDouble();
-                var sameQuads = Frames(RunBare(xvfb, display, bare, "quads", $"{Width}", $"{Height}", $"{(int)quads}", area.ToString("0", CultureInfo.InvariantCulture), $"{frames}"));
-                (double, double) replay = (0, 0);
-                if (v.GetProperty("replay").GetString() is { } file) replay = Frames(RunBare(xvfb, display, bare, "replay", file, $"{frames}", font));
+                double quads = v.GetProperty("quadsMedian").GetDouble();
+                var blocks = floors.GetValueOrDefault(s.Name) ?? new List<FloorBlock>();
+                var sameQuads = Pooled(blocks.Select(b => b.SameQuads));
+                var replay = Pooled(blocks.Where(b => b.Replay.Count > 0).Select(b => b.Replay));
+                var quadRatios = blocks.Select(b => b.GameMs / Median(b.SameQuads)).ToList();
+                var replayRatios = blocks.Where(b => b.Replay.Count > 0).Select(b => b.GameMs / Median(b.Replay)).ToList();
+                double quadRatio = quadRatios.Count > 0 ? Median(quadRatios) : 0, replayRatio = replayRatios.Count > 0 ? Median(replayRatios) : 0;
+                string spread = quadRatios.Count > 0 ? $"{Quantile(quadRatios, 0.25):0.00}-{Quantile(quadRatios, 0.75):0.00}" : "-";
                 double median = v.GetProperty("frameMedianMs").GetDouble(), p99 = v.GetProperty("frameP99Ms").GetDouble();
-                double idleCores = idle.GetProperty("screens").TryGetProperty(s.Name, out var iv) ? iv.GetProperty("idleCores").GetDouble() : -1;
+                JsonElement iv = default;
+                double idleCores = !frameTimesOnly && idle.GetProperty("screens").TryGetProperty(s.Name, out iv) ? iv.GetProperty("idleCores").GetDouble() : -1;
                 // The floor for a screen that moves: the very same quads, every frame drawn and presented at the same rate.
                 double replayIdle = idleCores >= 0 && iv.GetProperty("replay").GetString() is { } idleFile
                     ? ParseDouble(RunBare(xvfb, display, bare, "replay-idle", idleFile, $"{rate}", quick ? "2" : "5", font), IdleCores()) : -1;
                 double drawnShare = idleCores >= 0 && iv.GetProperty("seen").GetInt32() > 0 ? iv.GetProperty("drawn").GetInt32() / (double)iv.GetProperty("seen").GetInt32() : -1;
                 // Still moments shorter than half a second in all say nothing (a refresh may or may not fall in them).
                 double stillCores = idleCores >= 0 && iv.GetProperty("stillSeconds").GetDouble() >= 0.5 ? iv.GetProperty("stillCores").GetDouble() : -1;
-                Console.WriteLine($"  {s.Name,-20} {median,6:0.00} / {p99,6:0.00} {sameQuads.Item1,6:0.00} / {sameQuads.Item2,6:0.00} {median / sameQuads.Item1,6:0.00} " +
-                                  $"{replay.Item1,6:0.00} / {replay.Item2,6:0.00} {(replay.Item1 > 0 ? median / replay.Item1 : 0),6:0.00} {quads,6:0} " +
+                Console.WriteLine($"  {s.Name,-20} {median,6:0.00} / {p99,6:0.00} {sameQuads.Median,6:0.00} / {sameQuads.P99,6:0.00} {quadRatio,6:0.00} {spread,11} {blocks.Count,6} " +
+                                  $"{replay.Median,6:0.00} / {replay.P99,6:0.00} {replayRatio,6:0.00} {quads,6:0} " +
                                   $"{v.GetProperty("switchesMedian").GetDouble(),3:0} ({v.GetProperty("switchesMax").GetInt32(),2}) " +
                                   $"{(drawnShare >= 0 ? drawnShare.ToString("0%", CultureInfo.InvariantCulture) : "-"),6} " +
                                   $"{(idleCores >= 0 ? idleCores.ToString("0.00", CultureInfo.InvariantCulture) : "-"),11} {(idleCores >= 0 ? (idleCores / bareIdle).ToString("0.00x", CultureInfo.InvariantCulture) : "-"),8} " +
                                   $"{(replayIdle >= 0 ? replayIdle.ToString("0.00", CultureInfo.InvariantCulture) : "-"),11} {(replayIdle > 0 ? (idleCores / replayIdle).ToString("0.00x", CultureInfo.InvariantCulture) : "-"),6} " +
                                   $"{(stillCores >= 0 ? $"{stillCores:0.00} ({iv.GetProperty("stillSeconds").GetDouble():0.0} s)" : "-"),11} {(stillCores >= 0 ? (stillCores / bareIdle).ToString("0.00x", CultureInfo.InvariantCulture) : "-"),8}");
+            }
+            if (frameTimesOnly)
+            {
+                Console.WriteLine("  bars: frame time <= 1.15x the same quads, <= 4 texture switches (--frame-times: the idle, switch and memory figures left out)");
+                return;
             }
             // What drew the still moments' frames: with nothing moving, only the refresh should.
             foreach (var s in idle.GetProperty("screens").EnumerateObject())
@@ -125,10 +142,11 @@ internal static partial class RoomsBench
         finally { try { Directory.Delete(work, recursive: true); } catch (IOException) { } }
     }
 
-    private static JsonElement RunGame(string? xvfb, bool display, string exe, string folder, string[] args)
+    private static JsonElement RunGame(string? xvfb, bool display, string exe, string folder, string[] args,
+                                       FloorServer? floors = null, Dictionary<string, List<FloorBlock>>? blocks = null)
     {
         Directory.CreateDirectory(folder);
-        var output = Run(xvfb, display, exe, args);
+        var output = floors != null ? floors.RunBeside(Process(xvfb, display, exe, args, stdin: true), blocks!) : Run(xvfb, display, exe, args);
         var report = Path.Combine(folder, "report.json");
         if (!File.Exists(report)) throw new InvalidOperationException($"the game wrote no report:\n{output}");
         return JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
@@ -136,13 +154,19 @@ internal static partial class RoomsBench
 
     private static string RunBare(string? xvfb, bool display, string exe, params string[] args) => Run(xvfb, display, exe, args);
 
-    private static string Run(string? xvfb, bool display, string exe, string[] args)
+    /// <summary>The program started on its own virtual X server (unless there is a display), its output read by the caller.</summary>
+    internal static Process Process(string? xvfb, bool display, string exe, IEnumerable<string> args, bool stdin = false)
     {
-        var psi = new ProcessStartInfo(display ? exe : xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(display ? exe : xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = stdin, UseShellExecute = false };
         if (!display)
             foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24 -noreset", exe }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        return System.Diagnostics.Process.Start(psi)!;
+    }
+
+    private static string Run(string? xvfb, bool display, string exe, string[] args)
+    {
+        using var p = Process(xvfb, display, exe, args);
         var err = p.StandardError.ReadToEndAsync();
         var text = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
@@ -150,12 +174,23 @@ internal static partial class RoomsBench
         return text;
     }
 
-    private static (double, double) Frames(string output)
+    private static (double Median, double P99) Pooled(IEnumerable<List<double>> blocks)
     {
-        var m = FramesLine().Match(output);
-        if (!m.Success) throw new InvalidOperationException($"no frame times in:\n{output}");
-        return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+        var all = blocks.SelectMany(b => b).ToList();
+        return all.Count > 0 ? (Quantile(all, 0.5), Quantile(all, 0.99)) : (0, 0);
     }
+
+    private static double Median(List<double> values) => Quantile(values, 0.5);
+
+    private static double Quantile(List<double> values, double q)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
+    }
+
+    /// <summary>llvmpipe's threads, the same for the game and its floors (they share this environment).</summary>
+    private static string LlvmpipeThreads() =>
+        Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } n ? $"llvmpipe threads {n}" : $"llvmpipe's own count of threads for {Environment.ProcessorCount} cores";
 
     private static double ParseDouble(string output, Regex pattern)
     {
@@ -164,6 +199,5 @@ internal static partial class RoomsBench
         return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
-    [GeneratedRegex(@"frames: median ([\d.]+) ms, p99 ([\d.]+) ms")] private static partial Regex FramesLine();
     [GeneratedRegex(@"idle: ([\d.]+) cores")] private static partial Regex IdleCores();
 }

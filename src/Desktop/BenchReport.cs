@@ -66,6 +66,9 @@ public sealed class BenchReport(string path)
     public bool WantsRecording(bool artComplete) =>
         _current != null && artComplete && _onScreenFrames >= 60 && _screens[_current].Replay == null;
 
+    /// <summary>The screen's recorded frame, once written.</summary>
+    public string? ReplayOf(string screen) => _screens.TryGetValue(screen, out var s) ? s.Replay : null;
+
     public void Recorded(string text)
     {
         if (_current == null) return;
@@ -76,11 +79,14 @@ public sealed class BenchReport(string path)
 
     /// <summary>
     /// One presented frame on a screen. <paramref name="idle"/> says the player sits still there now, <paramref name="still"/>
-    /// that the frame paints the picture already on screen (whether it was drawn again or not).
+    /// that the frame paints the picture already on screen (whether it was drawn again or not). A frame that is not
+    /// <paramref name="typical"/> (the first after the game waited for the bench) stays out of the steady figures.
+    /// Returns true when the frame counted in them.
     /// </summary>
-    public void Frame(string screen, double workMs, double intervalMs, DrawCounters counters, bool drawn, bool idle, FrameParts parts = default, bool still = false,
-                      RedrawReason reason = RedrawReason.NotDrawn)
+    public bool Frame(string screen, double workMs, double intervalMs, DrawCounters counters, bool drawn, bool idle, FrameParts parts = default, bool still = false,
+                      RedrawReason reason = RedrawReason.NotDrawn, bool typical = true)
     {
+        bool steady = false;
         _frame++;
         if (screen != _current)
         {
@@ -104,8 +110,9 @@ public sealed class BenchReport(string path)
         else if (_onScreenFrames > SwitchFrames)
         {
             // The steady figures leave out a switch's frames, which have their own line.
-            if (drawn)
+            if (drawn && typical)
             {
+                steady = true;
                 s.Intervals.Add(intervalMs);
                 s.Work.Add(workMs);
                 s.Quads.Add(counters.Quads);
@@ -139,6 +146,7 @@ public sealed class BenchReport(string path)
             _idleWallAt = now;
         }
         _lastStill = still;
+        return steady;
     }
 
     /// <summary>Every screen has been walked twice (a whole autoplay round): memory now is the steady figure.</summary>

@@ -33,6 +33,8 @@ public sealed class DesktopOptions
     public int? Rounds { get; set; }
     /// <summary>Where to write the bench's figures of this run (JSON), with one recorded frame of each screen beside it.</summary>
     public string? BenchReport { get; set; }
+    /// <summary>With a bench report: wait after blocks of frames while the bench draws its floors (see Frame.BenchFloors).</summary>
+    public bool BenchFloors { get; set; }
     /// <summary>Draw every frame even when nothing changed (to measure what not drawing them saves).</summary>
     public bool RedrawEveryFrame { get; set; }
 
@@ -66,6 +68,8 @@ public sealed class DesktopOptions
           --rounds N               with --autoplay, quit once N rounds are played and it is back at the main menu
           --redraw-every-frame     draw every frame, also when nothing on screen changed
           --bench-report PATH      write figures per screen for the bench to PATH (JSON)
+          --bench-floors           with --bench-report, name each block of steady frames on stdout and wait for a
+                                   line on stdin while the bench draws its floors beside it
           --seed N                 seed the game's random draws (and the player's), so a run can be played again
           --help                   show this text
 
@@ -106,6 +110,7 @@ public sealed class DesktopOptions
                 case "--stats": o.Stats = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--redraw-every-frame": o.RedrawEveryFrame = true; break;
+                case "--bench-floors": o.BenchFloors = true; break;
                 case "--bench-report": if ((o.BenchReport = Needed("a file path")) == null) return Fail(missing!, out error); break;
                 case "--sit-still":
                     if (!Seconds(Value(), out float sit)) return Fail("--sit-still wants a number of seconds (0 or more)", out error);

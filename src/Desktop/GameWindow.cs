@@ -32,6 +32,7 @@ internal sealed class GameWindow : IDisposable
     private readonly BenchFrames? _bench;
     private readonly WindowScreenshot _screenshot;
     private readonly IconWhenReady _icon;
+    private readonly MemoryTrim _memoryTrim = MemoryTrim.Process();
     private readonly LaterArt _laterArt;
     private readonly ResizeSoak? _soak;
     private double _lastPresented, _previousFrameStart;
@@ -96,7 +97,7 @@ internal sealed class GameWindow : IDisposable
         _scene = game.Host.Scene;
         _icon = new IconWhenReady(game.Icon, log);
         _laterArt = new LaterArt(game.Host, game.Renderer);
-        _bench = report != null ? new BenchFrames(report, o.BenchReport!, _scene) : null;
+        _bench = report != null ? new BenchFrames(report, o.BenchReport!, _scene, o.BenchFloors ? new BenchFloors(Console.Out, Console.In) : null) : null;
         if (o.Autoplay)
         {
             _player = new AutoPlayer(_scene, o.Seed ?? 0) { PauseOnArrival = o.SitStill };
@@ -163,7 +164,8 @@ internal sealed class GameWindow : IDisposable
         bool recordingDue = _bench?.WantsRecording(_sprites.MissingThisFrame == 0) == true;
         var shown = _presenter.Present(list, _scene.MainCamera, frameStart, whole: recordingDue || _backFromBackground,
                                        mustPresent: screenshotDue, recordingDue ? _bench!.Recorded : null,
-                                       screenshotDue ? _screenshot.Take : null);
+                                       screenshotDue ? _screenshot.Take : null,
+                                       _scene.Context.Outside?.Hub is { FullScreenUp: true } hub ? hub.ItemsUnderFullScreen(list) : 0);
         _backFromBackground = false;
         // What a player sees as a stutter is the time between two pictures, so intervals run from present to present.
         double presented = _frameClock.Elapsed.TotalMilliseconds;
@@ -172,8 +174,10 @@ internal sealed class GameWindow : IDisposable
         // A frame nobody sees late (nothing drawn, or nothing moved) may make a texture the next switch will want.
         // Runs that draw every frame cannot tell: for them, the screen having settled is enough.
         if (!shown.Drawn || shown.Still || !_presenter.Gate.Enabled) _sprites.MakeSpareAhead();
+        _memoryTrim.AfterFrame(_sprites.ArtSettled, _sprites.LastArrivalFrame, unseen: !shown.Drawn || shown.Still);
         _icon.AfterFrame();
         if (shown.Drawn) _stats.Add(shown.Work, presented - _lastPresented, presented - shown.SwapStart);
+        double waited = 0;
         if (_bench != null)
         {
             double fontMs = _game.Fonts.BuildMilliseconds - fontMsBefore;
@@ -182,9 +186,12 @@ internal sealed class GameWindow : IDisposable
             var parts = new FrameParts(stepMs, uploadMs, listMs, fontMs, drawMs, presented - shown.SwapStart, gcMs, collected,
                                        _sprites.UploadedBytes - uploadedBefore, _game.Fonts.BuiltCount - fontsBefore,
                                        TextureMaking.Count - texturesBefore, TextureMaking.Milliseconds - textureMsBefore);
-            _bench.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown, _player, parts);
+            waited = _bench.Frame(shown.Work, presented - _lastPresented, playerMs, _game.Renderer.Counters, shown, _player, parts);
         }
         if (shown.Drawn) _lastPresented = presented;
+        // Time spent waiting for the bench's floors is no time of the game's: neither its clock nor the next interval sees it.
+        _lastPresented += waited;
+        _previousFrameStart += waited;
         return !RunOver();
     }
 
@@ -263,7 +270,8 @@ internal sealed class GameWindow : IDisposable
         if (_o.Stats) Console.WriteLine($"caches: {CacheState()}");
         var gate = _presenter.Gate;
         if (_o.Stats || _bench != null)
-            Console.WriteLine($"redraw: {gate.Drawn} frames drawn ({gate.Parts} of them only in part), {gate.Skipped} not drawn (the picture on screen was still right); drawn for: {gate.Summary()}");
+            Console.WriteLine($"redraw: {gate.Drawn} frames drawn ({gate.Parts} of them only in part), {gate.Skipped} not drawn (the picture on screen was still right); drawn for: {gate.Summary()}; " +
+                              $"what lay under a full-screen overlay drawn {_presenter.UnderlaysDrawn} times and kept between");
         // The last events of the run are still on their way to the disk; a stuck disk does not keep the game open.
         if (_scene.Context.Outside?.Analytics is WardPals.Game.Services.Local.JsonLinesAnalytics analytics && !analytics.Flush(TimeSpan.FromSeconds(2)))
             _log.Warning($"analytics: {analytics.FilePath} was still being written when the game closed");

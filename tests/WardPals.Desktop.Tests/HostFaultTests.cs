@@ -16,7 +16,7 @@ public sealed class HostFaultTests : IDisposable
     [InlineData(":987", "display ':987' cannot be opened")]
     public void Without_a_display_the_game_says_so_in_one_line_and_how_to_run_under_a_virtual_one(string? display, string why)
     {
-        var run = DesktopProcess.Run(new[] { "--data-dir", Path.Combine(_dir, "data"), "--exit-after", "1" }, window: false,
+        var run = DesktopProcess.Run(new[] { "--data-dir", Path.Combine(_dir, "data"), "--cache-dir", Path.Combine(_dir, "cache"), "--exit-after", "1" }, window: false,
             TimeSpan.FromSeconds(60), new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(NoDisplay.ExitCode, run.ExitCode);
@@ -41,7 +41,7 @@ public sealed class HostFaultTests : IDisposable
 
         var run = DesktopProcess.Run(new[]
         {
-            "--size", "800x450", "--data-dir", Path.Combine(_dir, "data"), "--mute", flag, target, "--screenshot-after", "0.5", "--exit-after", "1",
+            "--size", "800x450", "--data-dir", Path.Combine(_dir, "data"), "--cache-dir", Path.Combine(_dir, "cache"), "--mute", flag, target, "--screenshot-after", "0.5", "--exit-after", "1",
         }, window: true, TimeSpan.FromSeconds(90));
 
         Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}:\n{run.Output}");
@@ -59,7 +59,7 @@ public sealed class HostFaultTests : IDisposable
 
         var run = DesktopProcess.Run(new[]
         {
-            "--size", "16384x8192", "--data-dir", Path.Combine(_dir, "data"), "--mute", "--screenshot", shot, "--screenshot-after", "0.5", "--exit-after", "1",
+            "--size", "16384x8192", "--data-dir", Path.Combine(_dir, "data"), "--cache-dir", Path.Combine(_dir, "cache"), "--mute", "--screenshot", shot, "--screenshot-after", "0.5", "--exit-after", "1",
         }, window: true, TimeSpan.FromSeconds(90));
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");

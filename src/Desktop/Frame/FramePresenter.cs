@@ -19,6 +19,7 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
     private readonly double _frameMilliseconds = targetFps > 0 ? 1000.0 / targetFps : 0;
     private readonly FrameCanvas _canvas = new();
     private readonly List<Rectangle> _parts = new();
+    private readonly KeptUnderlay _underlay = new();
 
     /// <summary>Measuring runs draw every frame: they time what a frame costs.</summary>
     public RedrawGate Gate { get; } = new() { Enabled = targetFps > 0 && !redrawEveryFrame };
@@ -27,8 +28,9 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
     /// <param name="mustPresent">Something reads this frame's picture, so it must present one.</param>
     /// <param name="recorded">Given the frame's quads, written down while drawing.</param>
     /// <param name="beforeSwap">Called with the picture drawn and not yet swapped.</param>
+    /// <param name="under">How many of the list's items lie under a full-screen overlay (0: none is up).</param>
     public Presented Present(DrawList list, Camera camera, double frameStart, bool whole, bool mustPresent,
-                             Action<string>? recorded, Action? beforeSwap)
+                             Action<string>? recorded, Action? beforeSwap, int under = 0)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         // Sizes the font builder made meanwhile come in whether or not this frame is drawn: one that text on screen
@@ -67,6 +69,17 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
             Gate.Shown(list, ArtState.Of(sprites, renderer.Fonts), width, height, frameStart);
             return new Presented(true, work, swapStart, still, Gate.Reason);
         }
+        var step = renderer.PixelDensity == 1f ? _underlay.Decide(list, under, width, height, _canvas.HoldsUnder) : UnderlayStep.None;
+        if (step == UnderlayStep.None && under <= 0) _canvas.DropUnder();
+        if (step != UnderlayStep.None && DrawOverUnderlay(list, camera, step, under, width, height, recorded))
+        {
+            beforeSwap?.Invoke();
+            work = frameClock.Elapsed.TotalMilliseconds - frameStart;
+            swapStart = frameClock.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+            Gate.Shown(list, ArtState.Of(sprites, renderer.Fonts), width, height, frameStart);
+            return new Presented(true, work, swapStart, still, Gate.Reason);
+        }
         // A small change repaints its part of the picture kept in the canvas; a whole one draws straight
         // to the window unless small changes are coming (then the canvas must stay whole too).
         bool viaCanvas = Gate.Enabled && renderer.PixelDensity == 1f && (repaint == Repaint.Part || _canvas.InUse);
@@ -90,6 +103,35 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
         Raylib.EndDrawing();
         Gate.Shown(list, ArtState.Of(sprites, renderer.Fonts), width, height, frameStart);
         return new Presented(true, work, swapStart, still, Gate.Reason);
+    }
+
+    /// <summary>Underlays drawn so far, for the run's figures.</summary>
+    public int UnderlaysDrawn => _underlay.Redrawn;
+
+    /// <summary>
+    /// Draws the whole frame as the kept underlay and the overlay's items over it, straight to the window (drawing the
+    /// underlay into the canvas first when <paramref name="step"/> says so). False, having drawn nothing, when the
+    /// canvas cannot be made.
+    /// </summary>
+    private bool DrawOverUnderlay(DrawList list, Camera camera, UnderlayStep step, int under, int width, int height, Action<string>? recorded)
+    {
+        var recording = recorded != null ? new System.Text.StringBuilder() : null;
+        bool sameFrame = false;
+        if (step == UnderlayStep.Redraw)
+        {
+            if (!_canvas.BeginUnder(width, height)) return false;
+            renderer.Counters.Recording = recording;
+            renderer.Draw(list, camera, Cream, null, new ItemSpan(0, under));
+            bool complete = sprites.MissingThisFrame == 0 && sprites.StandInsThisFrame == 0 && renderer.Fonts.StandInsThisFrame == 0;
+            _canvas.EndUnder(keep: _underlay.Drawn(list, under, width, height, complete));
+            sameFrame = true;
+        }
+        Raylib.BeginDrawing();
+        renderer.Counters.Recording = recording;
+        renderer.Draw(list, camera, Cream, null, new ItemSpan(under, int.MaxValue, _canvas.Texture, sameFrame));
+        if (recording != null) recorded!(recording.ToString());
+        _canvas.DrawnOverUnder();
+        return true;
     }
 
     public void Dispose() => _canvas.Dispose();

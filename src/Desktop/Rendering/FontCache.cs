@@ -78,6 +78,8 @@ public sealed partial class FontCache : IDisposable
         if (pages == null) return;
         pages.BlocksToGather = BlocksToGather;
         pages.Gathered += OnGathered;
+        pages.BlocksOn = BlocksOn;
+        pages.Drained += OnDrained;
     }
 
     /// <summary>False when text is drawn in raylib's built-in font because the game's own was missing or broken.</summary>

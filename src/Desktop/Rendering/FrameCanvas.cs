@@ -17,13 +17,27 @@ public sealed unsafe class FrameCanvas : IDisposable
     /// <summary>Frames drawn straight to the window after which the canvas is let go (a few seconds).</summary>
     private const int BypassedFramesToFree = 180;
 
+    /// <summary>
+    /// Frames drawn straight to the window after which a canvas that last held what lay under an overlay is let go
+    /// (about half a minute): the next overlay (the ad after the next treatment) takes it instead of waiting for a
+    /// window's worth of fresh memory.
+    /// </summary>
+    private const int BypassedFramesToFreeAfterUnder = 1800;
+
     private RenderTexture2D _target;
     private int _wholeInARow, _bypassedInARow;
+    private bool _heldUnder;
 
     /// <summary>The canvas holds the picture on screen now.</summary>
     public bool Current { get; private set; }
     /// <summary>Frames go through the canvas now.</summary>
     public bool InUse { get; private set; }
+    /// <summary>
+    /// The canvas holds what lies under a full-screen overlay instead of the whole picture (see <see cref="KeptUnderlay"/>):
+    /// each frame then copies it and draws only the overlay over it.
+    /// </summary>
+    public bool HoldsUnder { get; private set; }
+    public Texture2D Texture => _target.Texture;
 
     /// <summary>The canvas is made for a window of this size.</summary>
     public bool Fits(int width, int height) => _target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height;
@@ -39,6 +53,7 @@ public sealed unsafe class FrameCanvas : IDisposable
             if (_target.Id == 0) return false;
         }
         _bypassedInARow = 0;
+        HoldsUnder = false;
         _wholeInARow = whole ? _wholeInARow + 1 : 0;
         InUse = _wholeInARow < WholeFramesToLeave;
         Raylib.BeginTextureMode(_target);
@@ -78,8 +93,46 @@ public sealed unsafe class FrameCanvas : IDisposable
         Current = false;
         InUse = false;
         _wholeInARow = 0;
-        if (++_bypassedInARow >= BypassedFramesToFree) Free();
+        if (++_bypassedInARow >= (_heldUnder ? BypassedFramesToFreeAfterUnder : BypassedFramesToFree)) Free();
     }
+
+    /// <summary>
+    /// Starts drawing what lies under a full-screen overlay into the canvas (the whole picture it held is gone); false
+    /// when it cannot be made.
+    /// </summary>
+    public bool BeginUnder(int width, int height)
+    {
+        if (!Fits(width, height))
+        {
+            Free();
+            _target = ColourOnly(width, height);
+            if (_target.Id == 0) return false;
+        }
+        Current = false;
+        InUse = false;
+        HoldsUnder = false;
+        _wholeInARow = 0;
+        _bypassedInARow = 0;
+        Raylib.BeginTextureMode(_target);
+        return true;
+    }
+
+    /// <summary>Ends drawing the underlay; <paramref name="keep"/> when it may be drawn over in later frames too.</summary>
+    public void EndUnder(bool keep)
+    {
+        Raylib.EndTextureMode();
+        HoldsUnder = keep;
+    }
+
+    /// <summary>A frame was drawn over the kept underlay: the canvas is in use, as a whole picture would be.</summary>
+    public void DrawnOverUnder()
+    {
+        _bypassedInARow = 0;
+        _heldUnder = true;
+    }
+
+    /// <summary>What the canvas holds under the overlay no longer matches the screen.</summary>
+    public void DropUnder() => HoldsUnder = false;
 
     /// <summary>The canvas's memory is given back (it is made again when small changes come).</summary>
     public bool Allocated => _target.Id != 0;
@@ -88,6 +141,8 @@ public sealed unsafe class FrameCanvas : IDisposable
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
+        HoldsUnder = false;
+        _heldUnder = false;
     }
 
     private static RenderTexture2D ColourOnly(int width, int height)

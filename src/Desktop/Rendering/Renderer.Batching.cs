@@ -34,10 +34,11 @@ public sealed partial class Renderer
         ResolveClips(list, toScreen, camera);
         if (_ready.Length < list.Items.Count) _ready = new Ready[Math.Max(list.Items.Count, _ready.Length * 2)];
         _order.Begin();
-        for (int i = 0; i < list.Items.Count; i++)
+        for (int i = 0; i < list.Items.Count; i++) _ready[i] = default;
+        if (_under != null) KeepArtUnder(list, toScreen, _start);
+        for (int i = _start; i < _end; i++)
         {
             var item = list.Items[i];
-            _ready[i] = default;
             // Nothing of an item in a mask with no area shows: its art is not asked for either.
             if (item.Clip >= 0 && (item.Clip >= _clipRects.Count || _clipRects[item.Clip] == null)) continue;
             var m = item.Transform * toScreen;
@@ -45,6 +46,31 @@ public sealed partial class Renderer
             else PrepareText(i, item, m);
         }
         _order.Finish();
+    }
+
+    /// <summary>
+    /// The items under a kept picture are not drawn, but they are still on screen: their art is asked for as if they
+    /// were, so none of it is let go while an overlay is up and the screen is whole the moment it closes.
+    /// </summary>
+    private void KeepArtUnder(DrawList list, in Matrix3x2 toScreen, int end)
+    {
+        for (int i = 0; i < end; i++)
+        {
+            var item = list.Items[i];
+            if (item.Clip >= 0 && (item.Clip >= _clipRects.Count || _clipRects[item.Clip] == null)) continue;
+            var m = item.Transform * toScreen;
+            if (item.Kind == DrawKind.Sprite)
+            {
+                if (item.Sprite is not { FlatColour: null } sprite || item.Size.X == 0 || item.Size.Y == 0) continue;
+                float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
+                if (ppu > 0f) sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out _);
+            }
+            else if (!string.IsNullOrEmpty(item.Text))
+            {
+                float px = item.FontSize * new Vector2(m.M21, m.M22).Length();
+                if (px >= 1f) fonts.For(px * PixelDensity, item.Text, ArtGroup(item.Node));
+            }
+        }
     }
 
     private void PrepareSprite(int index, in DrawItem item, in Matrix3x2 m)

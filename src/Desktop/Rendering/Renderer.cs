@@ -37,15 +37,27 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
     /// Draws the list; the window is cleared to <paramref name="clear"/> first unless an opaque backdrop covers all of
     /// it. Given <paramref name="parts"/>, only those rectangles of the picture are painted (the rest is kept as it is).
     /// </summary>
-    public void Draw(DrawList list, Camera camera, Color clear, IReadOnlyList<Rectangle>? parts = null)
+    public void Draw(DrawList list, Camera camera, Color clear, IReadOnlyList<Rectangle>? parts = null) => Draw(list, camera, clear, parts, ItemSpan.All);
+
+    /// <summary>
+    /// Draws only the items of <paramref name="span"/>: with its <see cref="ItemSpan.Under"/>, a kept picture of the
+    /// items before it is put down first, in place of the clear.
+    /// </summary>
+    public void Draw(DrawList list, Camera camera, Color clear, IReadOnlyList<Rectangle>? parts, in ItemSpan span)
     {
         var toScreen = camera.WorldToScreenMatrix;
         _width = camera.ViewportWidth;
         _height = camera.ViewportHeight;
-        Counters.Begin(camera.ViewportWidth, camera.ViewportHeight);
-        // Before anything is drawn: what the caches let go of is in no batch yet.
-        sprites.BeginFrame((long)(camera.ViewportWidth * PixelDensity) * (long)(camera.ViewportHeight * PixelDensity));
-        fonts.BeginFrame();
+        _start = Math.Clamp(span.Start, 0, list.Items.Count);
+        _end = Math.Clamp(span.End, _start, list.Items.Count);
+        _under = span.Under;
+        if (!span.SameFrame)
+        {
+            Counters.Begin(camera.ViewportWidth, camera.ViewportHeight);
+            // Before anything is drawn: what the caches let go of is in no batch yet.
+            sprites.BeginFrame((long)(camera.ViewportWidth * PixelDensity) * (long)(camera.ViewportHeight * PixelDensity));
+            fonts.BeginFrame();
+        }
         _passes.Clear();
         if (parts is { Count: > 0 })
             foreach (var p in parts) _passes.Add(Intersect(Snap(p), new Rectangle(0, 0, _width, _height)) ?? new Rectangle(0, 0, 0, 0));
@@ -57,6 +69,9 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         Counters.Recording = null;
     }
 
+    private int _start, _end;
+    private Texture2D? _under;
+
     /// <summary>The whole list once, kept to one rectangle of the window (or none), in the order the batches give.</summary>
     private void DrawPass(DrawList list, in Matrix3x2 toScreen, Camera camera, Color clear, Rectangle? part)
     {
@@ -64,7 +79,8 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         _bounds = _part ?? new Rectangle(0, 0, _width, _height);
         ResolveClips(list, toScreen, camera);
         if (_part is { } only) Scissor(only);
-        if (!BackdropCoversWindow(list, toScreen)) Raylib.ClearBackground(clear);
+        if (_under is { } under) DrawUnder(under);
+        else if (!BackdropCoversWindow(list, toScreen)) Raylib.ClearBackground(clear);
         else Counters.Recording?.Append("N\n");
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _textBlend = false;
@@ -81,6 +97,17 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         }
         if (_activeClip >= 0 || _part != null) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>The kept picture of what lies under the items drawn, copied as it is (it is opaque: blending would only cost).</summary>
+    private void DrawUnder(Texture2D t)
+    {
+        Counters.Quad(t.Id, t.Width, t.Height, 0, 0, 1, 1, Vector2.Zero, new Vector2(0, t.Height), new Vector2(t.Width, t.Height), new Vector2(t.Width, 0), 255, 255, 255, 255);
+        Rlgl.DisableColorBlend();
+        // Render textures are upside down.
+        Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawSprite(in DrawItem item, in Ready ready)
@@ -151,8 +178,8 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
     /// </summary>
     private bool BackdropCoversWindow(DrawList list, in Matrix3x2 toScreen)
     {
-        if (list.Items.Count == 0) return false;
-        var item = list.Items[0];
+        if (_start >= _end) return false;
+        var item = list.Items[_start];
         if (item.Kind != DrawKind.Sprite || item.Sprite is not { Opaque: true } sprite || item.Color.A < 1f || item.Clip >= 0) return false;
         var m = item.Transform * toScreen;
         if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f) return false;

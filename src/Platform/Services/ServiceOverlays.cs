@@ -154,6 +154,34 @@ public sealed class ServiceOverlays : Component
         return true;
     }
 
+    /// <summary>
+    /// How many of the list's items lie under the lowest full-screen overlay, with the veil that fills the window at its
+    /// start. Game time holds while it is up, so they mostly paint the same picture frame after frame, which the window
+    /// may keep instead of drawing it again. 0 when no full-screen overlay is drawn.
+    /// </summary>
+    public int ItemsUnderFullScreen(DrawList list)
+    {
+        SceneNode? lowest = null;
+        foreach (var o in _overlays)
+            if (o.FullScreen && (lowest == null || o.Node.SiblingIndex < lowest.SiblingIndex)) lowest = o.Node;
+        if (lowest == null) return 0;
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (!Within(items[i].Node, lowest)) continue;
+            while (i < items.Count && items[i].Node is { } veil && veil.Parent == lowest && veil.GetComponent<WindowFill>() != null) i++;
+            return i;
+        }
+        return 0;
+    }
+
+    private static bool Within(SceneNode? node, SceneNode ancestor)
+    {
+        for (; node != null; node = node.Parent)
+            if (node == ancestor) return true;
+        return false;
+    }
+
     public bool IsUp(OverlayKind kind)
     {
         // Asked every frame: a loop, not a lambda that would capture the kind each time.

@@ -26,6 +26,43 @@ public sealed class DrawListSnapshot
         _taken = true;
     }
 
+    /// <summary>
+    /// Remembers only the first <paramref name="count"/> items of this list (what lies under an overlay), with the clips
+    /// they use.
+    /// </summary>
+    public void Take(DrawList list, int count)
+    {
+        count = Math.Clamp(count, 0, list.Items.Count);
+        _items.Clear();
+        int clips = 0;
+        for (int i = 0; i < count; i++)
+        {
+            _items.Add(list.Items[i]);
+            clips = Math.Max(clips, list.Items[i].Clip + 1);
+        }
+        // A mask's parents come before it in the list.
+        _clips.Clear();
+        for (int i = 0; i < clips && i < list.Clips.Count; i++) _clips.Add(list.Clips[i]);
+        _taken = true;
+    }
+
+    /// <summary>The first <paramref name="count"/> items of the list are exactly those remembered by <see cref="Take(DrawList, int)"/>.</summary>
+    public bool SameAs(DrawList list, int count)
+    {
+        if (!_taken || count != _items.Count || count > list.Items.Count || _clips.Count > list.Clips.Count) return false;
+        for (int i = 0; i < _clips.Count; i++)
+        {
+            var a = _clips[i];
+            var b = list.Clips[i];
+            if (a.Parent != b.Parent || a.Size != b.Size || a.Transform != b.Transform) return false;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            if (!Same(_items[i], list.Items[i])) return false;
+        }
+        return true;
+    }
+
     /// <summary>Forgets the picture, so the next list is drawn whatever it holds.</summary>
     public void Invalidate() => _taken = false;
 

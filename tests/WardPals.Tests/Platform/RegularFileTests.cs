@@ -43,8 +43,11 @@ public sealed class RegularFileTests : IDisposable
         File.WriteAllText(file, "{}");
         using var stop = new CancellationTokenSource();
         using var swapping = new ManualResetEventSlim();
+        long reads = 0;
         // Swaps a pipe and a regular file in at the path as fast as it can, while the reader reads. It has a thread
         // of its own, so a busy thread pool (tests run side by side) cannot hold it back until the reading is over.
+        // Each swap waits until a whole read has begun and ended after it: with one free processor the reader would
+        // otherwise only meet what lay at the path whenever the swapper was switched out, nearly always the pipe.
         var swapper = Task.Factory.StartNew(() =>
         {
             for (int i = 0; !stop.IsCancellationRequested; i++)
@@ -53,7 +56,10 @@ public sealed class RegularFileTests : IDisposable
                 if (i % 2 == 0) HostileFiles.Fifo(next);
                 else File.WriteAllText(next, "{}");
                 File.Move(next, file, overwrite: true);
-                if (i == 1) swapping.Set();
+                swapping.Set();
+                long metByOne = Interlocked.Read(ref reads) + 2;
+                var spin = new SpinWait();
+                while (Interlocked.Read(ref reads) < metByOne && !stop.IsCancellationRequested) spin.SpinOnce();
             }
         }, TaskCreationOptions.LongRunning);
         Assert.True(swapping.Wait(TimeSpan.FromSeconds(60)), "the swapper got going");
@@ -68,6 +74,7 @@ public sealed class RegularFileTests : IDisposable
                     read++;
                 }
                 catch (IOException) { refused++; }
+                Interlocked.Increment(ref reads);
             }
         }, "reading while the file is swapped");
         stop.Cancel();

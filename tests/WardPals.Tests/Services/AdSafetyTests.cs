@@ -148,3 +148,47 @@ public class AdSafetyTests
         Assert.Equal(warned, game.Log.Lines.Any(l => l.StartsWith("RemoteConfigManager: 'minInterstitialInterval' is ")));
     }
 }
+
+/// <summary>What the window may keep as one picture while a full-screen overlay is up: all that is drawn under its card.</summary>
+public class UnderFullScreenTests
+{
+    private static bool Within(WardPals.Platform.SceneTree.SceneNode? node, WardPals.Platform.SceneTree.SceneNode ancestor)
+    {
+        for (; node != null; node = node.Parent) if (node == ancestor) return true;
+        return false;
+    }
+
+    [Fact]
+    public void The_items_under_a_full_screen_ad_are_all_drawn_before_its_card_with_its_dim_and_the_banner_among_them()
+    {
+        using var game = ServicesFixture.Start(templates: new[] { "Managers", "Screens/MainMenu" });
+        var hub = game.Services.Hub;
+        game.Frames(1);
+        game.Ads().Initialize();
+        game.Ads().adMediationBanner = "AdMob";
+        game.Advance(7f);
+        var banner = game.Overlay(OverlayKind.Banner)!.Node;
+        Assert.Equal(0, hub.ItemsUnderFullScreen(game.Scene.Draw.Build())); // a strip alone covers nothing
+
+        game.Ads().ShowInterstitial();
+        game.Advance(0.1f);
+        var ad = game.Overlay(OverlayKind.Interstitial)!.Node;
+        var list = game.Scene.Draw.Build();
+        int under = hub.ItemsUnderFullScreen(list);
+        Assert.InRange(under, 2, list.Items.Count - 1);
+        Assert.Equal("Dim", list.Items[under - 1].Node!.Name);
+        Assert.All(list.Items.Take(under - 1), i => Assert.False(Within(i.Node, ad)));
+        Assert.All(list.Items.Skip(under), i => Assert.True(Within(i.Node, ad)));
+        Assert.Contains(list.Items.Take(under), i => Within(i.Node, banner));
+        Assert.Contains(list.Items.Take(under), i => RootName(i.Node) == "MainMenu");
+
+        Assert.Equal(1, game.CloseAds());
+        Assert.Equal(0, hub.ItemsUnderFullScreen(game.Scene.Draw.Build()));
+    }
+
+    private static string RootName(WardPals.Platform.SceneTree.SceneNode? node)
+    {
+        while (node?.Parent != null) node = node.Parent;
+        return node?.Name ?? "";
+    }
+}

@@ -12,6 +12,32 @@ namespace WardPals.Tests.Services;
 /// <summary>The config server under tools/, as a person uses it: edit the file, start the game, watch it follow.</summary>
 public class ConfigServerTests
 {
+    /// <summary>
+    /// A server on a port nobody holds. The system names a free port and the server binds it a moment later: a test
+    /// running beside this one may take that port in between (an outgoing connection's own end is one), so a port
+    /// found taken is given up for another rather than failing the test.
+    /// </summary>
+    private static ConfigFileServer Serve(string file)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var server = new ConfigFileServer(file, FreePort());
+            try
+            {
+                server.Start();
+                return server;
+            }
+            catch (HttpListenerException e) when (attempt < 20 && IsPortTaken(e))
+            {
+                server.Dispose();
+            }
+        }
+    }
+
+    private static bool IsPortTaken(HttpListenerException e) =>
+        e.ErrorCode is (int)SocketError.AddressAlreadyInUse or 98 or 48 // EADDRINUSE on Linux and macOS
+        || e.Message.Contains("already in use", StringComparison.OrdinalIgnoreCase);
+
     private static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -35,8 +61,7 @@ public class ConfigServerTests
         using var folder = new TempFolder();
         var file = Path.Combine(folder.Path, "config.json");
         File.WriteAllText(file, """{ "adMediationBanner": "AdMob", "adMediationInterstitial": "Unity", "adMediationRewarded": "" }""");
-        using var server = new ConfigFileServer(file, FreePort());
-        server.Start();
+        using var server = Serve(file);
 
         using (var game = await GameAfterFetch(folder.Path, server.Url))
             Assert.Equal(("AdMob", "Unity", ""), (game.Ads().adMediationBanner, game.Ads().adMediationInterstitial, game.Ads().adMediationRewarded));
@@ -56,8 +81,7 @@ public class ConfigServerTests
         using var folder = new TempFolder();
         var file = Path.Combine(folder.Path, "config.json");
         File.WriteAllText(file, """{ "adMediationBanner": 1 }""");
-        using var server = new ConfigFileServer(file, FreePort());
-        server.Start();
+        using var server = Serve(file);
         using var game = await GameAfterFetch(folder.Path, server.Url);
         Assert.Contains("remote config: fetch failed (the server answered 500)", game.Log.Lines);
         Assert.Equal("AdMobUnity", game.Ads().adMediationBanner);
@@ -103,9 +127,8 @@ public class ConfigServerTests
         using var folder = new TempFolder();
         var file = Path.Combine(folder.Path, "config.json");
         File.WriteAllText(file, """{ "adMediationBanner": "Unity" }""");
-        int port = FreePort();
-        using var server = new ConfigFileServer(file, port);
-        server.Start();
+        using var server = Serve(file);
+        int port = server.Port;
 
         var first = await Send(port, request);
         Assert.True(first.Status == status, $"{what}: answered {first.Status}");
@@ -128,9 +151,8 @@ public class ConfigServerTests
             case "named pipe": WardPals.Tests.Platform.HostileFiles.Fifo(file); break;
             default: File.WriteAllText(file, "{\"pad\":\"" + new string('x', HttpRemoteConfigService.DefaultMaxBytes) + "\"}"); break;
         }
-        int port = FreePort();
-        using var server = new ConfigFileServer(file, port);
-        server.Start();
+        using var server = Serve(file);
+        int port = server.Port;
 
         Assert.Equal(500, (await Send(port, Get())).Status);
         File.Delete(file);

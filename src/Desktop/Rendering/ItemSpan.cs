@@ -1,0 +1,13 @@
+using Raylib_cs;
+
+namespace WardPals.Desktop.Rendering;
+
+/// <summary>
+/// Which of a draw list's items a draw paints: those from <see cref="Start"/> up to <see cref="End"/>, over
+/// <see cref="Under"/>, a kept picture of the items before them, when there is one. <see cref="SameFrame"/> says the
+/// frame has already begun (an earlier draw of the same frame started the caches' frame and the counters).
+/// </summary>
+public readonly record struct ItemSpan(int Start, int End, Texture2D? Under = null, bool SameFrame = false)
+{
+    public static readonly ItemSpan All = new(0, int.MaxValue);
+}
