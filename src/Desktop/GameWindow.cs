@@ -32,6 +32,7 @@ internal sealed class GameWindow : IDisposable
     private readonly BenchFrames? _bench;
     private readonly WindowScreenshot _screenshot;
     private readonly IconWhenReady _icon;
+    private readonly MemoryTrim _memoryTrim = MemoryTrim.Process();
     private readonly LaterArt _laterArt;
     private readonly ResizeSoak? _soak;
     private double _lastPresented, _previousFrameStart;
@@ -173,6 +174,7 @@ internal sealed class GameWindow : IDisposable
         // A frame nobody sees late (nothing drawn, or nothing moved) may make a texture the next switch will want.
         // Runs that draw every frame cannot tell: for them, the screen having settled is enough.
         if (!shown.Drawn || shown.Still || !_presenter.Gate.Enabled) _sprites.MakeSpareAhead();
+        _memoryTrim.AfterFrame(_sprites.ArtSettled, _sprites.LastArrivalFrame, unseen: !shown.Drawn || shown.Still);
         _icon.AfterFrame();
         if (shown.Drawn) _stats.Add(shown.Work, presented - _lastPresented, presented - shown.SwapStart);
         double waited = 0;

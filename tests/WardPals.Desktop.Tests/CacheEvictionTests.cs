@@ -86,6 +86,27 @@ public sealed partial class CacheEvictionTests
     }
 
     [Fact]
+    public void A_screen_just_left_waits_for_nothing_but_the_floor_and_stays_only_whole()
+    {
+        const long frame = 1000;
+        // The treatment choice on show, the room left 40 frames ago (its page and backdrop), and an old idle page.
+        var pages = new List<(string, long, long, bool, string?)>
+        {
+            ("choice", 8 * MiB, frame - 1, true, null),
+            ("room's page", 14 * MiB, frame - 40, true, "room"),
+            ("room's backdrop", 10 * MiB, frame - 41, true, "room"),
+            ("old", 4 * MiB, frame - 900, true, null),
+        };
+        // A floor that holds the whole room beside the 8 in use: only the old page goes.
+        Assert.Equal(new[] { "old" }, PageEviction.Choose(pages, 0, 0, 26 * MiB, frame));
+        // A floor that holds part of it: the room goes whole, and the old page then fits.
+        Assert.Equal(new[] { "room's page", "room's backdrop" }, PageEviction.Choose(pages, 0, 0, 20 * MiB, frame));
+        // Not yet known to be left, the room is drawn from lately and stays, however far over.
+        var notLeft = pages.Select(p => (p.Item1, p.Item2, p.Item3, p.Item4, (string?)null)).ToList();
+        Assert.Equal(new[] { "old" }, PageEviction.Choose(notLeft, 0, 0, 0, frame));
+    }
+
+    [Fact]
     public void A_page_is_sparse_when_what_lives_on_it_takes_under_a_quarter_and_all_of_it_can_move()
     {
         var pages = new List<(string, long, long, bool)>
@@ -94,9 +115,25 @@ public sealed partial class CacheEvictionTests
             ("just under a quarter", 16 * MiB, 4 * MiB - 1, true),
             ("a quarter", 16 * MiB, 4 * MiB, true),
             ("full", 16 * MiB, 14 * MiB, true),
-            ("a font's letters on it", 16 * MiB, MiB / 2, false),
+            ("art on its way to it", 16 * MiB, MiB / 2, false),
         };
         Assert.Equal(new[] { "one button left", "just under a quarter" }, PageEviction.Sparse(pages));
+    }
+
+    [Fact]
+    public void A_page_s_letters_count_with_its_pictures_and_it_can_move_only_when_all_it_holds_is_known()
+    {
+        var button = new[] { (204, 104) };
+        var caption = new List<(int, int)> { (512, 60) };
+        int P = AtlasPage.Padding;
+        // A banner's button and its caption's letters: both are what the page holds, and both can move.
+        var (bytes, canMove) = PageEviction.Contents(button, caption, live: 2, reserved: 0);
+        Assert.Equal((204L * 104 + (512 + 2 * P) * (60 + 2 * P)) * 4, bytes);
+        Assert.True(canMove);
+        // Something more lives there (letters the move does not know of), or art is on its way: the page stays.
+        Assert.False(PageEviction.Contents(button, caption, live: 3, reserved: 0).CanMove);
+        Assert.False(PageEviction.Contents(button, caption, live: 2, reserved: 1).CanMove);
+        Assert.False(PageEviction.Contents(button, new List<(int, int)>(), live: 2, reserved: 0).CanMove);
     }
 
     [Fact]

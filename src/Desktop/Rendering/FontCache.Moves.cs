@@ -17,11 +17,27 @@ public sealed partial class FontCache
             if (key.Group == group && !_moving.Contains(key) && BlockOf(key, font) is { } block) yield return block;
     }
 
-    private void OnGathered(string group, AtlasPage page)
+    private void OnGathered(string group, AtlasPage page) => MoveBlocks(group, null);
+
+    /// <summary>The blocks of the fonts whose glyphs sit on this page, by size (those not already on their way elsewhere).</summary>
+    private List<(int W, int H)> BlocksOn(AtlasPage page)
+    {
+        var blocks = new List<(int W, int H)>();
+        foreach (var (key, at) in _onPages)
+            if (at.Page == page && !_moving.Contains(key)) blocks.Add((at.Slot.Width, at.Slot.Height));
+        return blocks;
+    }
+
+    /// <summary>A sparse page's pictures are moving to a tight page laid out for its letters too: the letters follow.</summary>
+    private void OnDrained(string group, IReadOnlyCollection<AtlasPage> pages) => MoveBlocks(group, pages);
+
+    /// <summary>Makes the group's fonts again for its new page: all of them, or those on the pages given.</summary>
+    private void MoveBlocks(string group, IReadOnlyCollection<AtlasPage>? from)
     {
         foreach (var (key, font) in _bySize)
         {
             if (key.Group != group || _moving.Contains(key) || BlockOf(key, font) is not { } block) continue;
+            if (from != null && !(_onPages.TryGetValue(key, out var at) && from.Contains(at.Page))) continue;
             _moving.Add(key);
             if (!_announced.ContainsKey(key))
             {

@@ -3,13 +3,17 @@ namespace WardPals.Desktop.Rendering;
 // Letting rasters go: whole idle pages once textures pass their floor, single rasters, and sizes wanted in passing.
 public sealed partial class SpriteCache
 {
-    /// <summary>Lets go of whole pages nothing has been drawn from for a while (see <see cref="PageEviction"/>); returns the rasters let go.</summary>
+    /// <summary>
+    /// Lets go of whole pages, and big rasters' own textures, that nothing has been drawn from for a while (see
+    /// <see cref="PageEviction"/>); returns the rasters let go.
+    /// </summary>
     private int EvictIdlePages()
     {
         var lastUse = new Dictionary<AtlasPage, long>();
         var onPage = new Dictionary<AtlasPage, List<Entry>>();
         var busy = new HashSet<AtlasPage>();
-        long own = 0, ownInUse = 0;
+        var groupLastUse = new Dictionary<string, long>(StringComparer.Ordinal);
+        var own = new List<(Entry Entry, long Bytes, long Used)>();
         foreach (var e in _entries.Values)
         {
             // Art on its way or on the move keeps its page (and the one it leaves).
@@ -20,23 +24,24 @@ public sealed partial class SpriteCache
             }
             if (!e.Ready) continue;
             long used = _eviction.LastUsedOf(e) ?? long.MinValue;
-            if (e.OwnTexture is { } tex)
-            {
-                long bytes = tex.Width * (long)tex.Height * 4;
-                own += bytes;
-                if (_frame - used < RasterBudget.MinIdleFrames) ownInUse += bytes;
-            }
+            groupLastUse[e.Group] = Math.Max(groupLastUse.GetValueOrDefault(e.Group, long.MinValue), used);
+            if (e.OwnTexture is { } tex) own.Add((e, tex.Width * (long)tex.Height * 4, used));
             if (e.Page is not { } p) continue;
             lastUse[p] = Math.Max(lastUse.GetValueOrDefault(p, long.MinValue), used);
             if (!onPage.TryGetValue(p, out var list)) onPage[p] = list = new List<Entry>();
             list.Add(e);
         }
+        // A screen whose art has not been drawn at all for a while has gone: its pages and backdrop wait for nothing
+        // but the floor, so a room just left does not sit in memory beside the screen now shown.
+        string? Left(string group) => _frame - groupLastUse[group] >= PageEviction.LeftFrames ? group : null;
         // A page a font's letters share, or one laid out for art still to come, would not be freed.
-        var pages = lastUse.Select(kv => (kv.Key, kv.Key.Bytes, kv.Value,
-            !busy.Contains(kv.Key) && kv.Key.Reserved == 0 && onPage[kv.Key].Count == kv.Key.Live)).ToList();
+        var candidates = lastUse.Select(kv => ((object)kv.Key, kv.Key.Bytes, kv.Value,
+            !busy.Contains(kv.Key) && kv.Key.Reserved == 0 && onPage[kv.Key].Count == kv.Key.Live, Left(kv.Key.Group)))
+            .Concat(own.Select(o => ((object)o.Entry, o.Bytes, o.Used, !o.Entry.Queued, Left(o.Entry.Group)))).ToList();
         int evicted = 0;
-        foreach (var page in PageEviction.Choose(pages, own, ownInUse, _eviction.FloorBytes, _frame))
-            foreach (var e in onPage[page])
+        // Pages first: a backdrop let go last is the spare texture kept, for the next screen's backdrop.
+        foreach (var chosen in PageEviction.Choose(candidates, 0, 0, _eviction.FloorBytes, _frame).OrderBy(c => c is AtlasPage ? 0 : 1))
+            foreach (var e in chosen is AtlasPage page ? onPage[page] : [(Entry)chosen])
             {
                 _eviction.Remove(e);
                 Evict(e);
@@ -50,7 +55,7 @@ public sealed partial class SpriteCache
     /// the whole texture while anything on it is drawn. Once a group's art has all come, what is left on its sparse
     /// pages moves to one new page laid out tight for it, when that page takes at most half of theirs: each raster is
     /// read again from the disk cache and drawn from where it is till it arrives, and the sparse pages then go.
-    /// Pages that share a font's letters stay (the letters cannot be sent again). Returns whether anything moved.
+    /// A font's letters on those pages follow (see <see cref="Drained"/>). Returns whether anything moved.
     /// </summary>
     private bool DrainSparsePages()
     {
@@ -67,14 +72,22 @@ public sealed partial class SpriteCache
         }
         foreach (var group in onPage.Keys.GroupBy(p => p.Group))
         {
-            var sparse = PageEviction.Sparse(group.Select(p => (p, p.Bytes, onPage[p].Sum(e => e.Slot.CellWidth * (long)e.Slot.CellHeight * 4),
-                                                                p.Reserved == 0 && onPage[p].Count == p.Live)));
+            // A font's letters on a page move with its pictures (made again on the font builder's thread for the new
+            // page): letters alone kept a whole page alive, an ad screen's 16 MiB for a banner and its caption.
+            var blocks = group.ToDictionary(p => p, p => BlocksOn?.Invoke(p) ?? new List<(int W, int H)>());
+            var sparse = PageEviction.Sparse(group.Select(p =>
+            {
+                var (live, canMove) = PageEviction.Contents(onPage[p].Select(e => (e.Slot.CellWidth, e.Slot.CellHeight)), blocks[p], p.Live, p.Reserved);
+                return (p, p.Bytes, live, canMove);
+            }));
             if (sparse.Count == 0) continue;
             // Tallest first, as a page is laid out for a screen's art; each takes the place kept for its trimmed size.
             var moving = sparse.SelectMany(p => onPage[p]).OrderByDescending(e => e.Slot.Height).ThenByDescending(e => e.Slot.Width).ToList();
-            var sizes = moving.Select(e => (e.Slot.Width, e.Slot.Height)).ToList();
+            var sizes = moving.Select(e => (e.Slot.Width, e.Slot.Height)).Concat(sparse.SelectMany(p => blocks[p]))
+                              .OrderByDescending(s => s.Item2).ThenByDescending(s => s.Item1).ToList();
             if (_pages.NewPageFor(group.Key, sizes, sparse.Sum(p => p.Bytes) / 2) == null) continue;
             foreach (var e in moving) Move(e, (e.Slot.Width, e.Slot.Height));
+            if (sparse.Any(p => blocks[p].Count > 0)) Drained?.Invoke(group.Key, sparse);
             return true;
         }
         return false;

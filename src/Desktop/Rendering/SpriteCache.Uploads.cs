@@ -109,6 +109,15 @@ public sealed partial class SpriteCache
     /// </summary>
     public event Action<string, AtlasPage>? Gathered;
 
+    /// <summary>The blocks (fonts' glyphs) on a page, by size: a sparse page's move lays out room for them too. Set by the font cache.</summary>
+    public Func<AtlasPage, List<(int W, int H)>>? BlocksOn { get; set; }
+
+    /// <summary>
+    /// A group's sparse pages are emptying onto a new page laid out with room for their <see cref="BlocksOn"/>: the
+    /// blocks on them are to be announced and placed again, as for <see cref="Gathered"/>, so the sparse pages go.
+    /// </summary>
+    public event Action<string, IReadOnlyCollection<AtlasPage>>? Drained;
+
     /// <summary>
     /// Sends the group's rasters on its other pages to its new page, where places are laid out for them: each is made
     /// again (from the disk cache, as a rule) and drawn from where it is till it arrives; the old pages then go.

@@ -270,6 +270,11 @@ public sealed partial class SpriteCache : IDisposable
     private const int SettledFrames = 120;
     private long _lastMadeFrame, _lastAheadFrame;
 
+    /// <summary>The drawn frame the last raster arrived in (0 before any).</summary>
+    public long LastArrivalFrame => _lastArrival;
+    /// <summary>Art has stopped arriving: nothing on its way, and no raster has come for <see cref="SettledFrames"/> drawn frames.</summary>
+    public bool ArtSettled => Pending == 0 && _frame - _lastArrival >= SettledFrames;
+
     /// <summary>Spare textures made ahead so far, for sizes a switch asked for and did not find.</summary>
     public int SparesMadeAhead { get; private set; }
 
