@@ -19,14 +19,31 @@ public static class JitProfile
     public const long MaxBytes = 8L * 1024 * 1024;
 
     private static bool _recording;
+    private static string? _path;
+    private static Log? _log;
 
-    /// <summary>The start is over (the first screen is up, every template checked): what is compiled later is not the start's.</summary>
+    /// <summary>
+    /// The start is over (the first screen is up, every template checked): what is compiled later is not the start's.
+    /// A start that drew its art from the SVG files (the first one, with an empty raster cache) noted the SVG
+    /// library's methods too; played back, they would load that library and compile it on every later start, which
+    /// finds its art on disk and never draws. Such a profile is not kept: the next start notes its own.
+    /// </summary>
     public static void StartIsOver()
     {
         if (!_recording) return;
         _recording = false;
         ProfileOptimization.StartProfile(null);
+        if (_path == null || !SvgLibraryLoaded()) return;
+        try
+        {
+            if (FileKind.Of(_path) == FileKindValue.Regular) File.Delete(_path);
+            _log?.Debug("start-up profile dropped: this start drew art from SVG, which later starts read from the raster cache");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log?.Debug($"start-up profile not dropped: {e.Message}"); }
     }
+
+    // Asked of the loaded assemblies, not of a type of ours that names the library, which would load it.
+    private static bool SvgLibraryLoaded() => AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == "Svg.Skia");
 
     public static void Start(string? cacheDir, Log log)
     {
@@ -46,7 +63,7 @@ public static class JitProfile
             Directory.CreateDirectory(folder);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(FileName);
-            _recording = true;
+            (_recording, _path, _log) = (true, path, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

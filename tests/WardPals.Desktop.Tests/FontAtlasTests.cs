@@ -30,4 +30,27 @@ public class FontAtlasTests
                 Assert.False(boxes[i].X0 < boxes[j].X1 && boxes[j].X0 < boxes[i].X1 && boxes[i].Y0 < boxes[j].Y1 && boxes[j].Y0 < boxes[i].Y1,
                     $"{what}: glyphs {i} and {j} overlap");
     }
+
+    private static readonly byte[] GameFont = File.ReadAllBytes(Path.Combine(WardPals.Platform.Resources.ContentRoot.Locate(), "fonts", "Quicksand-Bold.ttf"));
+
+    // The sizes text is shown at on the launch screen and around it, the smallest and largest a full set is made
+    // at, and big words with their own letters (one with a letter the font lacks).
+    public static TheoryData<int, string?> Blocks => new()
+    {
+        { 6, null }, { 13, null }, { 24, null }, { 31, null }, { 48, null }, { 54, null }, { 60, null },
+        { 67, " !Wadhnorsuy" }, { 94, " PWadlrs" }, { 209, " +278=?" }, { 84, " \u4e2dA" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blocks))]
+    public void The_block_of_a_size_s_letters_is_known_to_the_pixel_before_it_is_made(int size, string? word)
+    {
+        int[] codepoints = word == null ? FontCache.Letters.ToArray() : word.EnumerateRunes().Select(r => r.Value).ToArray();
+        var boxes = GlyphBoxes.Read(GameFont);
+        Assert.NotNull(boxes);
+        var made = FontAtlas.Prepare(GameFont, size, codepoints);
+        Assert.NotNull(made);
+        try { Assert.Equal(FontAtlas.BlockOf(made), FontAtlas.BlockSize(boxes.SizesAt(size, codepoints))); }
+        finally { FontAtlas.Discard(made); }
+    }
 }

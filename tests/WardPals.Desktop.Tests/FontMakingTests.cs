@@ -22,6 +22,16 @@ public class FontMakingTests
     public void A_size_on_its_way_is_drawn_with_the_nearest_one_that_has_its_letters(string what, (int, string)[] held, (int, string) wanted, (int, string)? expected) =>
         Assert.True(FontStandIn.Find(held, wanted) == expected, $"{what}: got {FontStandIn.Find(held, wanted)}");
 
+    [Theory]
+    [InlineData(31, "Tap \"I agree\" to start playing.", false)]
+    [InlineData(40, "Ad \u00b7 Video \u00b7 Store", false)]
+    [InlineData(24, "\u2665 \u2605 \u2026", false)]
+    [InlineData(31, "Caf\u00e9", true)]        // a letter outside the shared set: drawn whole, from its own letters
+    [InlineData(31, "\U0001F600", true)]
+    [InlineData(67, "I agree", true)]           // big text always has its own
+    public void Small_text_shares_its_size_s_letters_unless_it_has_one_they_lack(int size, string text, bool own) =>
+        Assert.Equal(own, FontCache.NeedsOwnLetters(size, text));
+
     [Fact]
     public void The_builder_makes_a_whole_atlas_off_the_window_thread_and_skips_a_size_a_tween_has_passed()
     {

@@ -11,7 +11,8 @@ namespace WardPals.Desktop.Frame;
 /// The game's own code compiled ahead on a thread of its own, so the frame that first needs a method does not wait for
 /// the compiler: the window's first frame (uploads, drawing, presenting) while the window opens, and, once the first
 /// screen is up, every screen, pop-up and ad, tens of milliseconds each on a first visit otherwise. A published build
-/// comes compiled already: it skips the first and the second costs it next to nothing.
+/// comes compiled already and skips both: preparing its methods compiled nothing and only loaded every type they
+/// name, about 2 MiB held from the launch screen on.
 /// </summary>
 internal static class CodeAhead
 {
@@ -41,6 +42,7 @@ internal static class CodeAhead
 
     public static void Start(Log log)
     {
+        if (BuildKind.CompiledAhead) return;
         var assemblies = new[] { typeof(WardPals.Game.Shell.GameAssembly).Assembly, typeof(WardPals.Platform.SceneTree.Scene).Assembly };
         var thread = new Thread(() => Compile(log, "the game's", assemblies.SelectMany(TypesOf))) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code-ahead" };
         thread.Start();

@@ -87,9 +87,7 @@ public static class FontAtlas
     public static unsafe Font? FinishOnPage(PreparedFont prepared, GlyphPlacer place)
     {
         var recs = (Rectangle*)prepared.Recs;
-        int side = prepared.Side, height = 1;
-        for (int g = 0; g < prepared.Count; g++) height = Math.Max(height, (int)(recs[g].Y + recs[g].Height) + Padding);
-        height = Math.Min(height, side);
+        var (side, height) = BlockOf(prepared);
         var grey = (byte*)prepared.Pixels;
         // In native memory, freed once sent: as an array it would be garbage on the large object heap.
         using var block = new PixelBuffer(side * height * 4);
@@ -114,6 +112,15 @@ public static class FontAtlas
         };
     }
 
+    /// <summary>The block a prepared font's glyphs take on a page: the atlas's side, and only as tall as they reach.</summary>
+    public static unsafe (int Width, int Height) BlockOf(PreparedFont prepared)
+    {
+        var recs = (Rectangle*)prepared.Recs;
+        int height = 1;
+        for (int g = 0; g < prepared.Count; g++) height = Math.Max(height, (int)(recs[g].Y + recs[g].Height) + Padding);
+        return (prepared.Side, Math.Min(height, prepared.Side));
+    }
+
     /// <summary>Frees a prepared font that will not be used after all.</summary>
     public static unsafe void Discard(PreparedFont prepared)
     {
@@ -135,7 +142,24 @@ public static class FontAtlas
             sizes[g] = (Math.Max(0, glyphs[g].Image.Width), Math.Max(0, glyphs[g].Image.Height));
             area += (sizes[g].W + 2L * Padding) * (sizes[g].H + 2L * Padding);
         }
-        return PackedSide(sizes, places, (int)Math.Max(64, BitOperations.RoundUpToPowerOf2((uint)Math.Sqrt(area))));
+        return PackedSide(sizes, places, FirstGuess(area));
+    }
+
+    private static int FirstGuess(long area) => (int)Math.Max(64, BitOperations.RoundUpToPowerOf2((uint)Math.Sqrt(area)));
+
+    /// <summary>
+    /// The block glyphs of these image sizes take on a page (<see cref="FinishOnPage"/>): the atlas's side, and only
+    /// as tall as they reach. Given the sizes a font will have (<see cref="GlyphBoxes"/>), it is the block's size to the pixel.
+    /// </summary>
+    public static (int Width, int Height) BlockSize((int W, int H)[] sizes)
+    {
+        long area = 0;
+        foreach (var (w, h) in sizes) area += (w + 2L * Padding) * (h + 2L * Padding);
+        var places = new (int X, int Y)[sizes.Length];
+        int side = PackedSide(sizes, places, FirstGuess(area));
+        int height = 1;
+        for (int g = 0; g < sizes.Length; g++) height = Math.Max(height, places[g].Y + sizes[g].H + Padding);
+        return (side, Math.Min(height, side));
     }
 
     /// <summary>The packing itself, on plain sizes, so it can be checked without a window.</summary>

@@ -43,19 +43,27 @@ public sealed partial class FontCache
     }
 
     /// <summary>
-    /// Tells the group's pages a block of about this font's size is on its way, so the page laid out for a screen's
-    /// first frame has room for its text too. The guess is generous; the place is cut to the real block when it comes.
+    /// Tells the group's pages a block of this font's size is on its way, so the page laid out for a screen's first
+    /// frame has room for its text too. The size comes from the glyphs' boxes in the font file, to the pixel; only
+    /// a file whose boxes cannot be read is guessed at, generously. The place is cut to the real block when it comes.
     /// </summary>
     private void Announce((int Size, string Glyphs, string Group) key)
     {
         if (_pages == null || _announced.ContainsKey(key)) return;
-        int count = key.Glyphs.Length == 0 ? _codepoints.Length : key.Glyphs.EnumerateRunes().Count();
-        double area = count * (0.7 * key.Size + 2 * FontAtlas.Padding) * (1.1 * key.Size + 2 * FontAtlas.Padding);
-        int side = (int)Math.Max(64, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Ceiling(Math.Sqrt(area))));
-        int height = (int)Math.Min(side, Math.Ceiling(area * 1.15 / side));
+        var (side, height) = BlockOf(key);
         if (side > 1024) return; // its own texture in any case
         _announced[key] = (side, height);
         _pages.ExpectBlock(key.Group, side, height);
+    }
+
+    private (int W, int H) BlockOf((int Size, string Glyphs, string Group) key)
+    {
+        if (!_boxesRead && _fileData != null) (_boxes, _boxesRead) = (GlyphBoxes.Read(_fileData), true);
+        var codepoints = CodepointsOf((key.Size, key.Glyphs));
+        if (_boxes != null) return FontAtlas.BlockSize(_boxes.SizesAt(key.Size, codepoints));
+        double area = codepoints.Length * (0.7 * key.Size + 2 * FontAtlas.Padding) * (1.1 * key.Size + 2 * FontAtlas.Padding);
+        int side = (int)Math.Max(64, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Ceiling(Math.Sqrt(area))));
+        return (side, (int)Math.Min(side, Math.Ceiling(area * 1.15 / side)));
     }
 
     /// <summary>A font whose glyphs are on a page frees its glyph data and gives its place back; the page is not its own.</summary>

@@ -42,6 +42,29 @@ public sealed partial class FontCache : IDisposable
     private FontBuilder? _builder;
     private long _frame;
     private readonly int[] _codepoints;
+    /// <summary>The glyphs' boxes in the font file, for the size of a block of letters before it is made (null: not read yet or unreadable).</summary>
+    private GlyphBoxes? _boxes;
+    private bool _boxesRead;
+
+    /// <summary>
+    /// The letters every text below <see cref="OwnGlyphsFrom"/> shares at its size: the printable ASCII the game's words
+    /// are written in, and the few other marks its pop-ups and dialogs use. Text with any other letter (an accent) gets
+    /// a font of its own letters, as big text does, so it is always drawn whole; a shared set of every accented Latin
+    /// letter took two thirds of each size's block, on every page, for letters no text used.
+    /// </summary>
+    public static IReadOnlyList<int> Letters { get; } =
+        Enumerable.Range(32, 127 - 32).Concat(new[] { 0xA0, 0xA9, 0xB0, 0xB7, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2665, 0x2605 }).ToArray();
+
+    private static readonly HashSet<int> Shared = new(Letters);
+
+    /// <summary>Text of this size is drawn from a font of its own letters: it is big, or has a letter the shared set lacks.</summary>
+    public static bool NeedsOwnLetters(int size, string text)
+    {
+        if (size >= OwnGlyphsFrom) return true;
+        foreach (char c in text)
+            if (c >= 127 && !Shared.Contains(c)) return true;
+        return false;
+    }
 
     public FontCache(string? file, Log log, SpriteCache? pages = null)
     {
@@ -51,12 +74,7 @@ public sealed partial class FontCache : IDisposable
         if (file == null || !File.Exists(file)) log.Warning($"font '{file}' is missing; text falls back to raylib's built-in font");
         else if (FontFileCheck.Problem(file) is { } problem) log.Warning($"font '{file}' cannot be used: {problem}; text falls back to raylib's built-in font");
         else _file = file;
-        // Latin letters with accents, and the few punctuation marks the pop-ups and dialogs use.
-        var cps = new List<int>();
-        for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 160; c < 384; c++) cps.Add(c);
-        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2665, 0x2605 });
-        _codepoints = cps.ToArray();
+        _codepoints = Letters.ToArray();
         if (pages == null) return;
         pages.BlocksToGather = BlocksToGather;
         pages.Gathered += OnGathered;
@@ -100,6 +118,7 @@ public sealed partial class FontCache : IDisposable
             _eviction.Touch(mine, _frame);
             return font;
         }
+        if (HairBelow(pixelSize, key, group) is { } near) return near;
         if (_fileData == null && !TryReadFont()) return Raylib.GetFontDefault();
         if (StandIn(key, group) is not { } stand) return BuildNow(key, group);
 
@@ -114,6 +133,21 @@ public sealed partial class FontCache : IDisposable
         }
         else if (_wants.StoodIn(key, group, FontStandIn.IsNear(stand.Size, key.Size))) Ask(key, group, ahead: false);
         return _bySize[stand];
+    }
+
+    /// <summary>
+    /// Text up to this much larger than a made size is drawn from it as if it were its own: nobody sees 3% of
+    /// stretching, and a pulsing button whose words peak just past their size would otherwise make a whole set of
+    /// letters for that moment.
+    /// </summary>
+    public const float HairAbove = 1.03f;
+
+    private Font? HairBelow(float pixelSize, (int Size, string Glyphs) key, string group)
+    {
+        int below = Bucket(pixelSize / HairAbove);
+        if (below == key.Size || !_bySize.TryGetValue((below, key.Glyphs, group), out var font)) return null;
+        _eviction.Touch((below, key.Glyphs, group), _frame);
+        return font;
     }
 
     /// <summary>The font to draw with while a size is made: the group's own nearest, else the very size of another group, else any nearest.</summary>
@@ -204,7 +238,7 @@ public sealed partial class FontCache : IDisposable
     private (int Size, string Glyphs) KeyOf(float pixelSize, string? text)
     {
         int size = Bucket(pixelSize);
-        return (size, size >= OwnGlyphsFrom && text != null ? GlyphsOf(text) : "");
+        return (size, text != null && NeedsOwnLetters(size, text) ? GlyphsOf(text) : "");
     }
 
     private Font BuildNow((int Size, string Glyphs) key, string group)

@@ -79,9 +79,14 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         _bounds = _part ?? new Rectangle(0, 0, _width, _height);
         ResolveClips(list, toScreen, camera);
         if (_part is { } only) Scissor(only);
+        bool opaqueBackdrop = false;
         if (_under is { } under) DrawUnder(under);
         else if (!BackdropCoversWindow(list, toScreen)) Raylib.ClearBackground(clear);
-        else Counters.Recording?.Append("N\n");
+        else
+        {
+            Counters.Recording?.Append("N\n");
+            opaqueBackdrop = true;
+        }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _textBlend = false;
         _activeClip = -1;
@@ -91,7 +96,8 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
             var item = list.Items[entry.Item];
             var ready = _ready[entry.Item];
             if (!UseClip(item.Clip)) continue;
-            if (ready.Kind == ReadyKind.Sprite) DrawSprite(item, ready);
+            if (opaqueBackdrop && entry.Item == _start && ready.Kind == ReadyKind.Sprite) DrawOpaque(item, ready);
+            else if (ready.Kind == ReadyKind.Sprite) DrawSprite(item, ready);
             else if (ready.Kind == ReadyKind.Fill) DrawFill(item, ready, entry.BatchTexture);
             else DrawText(item, item.Transform * toScreen, ready.Font);
         }
@@ -106,6 +112,19 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         Rlgl.DisableColorBlend();
         // Render textures are upside down.
         Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// The opaque backdrop that covers the window, first of all: nothing lies under it, so it is copied without
+    /// blending. Under software GL that spares reading and mixing every pixel of the window once a frame.
+    /// </summary>
+    private void DrawOpaque(in DrawItem item, in Ready ready)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawSprite(item, ready);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

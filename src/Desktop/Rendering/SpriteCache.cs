@@ -355,11 +355,22 @@ public sealed partial class SpriteCache : IDisposable
         return tex;
     }
 
+    /// <summary>How long closing waits for the workers to finish the rasters in their hands.</summary>
+    private static readonly TimeSpan WorkersStopLimit = TimeSpan.FromSeconds(30);
+
     public void Dispose()
     {
         _stop.Cancel();
-        foreach (var t in _workers) t.Join(1000);
-        _pictures?.Dispose();
+        // A worker sees the stop only between rasters, and the raster in its hands plays a picture held in
+        // _pictures. On a loaded machine that raster can outlast a short wait: the pictures freed under it, or the
+        // process ended while it is still inside Skia, took the game down with a segmentation fault as it closed.
+        // So the pictures go only once every worker has stopped; one that is stuck keeps them to the end.
+        long until = Stopwatch.GetTimestamp() + (long)(WorkersStopLimit.TotalSeconds * Stopwatch.Frequency);
+        bool stopped = true;
+        foreach (var t in _workers)
+            stopped &= t.Join(TimeSpan.FromSeconds(Math.Max(0, (until - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency)));
+        if (stopped) _pictures?.Dispose();
+        else _log.Warning($"rasters: a worker was still drawing {WorkersStopLimit.TotalSeconds:0} s after the game asked it to stop; its pictures are left to the process's end");
         while (_uploads.TryDequeue(out var up)) up.Image.Dispose();
         while (_done.TryDequeue(out var done)) done.Image?.Dispose();
         _pages.Dispose();
