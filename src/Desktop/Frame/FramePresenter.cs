@@ -46,14 +46,13 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
             Gate.Overruled();
             repaint = Repaint.Whole;
         }
-        double work, swapStart;
         if (repaint == Repaint.None)
         {
             // Nothing new to show: read the input and wait out the frame, as presenting would have.
             sprites.FrameNotDrawn();
             renderer.Fonts.FrameNotDrawn();
-            work = frameClock.Elapsed.TotalMilliseconds - frameStart;
-            swapStart = frameClock.Elapsed.TotalMilliseconds;
+            double work = frameClock.Elapsed.TotalMilliseconds - frameStart;
+            double swapStart = frameClock.Elapsed.TotalMilliseconds;
             Raylib.PollInputEvents();
             double left = frameStart + _frameMilliseconds - frameClock.Elapsed.TotalMilliseconds;
             if (left > 0.5) Thread.Sleep(TimeSpan.FromMilliseconds(left));
@@ -63,22 +62,14 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
         {
             // The picture has not changed and the canvas holds it: put it on the window again without drawing.
             _canvas.PresentKept();
-            work = frameClock.Elapsed.TotalMilliseconds - frameStart;
-            swapStart = frameClock.Elapsed.TotalMilliseconds;
-            Raylib.EndDrawing();
-            Gate.Shown(list, ArtState.Of(sprites, renderer.Fonts), width, height, frameStart);
-            return new Presented(true, work, swapStart, still, Gate.Reason);
+            return Swap(list, frameStart, width, height, still);
         }
         var step = renderer.PixelDensity == 1f ? _underlay.Decide(list, under, width, height, _canvas.HoldsUnder) : UnderlayStep.None;
         if (step == UnderlayStep.None && under <= 0) _canvas.DropUnder();
         if (step != UnderlayStep.None && DrawOverUnderlay(list, camera, step, under, width, height, recorded))
         {
             beforeSwap?.Invoke();
-            work = frameClock.Elapsed.TotalMilliseconds - frameStart;
-            swapStart = frameClock.Elapsed.TotalMilliseconds;
-            Raylib.EndDrawing();
-            Gate.Shown(list, ArtState.Of(sprites, renderer.Fonts), width, height, frameStart);
-            return new Presented(true, work, swapStart, still, Gate.Reason);
+            return Swap(list, frameStart, width, height, still);
         }
         // A small change repaints its part of the picture kept in the canvas; a whole one draws straight
         // to the window unless small changes are coming (then the canvas must stay whole too).
@@ -98,8 +89,14 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
         }
         else _canvas.Bypassed();
         beforeSwap?.Invoke();
-        work = frameClock.Elapsed.TotalMilliseconds - frameStart;
-        swapStart = frameClock.Elapsed.TotalMilliseconds;
+        return Swap(list, frameStart, width, height, still);
+    }
+
+    /// <summary>Presents the picture drawn and tells the gate it is on screen; the frame's work ends at the swap.</summary>
+    private Presented Swap(DrawList list, double frameStart, int width, int height, bool still)
+    {
+        double work = frameClock.Elapsed.TotalMilliseconds - frameStart;
+        double swapStart = frameClock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
         Gate.Shown(list, ArtState.Of(sprites, renderer.Fonts), width, height, frameStart);
         return new Presented(true, work, swapStart, still, Gate.Reason);
