@@ -66,6 +66,24 @@ public sealed partial class FontCache
         return (side, (int)Math.Min(side, Math.Ceiling(area * 1.15 / side)));
     }
 
+    /// <summary>
+    /// Letters on the pages of a screen that has gone (none of its pictures or text shown for a while): they go
+    /// whatever the floor. Kept, the few kilobytes of a room's caption held the room's whole page (2-7 MiB) long
+    /// after its pictures had gone, and a page with letters on it is never let go whole.
+    /// </summary>
+    private void LetGoOfLeft(Func<string, bool> hasLeft)
+    {
+        List<(int, string, string)>? gone = null;
+        foreach (var key in _onPages.Keys)
+            if (hasLeft(key.Group)) (gone ??= new()).Add(key);
+        if (gone == null) return;
+        foreach (var key in gone)
+        {
+            _eviction.Remove(key);
+            if (_bySize.Remove(key, out var font)) Unload(key, font);
+        }
+    }
+
     /// <summary>A font whose glyphs are on a page frees its glyph data and gives its place back; the page is not its own.</summary>
     private unsafe void Unload((int, string, string) key, Font font)
     {

@@ -94,13 +94,13 @@ public sealed partial class SpriteCache
     }
 
     /// <summary>The frame the last raster arrived on its page.</summary>
-    private long _lastArrival;
+    private long _lastArrival, _lastArrivalShown;
 
     /// <summary>Lets a raster go: its atlas place is given back (the page too, once empty) or its texture freed.</summary>
     private void Evict(Entry e)
     {
         if (e.Moving) return; // it is drawn on and comes back under the eviction's eye once it has moved
-        _entries.Remove((e.Sprite.FilePath, e.Level, e.Group));
+        _entries.Remove((e.Sprite.FilePath, e.Level, e.Group, e.Part));
         if (_readyLevels.TryGetValue(e.Sprite.FilePath, out var list))
         {
             list.Remove(e);
@@ -124,7 +124,7 @@ public sealed partial class SpriteCache
     /// <summary>Drops the notes of sizes that were asked for in passing (a tween) and never made.</summary>
     private void ForgetOldWants()
     {
-        var old = new List<(string, int, string)>();
+        var old = new List<(string, int, string, ShownPart)>();
         foreach (var (key, e) in _entries)
             if (!e.Ready && !e.Queued && _frame - e.LastWantedFrame > ForgetWantedAfterFrames) old.Add(key);
         foreach (var key in old) _entries.Remove(key);
