@@ -208,8 +208,16 @@ public sealed class BenchReport(string path)
             screens,
             switches = _switches.Select(s => new
             {
-                from = s.From, to = s.To, first = s.FirstVisit, longestMs = s.LongestMs, longestAt = s.LongestAt, longestParts = s.Longest.ToString(), ownMs = s.OwnMs,
-                longestQuads = s.LongestQuads, longestCovered = s.LongestCovered, near = Near(s),
+                from = s.From,
+                to = s.To,
+                first = s.FirstVisit,
+                longestMs = s.LongestMs,
+                longestAt = s.LongestAt,
+                longestParts = s.Longest.ToString(),
+                ownMs = s.OwnMs,
+                longestQuads = s.LongestQuads,
+                longestCovered = s.LongestCovered,
+                near = Near(s),
             }),
         }, new JsonSerializerOptions { WriteIndented = true });
         File.WriteAllText(path, json);
@@ -231,8 +239,12 @@ public sealed class BenchReport(string path)
             }
         return new
         {
-            frames = near.Count, medianMs = Percentile(near, 0.5), p99Ms = Percentile(near, 0.99), maxMs = near.Count > 0 ? near.Max() : 0,
-            quadsMedian = Percentile(quads, 0.5), coveredMedian = Percentile(covered, 0.5),
+            frames = near.Count,
+            medianMs = Percentile(near, 0.5),
+            p99Ms = Percentile(near, 0.99),
+            maxMs = near.Count > 0 ? near.Max() : 0,
+            quadsMedian = Percentile(quads, 0.5),
+            coveredMedian = Percentile(covered, 0.5),
         };
     }
 
