@@ -78,8 +78,9 @@ internal static partial class RoomsBench
             double bareIdle = frameTimesOnly ? -1 : ParseDouble(RunBare(xvfb, display, bare, "idle", $"{Width}", $"{Height}", $"{rate}", quick ? "2" : "5"), IdleCores());
 
             Console.WriteLine($"window {Width}x{Height} under {(display ? "the display" : "Xvfb")}, software GL ({LlvmpipeThreads()}); frame time present to present, uncapped (median / p99 ms);");
-            Console.WriteLine($"  each floor drawn beside every block of {FloorServer.BlockFrames} steady frames of the game, while the game waits: a ratio is the median of the blocks' ratios, its spread the middle half of them");
-            Console.WriteLine($"  {"screen",-20} {"game",15} {"same quads",15} {"ratio",6} {"spread",11} {"blocks",6} {"replay",15} {"ratio",6} {"quads",6} {"tex sw",7} {"drawn",6} {"idle cores",11} {"vs bare",8} {"replay idle",11} {"ratio",6} {"still cores",11} {"vs bare",8}");
+            Console.WriteLine($"  each floor drawn beside every block of {FloorServer.BlockFrames} steady frames of the game, while the game waits: a ratio is the median of the blocks' ratios, its spread the middle half of them;");
+            Console.WriteLine("  unique art (no bar's floor, a measure of this machine): the same quads and area, each from texels of its own in a 2048x2048 texture, bilinearly at one texel a pixel, as the game samples its pages");
+            Console.WriteLine($"  {"screen",-20} {"game",15} {"same quads",15} {"ratio",6} {"spread",11} {"blocks",6} {"unique art",15} {"ratio",6} {"replay",15} {"ratio",6} {"quads",6} {"tex sw",7} {"drawn",6} {"idle cores",11} {"vs bare",8} {"replay idle",11} {"ratio",6} {"still cores",11} {"vs bare",8}");
             foreach (var s in busy.GetProperty("screens").EnumerateObject())
             {
                 var v = s.Value;
@@ -89,6 +90,9 @@ internal static partial class RoomsBench
                 var sameQuads = Pooled(blocks.Select(b => b.SameQuads));
                 var replay = Pooled(blocks.Where(b => b.Replay.Count > 0).Select(b => b.Replay));
                 var quadRatios = blocks.Select(b => b.GameMs / Median(b.SameQuads)).ToList();
+                var unique = Pooled(blocks.Where(b => b.UniqueArt.Count > 0).Select(b => b.UniqueArt));
+                var uniqueRatios = blocks.Where(b => b.UniqueArt.Count > 0).Select(b => b.GameMs / Median(b.UniqueArt)).ToList();
+                double uniqueRatio = uniqueRatios.Count > 0 ? Median(uniqueRatios) : 0;
                 var replayRatios = blocks.Where(b => b.Replay.Count > 0).Select(b => b.GameMs / Median(b.Replay)).ToList();
                 double quadRatio = quadRatios.Count > 0 ? Median(quadRatios) : 0, replayRatio = replayRatios.Count > 0 ? Median(replayRatios) : 0;
                 string spread = quadRatios.Count > 0 ? $"{Quantile(quadRatios, 0.25):0.00}-{Quantile(quadRatios, 0.75):0.00}" : "-";
@@ -102,6 +106,7 @@ internal static partial class RoomsBench
                 // Still moments shorter than half a second in all say nothing (a refresh may or may not fall in them).
                 double stillCores = idleCores >= 0 && iv.GetProperty("stillSeconds").GetDouble() >= 0.5 ? iv.GetProperty("stillCores").GetDouble() : -1;
                 Console.WriteLine($"  {s.Name,-20} {median,6:0.00} / {p99,6:0.00} {sameQuads.Median,6:0.00} / {sameQuads.P99,6:0.00} {quadRatio,6:0.00} {spread,11} {blocks.Count,6} " +
+                                  $"{unique.Median,6:0.00} / {unique.P99,6:0.00} {uniqueRatio,6:0.00} " +
                                   $"{replay.Median,6:0.00} / {replay.P99,6:0.00} {replayRatio,6:0.00} {quads,6:0} " +
                                   $"{v.GetProperty("switchesMedian").GetDouble(),3:0} ({v.GetProperty("switchesMax").GetInt32(),2}) " +
                                   $"{(drawnShare >= 0 ? drawnShare.ToString("0%", CultureInfo.InvariantCulture) : "-"),6} " +
