@@ -67,15 +67,14 @@ public sealed partial class FontCache
     }
 
     /// <summary>
-    /// Letters on the pages of a screen that has gone (none of its pictures or text shown for a while): they go
-    /// whatever the floor. Kept, the few kilobytes of a room's caption held the room's whole page (2-7 MiB) long
-    /// after its pictures had gone, and a page with letters on it is never let go whole.
+    /// The page of a screen that has gone is let go, letters and all: kept, the few kilobytes of a room's caption
+    /// held the room's whole page (2-14 MiB) long after its pictures had gone.
     /// </summary>
-    private void LetGoOfLeft(Func<string, bool> hasLeft)
+    private void LetGoOfLettersOn(AtlasPage page)
     {
         List<(int, string, string)>? gone = null;
-        foreach (var key in _onPages.Keys)
-            if (hasLeft(key.Group)) (gone ??= new()).Add(key);
+        foreach (var (key, at) in _onPages)
+            if (at.Page == page) (gone ??= new()).Add(key);
         if (gone == null) return;
         foreach (var key in gone)
         {

@@ -80,7 +80,7 @@ public sealed partial class FontCache : IDisposable
         pages.Gathered += OnGathered;
         pages.BlocksOn = BlocksOn;
         pages.Drained += OnDrained;
-        pages.LeftGroupsLetGo = LetGoOfLeft;
+        pages.LettersGo = LetGoOfLettersOn;
     }
 
     /// <summary>False when text is drawn in raylib's built-in font because the game's own was missing or broken.</summary>

@@ -159,22 +159,12 @@ public sealed partial class SpriteCache : IDisposable
     private void LetGo()
     {
         MakeOwnOfLeftStandIns();
-        LeftGroupsLetGo?.Invoke(LeftNow);
         var victims = _eviction.TakeVictims(_frame);
         foreach (var e in victims) Evict(e);
         int pagesLetGo = EvictIdlePages();
         if (_groups.Frame % SparsePageCheckFrames == 0) DrainSparsePages();
         if (_spares.Tick(_frame) || pagesLetGo + victims.Count > 0) NativeHeap.ReturnFreed();
     }
-
-    /// <summary>
-    /// Called at each look for what to let go, with whether a group has left (see <see cref="HasLeft"/>, and nothing
-    /// of it drawn meanwhile as another's stand-in): the font cache lets go of a left group's letters on its pages,
-    /// which would otherwise keep a whole page of a room left long ago. Set by the font cache.
-    /// </summary>
-    public Action<Func<string, bool>>? LeftGroupsLetGo { get; set; }
-
-    private bool LeftNow(string group) => HasLeft(group) && !StoodInFor(group);
 
     /// <summary>
     /// The raster to draw a sprite with at the given pixels per SVG unit, on the pages of <paramref name="group"/>
