@@ -25,9 +25,11 @@ public sealed partial class SpriteCache
             }
             // Placing a raster may make a texture, which can take longer than the whole budget: none is begun in
             // its second half, so a screen's art takes a frame or two more and no frame takes two such.
-            if (clock.Elapsed.TotalMilliseconds > budgetMilliseconds / 2 && _done.TryPeek(out var next) && next is { DiskOnly: false, Image: not null }) break;
-            if (!_done.TryDequeue(out var done)) break;
-            Interlocked.Decrement(ref _pending[(int)(done.DiskOnly ? Priority.Prewarm : done.Entry.Priority)]);
+            if (clock.Elapsed.TotalMilliseconds > budgetMilliseconds / 2 && (_held != null || _done.TryPeek(out var next) && next is { DiskOnly: false, Image: not null })) break;
+            Done done;
+            if (_held is { } held) (done, _held) = (held, null);
+            else if (!_done.TryDequeue(out done)) break;
+            else Interlocked.Decrement(ref _pending[(int)(done.DiskOnly ? Priority.Prewarm : done.Entry.Priority)]);
             if (done.DiskOnly)
             {
                 done.Entry.DiskQueued = false;
@@ -49,18 +51,44 @@ public sealed partial class SpriteCache
                     _log.Warning($"sprite '{done.Entry.Sprite.Path}' cannot be drawn: {done.Error}");
                 continue;
             }
+            // Its texture is on its way from the worker: it and all behind it wait a frame or two, drawn meanwhile as
+            // art on its way always is.
+            if (Place(done.Entry, done.Image) is not { } placed)
+            {
+                _held = done;
+                break;
+            }
             // It stays queued until its last band is up, so it is not asked for a second time meanwhile.
-            _uploads.Enqueue(Place(done.Entry, done.Image));
+            _uploads.Enqueue(placed);
             Arrived(done.Entry);
         }
     }
 
-    /// <summary>Finds the raster its place on the GPU; its pixels follow in bands.</summary>
-    private Upload Place(Entry e, RasterImage img)
+    /// <summary>A finished raster waiting for the texture it goes on (made on the worker): placed first, next frame.</summary>
+    private Done? _held;
+
+    /// <summary>
+    /// Finds the raster its place on the GPU; its pixels follow in bands. Null, with nothing changed, while the
+    /// texture it needs is still being made on the worker.
+    /// </summary>
+    private Upload? Place(Entry e, RasterImage img)
     {
-        if (img.Width > OwnTextureAbove || img.Height > OwnTextureAbove || _pages.Place(e.Group, e.Expected.W, e.Expected.H, img.Width, img.Height, () => SizesOnPages(e.Group), out var slot, out bool gathered) is not { } page)
+        AtlasPage? page = null;
+        AtlasSlot slot = default;
+        bool gathered = false;
+        Texture2D? own = null;
+        (_mayWaitForTexture, _waitedForTexture) = (true, false);
+        try
         {
-            var tex = OwnTexture(img.Width, img.Height);
+            if (img.Width <= OwnTextureAbove && img.Height <= OwnTextureAbove)
+                page = _pages.Place(e.Group, e.Expected.W, e.Expected.H, img.Width, img.Height, () => SizesOnPages(e.Group), out slot, out gathered);
+            if (page == null && !_waitedForTexture) own = NewTexture(img.Width, img.Height, 0);
+            if (_waitedForTexture) return null;
+        }
+        finally { _mayWaitForTexture = false; }
+        if (page == null)
+        {
+            var tex = own!.Value;
             _ownTextures.Add(tex);
             e.OwnTexture = tex;
             e.Page = null;
