@@ -99,8 +99,7 @@ internal static partial class RoomsBench
             }
             if (frameTimesOnly)
             {
-                Switches(busy);
-                Console.WriteLine("  bars: frame time <= 1.15x the same quads, <= 4 texture switches (--frame-times: the idle and memory figures left out)");
+                Console.WriteLine("  bars: frame time <= 1.15x the same quads, <= 4 texture switches (--frame-times: the idle, switch and memory figures left out)");
                 return;
             }
             // What drew the still moments' frames: with nothing moving, only the refresh should.
@@ -115,7 +114,24 @@ internal static partial class RoomsBench
             Console.WriteLine($"  bars: frame time <= 1.15x the same quads, <= 4 texture switches; idle <= the replaying floor's, and <= 0.25x the bare window " +
                               $"({bareIdle:0.00} cores at {rate} fps) where nothing moves (still)");
 
-            Switches(busy);
+            Console.WriteLine("  screen switches, longest frame of the 45 after it (ms; bar 16 with art cached), beside the new screen's own p99 in steady play and");
+            Console.WriteLine("  the most a frame of it spent on the switch's own work (all but drawing and the swap: the step building the screen, uploads, fonts, collector);");
+            Console.WriteLine("  over the bar, where the worst cached frame's time went (its place after the switch, then each part):");
+            var steadyP99 = busy.GetProperty("screens").EnumerateObject().ToDictionary(s => s.Name, s => s.Value.GetProperty("frameP99Ms").GetDouble());
+            foreach (var group in busy.GetProperty("switches").EnumerateArray().GroupBy(e => (e.GetProperty("from").GetString()!, e.GetProperty("to").GetString()!)))
+            {
+                var first = group.Where(e => e.GetProperty("first").GetBoolean()).Select(e => e.GetProperty("longestMs").GetDouble()).ToList();
+                var cached = group.Where(e => !e.GetProperty("first").GetBoolean()).OrderByDescending(e => e.GetProperty("longestMs").GetDouble()).ToList();
+                string p99 = steadyP99.TryGetValue(group.Key.Item2, out var p) ? p.ToString("0.0", CultureInfo.InvariantCulture) : "-";
+                string Own(IEnumerable<JsonElement> switches) => switches.Select(e => e.TryGetProperty("ownMs", out var o) ? o.GetDouble() : -1).DefaultIfEmpty(-1).Max() is var m and >= 0
+                    ? m.ToString("0.0", CultureInfo.InvariantCulture) : "-";
+                string ownWork = $"{Own(group.Where(e => e.GetProperty("first").GetBoolean()))} / {Own(cached)}";
+                Console.WriteLine($"    {group.Key.Item1 + " -> " + group.Key.Item2,-42} first visit {(first.Count > 0 ? first.Max().ToString("0.0", CultureInfo.InvariantCulture) : "-"),6}, " +
+                                  $"cached {(cached.Count > 0 ? $"{cached[0].GetProperty("longestMs").GetDouble():0.0} (worst of {cached.Count})" : "-"),-18} screen's p99 {p99,5}, own work (first / cached) {ownWork}");
+                if (cached.Count > 0 && cached[0].GetProperty("longestMs").GetDouble() > 16 && cached[0].TryGetProperty("longestParts", out var parts))
+                    Console.WriteLine($"      frame {cached[0].GetProperty("longestAt").GetInt32()}: {parts.GetString()}");
+            }
+
             Console.WriteLine("  memory per screen at the display's rate (MiB, peak / steady):");
             foreach (var s in idle.GetProperty("screens").EnumerateObject())
                 Console.WriteLine($"    {s.Name,-20} {s.Value.GetProperty("peakMiB").GetDouble(),6:0} / {s.Value.GetProperty("steadyMiB").GetDouble(),6:0}");
@@ -124,32 +140,6 @@ internal static partial class RoomsBench
                               $"peak of the run {idle.GetProperty("peakMiB").GetDouble():0} MiB");
         }
         finally { try { Directory.Delete(work, recursive: true); } catch (IOException) { } }
-    }
-
-    /// <summary>The screen switches of the busy round: the longest frame of each, first visit and cached, and what it held.</summary>
-    private static void Switches(JsonElement busy)
-    {
-        Console.WriteLine("  screen switches, longest frame of the 45 after it (ms; bar 16 with art cached), beside the new screen's own p99 in steady play and");
-        Console.WriteLine("  the most a frame of it spent on the switch's own work (all but drawing and the swap: the step building the screen, uploads, fonts, collector),");
-        Console.WriteLine("  and the most textures a cached one made on the window's thread over its frames;");
-        Console.WriteLine("  over the bar, where the worst cached frame's time went (its place after the switch, then each part):");
-        var steadyP99 = busy.GetProperty("screens").EnumerateObject().ToDictionary(s => s.Name, s => s.Value.GetProperty("frameP99Ms").GetDouble());
-        foreach (var group in busy.GetProperty("switches").EnumerateArray().GroupBy(e => (e.GetProperty("from").GetString()!, e.GetProperty("to").GetString()!)))
-        {
-            var first = group.Where(e => e.GetProperty("first").GetBoolean()).Select(e => e.GetProperty("longestMs").GetDouble()).ToList();
-            var cached = group.Where(e => !e.GetProperty("first").GetBoolean()).OrderByDescending(e => e.GetProperty("longestMs").GetDouble()).ToList();
-            string p99 = steadyP99.TryGetValue(group.Key.Item2, out var p) ? p.ToString("0.0", CultureInfo.InvariantCulture) : "-";
-            string Own(IEnumerable<JsonElement> switches) => switches.Select(e => e.TryGetProperty("ownMs", out var o) ? o.GetDouble() : -1).DefaultIfEmpty(-1).Max() is var m and >= 0
-                ? m.ToString("0.0", CultureInfo.InvariantCulture) : "-";
-            string ownWork = $"{Own(group.Where(e => e.GetProperty("first").GetBoolean()))} / {Own(cached)}";
-            // Textures made on the window's thread over a cached switch's frames, the most of any.
-            string made = cached.Select(e => e.TryGetProperty("texturesMade", out var t) ? t.GetInt32() : -1).DefaultIfEmpty(-1).Max() is var tm and >= 0 ? $"{tm}" : "-";
-            Console.WriteLine($"    {group.Key.Item1 + " -> " + group.Key.Item2,-42} first visit {(first.Count > 0 ? first.Max().ToString("0.0", CultureInfo.InvariantCulture) : "-"),6}, " +
-                              $"cached {(cached.Count > 0 ? $"{cached[0].GetProperty("longestMs").GetDouble():0.0} (worst of {cached.Count})" : "-"),-18} screen's p99 {p99,5}, own work (first / cached) {ownWork}, textures made (cached) {made}");
-            if (cached.Count > 0 && cached[0].GetProperty("longestMs").GetDouble() > 16 && cached[0].TryGetProperty("longestParts", out var parts))
-                Console.WriteLine($"      frame {cached[0].GetProperty("longestAt").GetInt32()}: {parts.GetString()}");
-        }
-
     }
 
     private static JsonElement RunGame(string? xvfb, bool display, string exe, string folder, string[] args,

@@ -41,7 +41,7 @@ public sealed class BenchReport(string path)
     /// The most any of its frames spent on the switch's own work: all but drawing the screen and the swap (which cost
     /// what the screen's steady frames cost): the step that builds the screen, uploads, fonts, the collector.
     /// </param>
-    public sealed record Switch(string From, string To, bool FirstVisit, double LongestMs, int LongestAt, FrameParts Longest, double OwnMs, int TexturesMade = 0);
+    public sealed record Switch(string From, string To, bool FirstVisit, double LongestMs, int LongestAt, FrameParts Longest, double OwnMs);
 
     private readonly Dictionary<string, Screen> _screens = new();
     private readonly List<Switch> _switches = new();
@@ -53,8 +53,6 @@ public sealed class BenchReport(string path)
     private double _switchLongest;
     private int _switchLongestAt;
     private double _switchOwn;
-    /// <summary>Textures made on the window's thread in the switch's frames, drawn or not.</summary>
-    private int _switchTextures;
     private FrameParts _switchLongestParts;
     private int _frame;
     private int _onScreenFrames;
@@ -95,7 +93,7 @@ public sealed class BenchReport(string path)
             if (_switchLeft > 0) CloseSwitch();
             bool first = !_screens.ContainsKey(screen);
             if (first) _screens[screen] = new Screen();
-            if (_current != null) { _switchFrom = _current; _switchFirst = first; _switchLeft = SwitchFrames; _switchLongest = 0; _switchOwn = 0; _switchTextures = 0; }
+            if (_current != null) { _switchFrom = _current; _switchFirst = first; _switchLeft = SwitchFrames; _switchLongest = 0; _switchOwn = 0; }
             _current = screen;
             _onScreenFrames = 0;
             _idleFrom = -1;
@@ -107,7 +105,6 @@ public sealed class BenchReport(string path)
             if (drawn && intervalMs > _switchLongest)
                 (_switchLongest, _switchLongestAt, _switchLongestParts) = (intervalMs, SwitchFrames - _switchLeft + 1, parts);
             if (drawn) _switchOwn = Math.Max(_switchOwn, intervalMs - parts.DrawMs - parts.SwapMs);
-            _switchTextures += parts.TexturesMade;
             if (--_switchLeft == 0) CloseSwitch();
         }
         else if (_onScreenFrames > SwitchFrames)
@@ -157,7 +154,7 @@ public sealed class BenchReport(string path)
 
     private void CloseSwitch()
     {
-        _switches.Add(new Switch(_switchFrom!, _current!, _switchFirst, _switchLongest, _switchLongestAt, _switchLongestParts, _switchOwn, _switchTextures));
+        _switches.Add(new Switch(_switchFrom!, _current!, _switchFirst, _switchLongest, _switchLongestAt, _switchLongestParts, _switchOwn));
         _switchLeft = 0;
     }
 
@@ -192,7 +189,7 @@ public sealed class BenchReport(string path)
             peakMiB = p.PeakWorkingSet64 / 1048576.0,
             afterTwiceMiB = _afterTwiceMiB ?? -1,
             screens,
-            switches = _switches.Select(s => new { from = s.From, to = s.To, first = s.FirstVisit, longestMs = s.LongestMs, longestAt = s.LongestAt, longestParts = s.Longest.ToString(), ownMs = s.OwnMs, texturesMade = s.TexturesMade }),
+            switches = _switches.Select(s => new { from = s.From, to = s.To, first = s.FirstVisit, longestMs = s.LongestMs, longestAt = s.LongestAt, longestParts = s.Longest.ToString(), ownMs = s.OwnMs }),
         }, new JsonSerializerOptions { WriteIndented = true });
         File.WriteAllText(path, json);
     }
