@@ -188,7 +188,19 @@ public sealed partial class SpriteCache
     /// </summary>
     /// <param name="announced">The size it was announced at with <see cref="ExpectBlock"/>, if it was: it takes the place laid out for it.</param>
     /// <param name="mayGather">False for a block already on its way to a gathered page: it takes its place there or none.</param>
-    public unsafe bool TryPlaceBlock(string group, PixelBuffer pixels, int width, int height, (int W, int H)? announced, out AtlasPage page, out AtlasSlot slot, bool mayGather = true)
+    /// <param name="mayWait">A new page's texture not made yet is waited for (it is ordered from the texture worker):
+    /// false then, with <see cref="BlockWaits"/> set and the announcement kept, to be tried again in a later frame.</param>
+    public unsafe bool TryPlaceBlock(string group, PixelBuffer pixels, int width, int height, (int W, int H)? announced, out AtlasPage page, out AtlasSlot slot, bool mayGather = true, bool mayWait = false)
+    {
+        (_mayWaitForTexture, _waitedForTexture, BlockWaits) = (mayWait, false, false);
+        try { return PlaceBlock(group, pixels, width, height, announced, out page, out slot, mayGather); }
+        finally { _mayWaitForTexture = false; }
+    }
+
+    /// <summary>The last <see cref="TryPlaceBlock"/> found no room but a page whose texture is still being made.</summary>
+    public bool BlockWaits { get; private set; }
+
+    private unsafe bool PlaceBlock(string group, PixelBuffer pixels, int width, int height, (int W, int H)? announced, out AtlasPage page, out AtlasSlot slot, bool mayGather)
     {
         page = null!;
         slot = default;
@@ -213,6 +225,11 @@ public sealed partial class SpriteCache
             placed = gathering;
             MoveTo(gathering, group);
             Gathered?.Invoke(group, gathering);
+        }
+        if (placed == null && _waitedForTexture)
+        {
+            BlockWaits = true;
+            return false;
         }
         if (announced is { } done) ForgetBlock(group, done.W, done.H);
         if (placed == null) return false;

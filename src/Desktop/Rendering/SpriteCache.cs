@@ -318,6 +318,19 @@ public sealed partial class SpriteCache : IDisposable
         _spares.CapBytes = 0;
     }
 
+    /// <summary>
+    /// An empty w x h RGBA texture (bilinear, clamped, no mipmaps) made on the texture worker, for an owner of its own
+    /// (a window-sized canvas): true with it once made, and the caller frees it. False while it is on order (ask again
+    /// in a later frame), or when there is no worker (<see cref="TextureWorkerWorking"/>: make it on this thread then).
+    /// </summary>
+    public bool TryTakeMadeTexture(int width, int height, out Texture2D texture)
+    {
+        texture = default;
+        if (_worker is not { Working: true } worker || !worker.TryTake(width, height, 0, out uint id, out _)) return false;
+        texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return true;
+    }
+
     /// <summary>Textures made on the texture worker so far (0 without one).</summary>
     public int TexturesMadeOnWorker => _worker?.MadeCount ?? 0;
     /// <summary>Whether textures are made on the worker now.</summary>
