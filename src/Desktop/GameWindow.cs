@@ -108,12 +108,29 @@ internal sealed class GameWindow : IDisposable
         if (game.Recorder is { } recorder) recorder.Clock = () => _scene.Clock.RealTime;
         ShowFirstScreenWhole();
         StartupTimeline.Mark("first screen's art ready");
-        StartTextureWorker(log);
         _screenshot = new WindowScreenshot(o.ScreenshotPath, o.ScreenshotAfter, log);
         _soak = o.ResizeSoak is { } soakSizes ? new ResizeSoak(soakSizes, CacheState) : null;
         _frameClock = Stopwatch.StartNew();
         _partsClock = new FramePartsClock(_frameClock);
         _presenter = new FramePresenter(game.Renderer, _sprites, _frameClock, targetFps, o.RedrawEveryFrame);
+    }
+
+    private bool _textureWorkerTried;
+
+    /// <summary>
+    /// Work for a frame with time to spare: once the first screen's art has settled, the texture worker is started
+    /// (ten milliseconds or so that the start and the launch screen's first frames need not pay); a spare texture
+    /// made ahead otherwise.
+    /// </summary>
+    private void SpareTimeWork()
+    {
+        if (!_textureWorkerTried && _sprites.ArtSettled)
+        {
+            _textureWorkerTried = true;
+            StartTextureWorker(_log);
+            return;
+        }
+        _sprites.MakeSpareAhead();
     }
 
     /// <summary>
@@ -200,7 +217,7 @@ internal sealed class GameWindow : IDisposable
         _laterArt.AfterFrame();
         // A frame nobody sees late (nothing drawn, or nothing moved) may make a texture the next switch will want.
         // Runs that draw every frame cannot tell: for them, the screen having settled is enough.
-        if (!shown.Drawn || shown.Still || !_presenter.Gate.Enabled) _sprites.MakeSpareAhead();
+        if (!shown.Drawn || shown.Still || !_presenter.Gate.Enabled) SpareTimeWork();
         _memoryTrim.AfterFrame(_sprites.ArtSettled, _sprites.LastArrivalFrame, unseen: !shown.Drawn || shown.Still);
         _icon.AfterFrame();
         if (shown.Drawn) _stats.Add(shown.Work, presented - _lastPresented, presented - shown.SwapStart);
