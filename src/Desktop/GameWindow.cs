@@ -116,19 +116,25 @@ internal sealed class GameWindow : IDisposable
     }
 
     private bool _textureWorkerTried;
+    /// <summary>The drawn frame the launch screen's last art arrived in, once it had all come (-1 before).</summary>
+    private long _launchArtAt = -1;
 
     /// <summary>
-    /// Work for a frame with time to spare: once the first screen's art has settled, the texture worker is started
-    /// (ten milliseconds or so that the start and the launch screen's first frames need not pay); a spare texture
-    /// made ahead otherwise.
+    /// Work for a frame with time to spare: the texture worker is started once a second screen's art has settled (about
+    /// ten milliseconds, and its context's few MiB, that the start and the launch screen need not pay: the first
+    /// switch to wait for texture memory is a return to a screen); a spare texture made ahead otherwise.
     /// </summary>
     private void SpareTimeWork()
     {
         if (!_textureWorkerTried && _sprites.ArtSettled)
         {
-            _textureWorkerTried = true;
-            StartTextureWorker(_log);
-            return;
+            if (_launchArtAt < 0) _launchArtAt = _sprites.LastArrivalFrame;
+            else if (_sprites.LastArrivalFrame > _launchArtAt)
+            {
+                _textureWorkerTried = true;
+                StartTextureWorker(_log);
+                return;
+            }
         }
         _sprites.MakeSpareAhead();
     }
