@@ -13,11 +13,18 @@ using Raylib_cs;
 //   replay-idle FILE FPS SECONDS [FONT] the same at FPS, every frame drawn; CPU used per second
 //   idle W H FPS SECONDS                clear and present at FPS; CPU used per second
 //   serve W H [FONT]                    stay open and draw the floors asked for on stdin, one a line, each answered
-//                                       by one line of its frame times: "quads N AREA FRAMES" or "replay FILE FRAMES"
+//                                       by one line of its frame times: "quads N AREA FRAMES", "unique N AREA FRAMES"
+//                                       (the same squares, each from texels of its own in a page-sized texture,
+//                                       bilinearly at one texel a pixel, as the game samples its art) or
+//                                       "replay FILE FRAMES"
 //                                       (the bench alternates them with the game's own frames; see RoomsBench)
+//   breakdown FILE FRAMES [FONT]        where a recorded frame's time goes, texture by texture: the replay (textures
+//                                       sampled bilinearly, as the game's are) timed whole, with each texture's
+//                                       quads left out and drawn from the floor's small texture instead, alternating
 var inv = CultureInfo.InvariantCulture;
 string mode = args.Length > 0 ? args[0] : "start";
 var cream = new Color(255, 246, 229, 255);
+const int ArtSide = 2048; // the side of the game's biggest atlas pages
 
 // ---- Init ----
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -25,7 +32,7 @@ Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
 (int w, int h) = mode switch
 {
     "quads" or "idle" or "serve" => (int.Parse(args[1], inv), int.Parse(args[2], inv)),
-    "replay" or "replay-idle" => ReplaySize(args[1]),
+    "replay" or "replay-idle" or "breakdown" => ReplaySize(args[1]),
     _ => (1280, 720),
 };
 Raylib.InitWindow(w, h, "Bare window");
@@ -38,6 +45,7 @@ switch (mode)
     case "replay-idle": Replay(args[1], 0, args.Length > 4 ? args[4] : null, int.Parse(args[2], inv), double.Parse(args[3], inv)); break;
     case "idle": Idle(int.Parse(args[3], inv), double.Parse(args[4], inv)); break;
     case "serve": Serve(args.Length > 3 ? args[3] : null); break;
+    case "breakdown": Breakdown(args[1], int.Parse(args[2], inv), args.Length > 3 ? args[3] : null); break;
     default:
         Texture2D? quad = mode == "drawn" ? QuadsTexture() : null;
         Raylib.BeginDrawing();
@@ -92,11 +100,41 @@ void DrawQuads(Texture2D texture, int count, double area)
     }
 }
 
+// A page as big as the game's, sampled as the game samples its pages: bilinearly, at one texel a pixel.
+static Texture2D ArtTexture()
+{
+    var image = Raylib.GenImageChecked(ArtSide, ArtSide, 16, 16, new Color(240, 200, 160, 255), new Color(120, 180, 220, 255));
+    var texture = Raylib.LoadTextureFromImage(image);
+    Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+    Raylib.UnloadImage(image);
+    return texture;
+}
+
+// The same squares as DrawQuads, but each takes its own square of the page at its own size on screen, the squares of
+// the page laid in rows and round again: what sampling a screen's worth of different art costs this machine.
+void DrawUnique(Texture2D texture, int count, double area)
+{
+    float side = count > 0 ? (float)Math.Sqrt(area / count) : 0;
+    int perRow = Math.Max(1, (int)(w / Math.Max(side, 1)));
+    float from = Math.Min(side, ArtSide);
+    int perPageRow = Math.Max(1, (int)(ArtSide / Math.Max(from, 1)));
+    int pageRows = Math.Max(1, (int)(ArtSide / Math.Max(from, 1)));
+    Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    for (int i = 0; i < count; i++)
+    {
+        int row = i / perRow, col = i % perRow;
+        float x = col * side, y = row * side % Math.Max(h - side, 1);
+        var source = new Rectangle(i % perPageRow * from, i / perPageRow % pageRows * from, from, from);
+        Raylib.DrawTexturePro(texture, source, new Rectangle(x, y, side, side), Vector2.Zero, 0, Color.White);
+    }
+    Raylib.EndBlendMode();
+}
+
 void Replay(string file, int frames, string? fontPath, int idleFps = 0, double idleSeconds = 0)
 {
     using var scene = new ReplayScene(file, fontPath);
-    if (idleFps > 0) Paced(idleFps, idleSeconds, scene.Draw, clear: !scene.CoversWindow);
-    else Report(Timed(frames, scene.Draw, clear: !scene.CoversWindow));
+    if (idleFps > 0) Paced(idleFps, idleSeconds, () => scene.Draw(), clear: !scene.CoversWindow);
+    else Report(Timed(frames, () => scene.Draw(), clear: !scene.CoversWindow));
 }
 
 // Floors asked for one at a time while the game waits, so each is drawn close in time to the game's frames it is set
@@ -105,6 +143,7 @@ void Serve(string? fontPath)
 {
     const int Warm = 4;
     var texture = QuadsTexture();
+    var art = ArtTexture();
     ReplayScene? scene = null;
     Console.WriteLine("ready");
     while (Console.ReadLine() is { } line)
@@ -113,6 +152,8 @@ void Serve(string? fontPath)
         List<double> samples;
         if (p is ["quads", var n, var area, var frames])
             samples = Timed(int.Parse(frames, inv), () => DrawQuads(texture, int.Parse(n, inv), double.Parse(area, inv)), warm: Warm);
+        else if (p is ["unique", var un, var uarea, var uframes])
+            samples = Timed(int.Parse(uframes, inv), () => DrawUnique(art, int.Parse(un, inv), double.Parse(uarea, inv)), warm: Warm);
         else if (p is ["replay", var file, var replayFrames])
         {
             if (scene?.File != file)
@@ -120,7 +161,7 @@ void Serve(string? fontPath)
                 scene?.Dispose();
                 scene = new ReplayScene(file, fontPath);
             }
-            samples = Timed(int.Parse(replayFrames, inv), scene.Draw, clear: !scene.CoversWindow, warm: Warm);
+            samples = Timed(int.Parse(replayFrames, inv), () => scene.Draw(), clear: !scene.CoversWindow, warm: Warm);
         }
         else if (p is ["quit"]) break;
         else { Console.WriteLine($"error: what is '{line}'?"); continue; }
@@ -128,6 +169,49 @@ void Serve(string? fontPath)
     }
     scene?.Dispose();
     Raylib.UnloadTexture(texture);
+    Raylib.UnloadTexture(art);
+}
+
+// Where a recorded frame's time goes, by texture: what leaving that texture's quads out saves, and what drawing them
+// from the floor's small texture (point sampled, as the same-quads floor draws) saves against sampling their own
+// texture bilinearly; the whole frame from the small texture, and every texture point sampled. The variants alternate
+// with the whole frame, round after round, so a change of load falls on all of them alike.
+void Breakdown(string file, int frames, string? fontPath)
+{
+    const int Rounds = 9;
+    using var scene = new ReplayScene(file, fontPath, bilinear: true);
+    var small = QuadsTexture();
+    bool clear = !scene.CoversWindow;
+    var variants = new List<(string Name, Action Draw)>
+    {
+        ("whole", () => scene.Draw(asTheGame: true)),
+        ("all small", () => scene.Draw(small: _ => true, smallTexture: small.Id, asTheGame: true)),
+        ("point", () => scene.Draw(point: true, asTheGame: true)),
+    };
+    var textures = scene.QuadTextures();
+    foreach (var t in textures)
+    {
+        variants.Add(($"-{t}", () => scene.Draw(skip: id => id == t, asTheGame: true)));
+        variants.Add(($"s{t}", () => scene.Draw(small: id => id == t, smallTexture: small.Id, asTheGame: true)));
+    }
+    var times = variants.ToDictionary(v => v.Name, _ => new List<double>());
+    for (int r = 0; r < Rounds; r++)
+        foreach (var v in variants)
+        {
+            var t = Timed(frames, v.Draw, clear, warm: 3);
+            t.Sort();
+            times[v.Name].Add(t[t.Count / 2]);
+        }
+    double M(string name) { var l = times[name]; l.Sort(); return l[l.Count / 2]; }
+    double whole = M("whole");
+    Console.WriteLine(string.Create(inv, $"whole {whole:0.000} ms; every quad from the small texture {M("all small"):0.000} ms; every texture point sampled {M("point"):0.000} ms; window cleared first: {(clear ? "yes" : "no")}"));
+    Console.WriteLine("texture    quads  on screen (px)  left out saves  from the small texture saves");
+    foreach (var t in textures)
+    {
+        var (size, quads, area) = scene.DescribeTexture(t);
+        Console.WriteLine(string.Create(inv, $"{size,-10} {quads,5}  {area,14:0}  {whole - M($"-{t}"),11:0.000} ms  {whole - M($"s{t}"),24:0.000} ms"));
+    }
+    Raylib.UnloadTexture(small);
 }
 
 void Idle(int fps, double seconds) => Paced(fps, seconds, () => { });
@@ -198,7 +282,7 @@ internal sealed class ReplayScene : IDisposable
     private readonly string[] _lines;
     private readonly string? _fontPath;
 
-    public ReplayScene(string file, string? fontPath)
+    public ReplayScene(string file, string? fontPath, bool bilinear = false)
     {
         File = file;
         _fontPath = fontPath;
@@ -209,6 +293,7 @@ internal sealed class ReplayScene : IDisposable
             if (_textures.ContainsKey(p[1])) continue;
             var image = Raylib.GenImageChecked(int.Parse(p[2], Inv), int.Parse(p[3], Inv), 16, 16, new Color(240, 200, 160, 255), new Color(120, 180, 220, 200));
             _textures[p[1]] = Raylib.LoadTextureFromImage(image);
+            if (bilinear) Raylib.SetTextureFilter(_textures[p[1]], TextureFilter.Bilinear);
             Raylib.UnloadImage(image);
         }
     }
@@ -247,14 +332,35 @@ internal sealed class ReplayScene : IDisposable
         };
     }).Where(st => st.Kind != ' ').ToArray();
 
-    public void Draw()
+    /// <summary>The textures the quads are drawn from, in the order they first come.</summary>
+    public List<uint> QuadTextures() => Steps().Where(st => st.Kind == 'Q').Select(st => st.Texture).Distinct().ToList();
+
+    /// <summary>A texture's size, its quads and the screen pixels they cover.</summary>
+    public (string Size, int Quads, double Area) DescribeTexture(uint id)
+    {
+        var t = _textures.Values.First(x => x.Id == id);
+        var quads = Steps().Where(st => st.Kind == 'Q' && st.Texture == id).ToList();
+        return ($"{t.Width}x{t.Height}", quads.Count, quads.Sum(st => Math.Abs(st.V[10] - st.V[4]) * Math.Abs(st.V[7] - st.V[5])));
+    }
+
+    /// <param name="skip">Quads left out, by texture (null: none).</param>
+    /// <param name="small">Quads drawn over their whole from <paramref name="smallTexture"/> instead, by texture (null: none).</param>
+    /// <param name="point">Every texture sampled point by point for this frame.</param>
+    /// <param name="asTheGame">The backdrop that covers the window drawn without blending, as the game draws it.</param>
+    public void Draw(Func<uint, bool>? skip = null, Func<uint, bool>? small = null, uint smallTexture = 0, bool point = false, bool asTheGame = false)
     {
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         bool scissor = false, text = false;
-        foreach (var st in Steps())
+        if (point) foreach (var t in _textures.Values) Raylib.SetTextureFilter(t, TextureFilter.Point);
+        var steps = Steps();
+        int backdrop = asTheGame && CoversWindow ? Array.FindIndex(steps, st => st.Kind == 'Q') : -1;
+        for (int i = 0; i < steps.Length; i++)
         {
+            var st = steps[i];
             var v = st.V;
+            if (st.Kind == 'Q' && skip?.Invoke(st.Texture) == true) continue;
+            if (st.Kind == 'Q' && small?.Invoke(st.Texture) == true) { st = st with { Texture = smallTexture }; v = [0, 0, 1, 1, .. v[4..]]; }
             switch (st.Kind)
             {
                 case 'c' or 'C':
@@ -274,6 +380,12 @@ internal sealed class ReplayScene : IDisposable
                     Rlgl.TexCoord2f(v[2], v[1]); Rlgl.Vertex2f(v[10], v[11]);
                     Rlgl.End();
                     Rlgl.SetTexture(0);
+                    if (i == backdrop)
+                    {
+                        Rlgl.DisableColorBlend();
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.EnableColorBlend();
+                    }
                     break;
                 case 'T':
                     if (!text) { Raylib.EndBlendMode(); Raylib.BeginBlendMode(BlendMode.Alpha); text = true; }
@@ -283,6 +395,7 @@ internal sealed class ReplayScene : IDisposable
         }
         if (scissor) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
+        if (point) foreach (var t in _textures.Values) Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
     }
 
     private static float F(string s) => float.Parse(s, Inv);

@@ -4,8 +4,12 @@ using System.Text;
 
 namespace WardPals.Bench;
 
-/// <summary>One block of a screen's steady frames and the floors drawn right after it: the block's median frame, and each floor's frame times.</summary>
-internal sealed record FloorBlock(double GameMs, List<double> SameQuads, List<double> Replay);
+/// <summary>
+/// One block of a screen's steady frames and the floors drawn right after it: the block's median frame, and each
+/// floor's frame times. <paramref name="UniqueArt"/> is no floor of a bar but a measure beside it: the same quads, each
+/// sampling texels of its own from a page-sized texture as the game samples its art (what that costs this machine).
+/// </summary>
+internal sealed record FloorBlock(double GameMs, List<double> SameQuads, List<double> Replay, List<double> UniqueArt);
 
 /// <summary>
 /// The bare program kept open beside the game (its `serve` mode), drawing the floors of each block of the game's
@@ -52,9 +56,10 @@ internal sealed class FloorServer : IDisposable
                 // bench-floors SCREEN GAME_MS QUADS AREA REPLAY
                 var p = line.Split(' ', 6);
                 var sameQuads = Ask($"quads {p[3]} {p[4]} {BlockFrames}");
+                var uniqueArt = Ask($"unique {p[3]} {p[4]} {BlockFrames}");
                 var replay = p[5] != "-" ? Ask($"replay {p[5]} {BlockFrames}") : new List<double>();
                 if (!blocks.TryGetValue(p[1], out var list)) blocks[p[1]] = list = new List<FloorBlock>();
-                list.Add(new FloorBlock(double.Parse(p[2], CultureInfo.InvariantCulture), sameQuads, replay));
+                list.Add(new FloorBlock(double.Parse(p[2], CultureInfo.InvariantCulture), sameQuads, replay, uniqueArt));
                 game.StandardInput.WriteLine("go");
                 game.StandardInput.Flush();
             }

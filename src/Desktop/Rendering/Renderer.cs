@@ -51,6 +51,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         _start = Math.Clamp(span.Start, 0, list.Items.Count);
         _end = Math.Clamp(span.End, _start, list.Items.Count);
         _under = span.Under;
+        _overDrawn = span.OverDrawn;
         if (!span.SameFrame)
         {
             Counters.Begin(camera.ViewportWidth, camera.ViewportHeight);
@@ -71,6 +72,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
 
     private int _start, _end;
     private Texture2D? _under;
+    private bool _overDrawn;
 
     /// <summary>The whole list once, kept to one rectangle of the window (or none), in the order the batches give.</summary>
     private void DrawPass(DrawList list, in Matrix3x2 toScreen, Camera camera, Color clear, Rectangle? part)
@@ -81,6 +83,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         if (_part is { } only) Scissor(only);
         bool opaqueBackdrop = false;
         if (_under is { } under) DrawUnder(under);
+        else if (_overDrawn) { } // what lies under these items is on the target already
         else if (!BackdropCoversWindow(list, toScreen)) Raylib.ClearBackground(clear);
         else
         {

@@ -85,7 +85,10 @@ public sealed partial class SpriteCache
             var moving = sparse.SelectMany(p => onPage[p]).OrderByDescending(e => e.Slot.Height).ThenByDescending(e => e.Slot.Width).ToList();
             var sizes = moving.Select(e => (e.Slot.Width, e.Slot.Height)).Concat(sparse.SelectMany(p => blocks[p]))
                               .OrderByDescending(s => s.Item2).ThenByDescending(s => s.Item1).ToList();
-            if (_pages.NewPageFor(group.Key, sizes, sparse.Sum(p => p.Bytes) / 2) == null) continue;
+            // Not urgent: a page made on the texture worker is taken at a later check.
+            _mayWaitForTexture = true;
+            try { if (_pages.NewPageFor(group.Key, sizes, sparse.Sum(p => p.Bytes) / 2) == null) continue; }
+            finally { _mayWaitForTexture = false; }
             foreach (var e in moving) Move(e, (e.Slot.Width, e.Slot.Height));
             if (sparse.Any(p => blocks[p].Count > 0)) Drained?.Invoke(group.Key, sparse);
             return true;

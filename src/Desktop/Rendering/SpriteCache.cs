@@ -66,12 +66,7 @@ public sealed partial class SpriteCache : IDisposable
     {
         _log = log;
         _disk = disk;
-        _pages = new((w, h, group) =>
-        {
-            var page = new AtlasPage(w, h, group, spares: _spares);
-            if (!page.FromSpare) _lastMadeFrame = _frame;
-            return page;
-        });
+        _pages = new((w, h, group) => NewTexture(w, h, AtlasPage.SpareExtraRows) is { } texture ? new AtlasPage(texture, group, _spares) : null);
         for (int i = 0; i < Math.Max(1, workerCount); i++)
         {
             var t = new Thread(WorkerLoop) { IsBackground = true, Name = $"svg-raster-{i}" };
@@ -107,7 +102,7 @@ public sealed partial class SpriteCache : IDisposable
     /// </summary>
     public int PictureGeneration { get; private set; }
     public int UrgentPending => Volatile.Read(ref _pending[(int)Priority.Urgent]);
-    public int Pending => UrgentPending + Volatile.Read(ref _pending[(int)Priority.Settled]) + Volatile.Read(ref _pending[(int)Priority.Prewarm]) + _uploads.Count;
+    public int Pending => UrgentPending + Volatile.Read(ref _pending[(int)Priority.Settled]) + Volatile.Read(ref _pending[(int)Priority.Prewarm]) + _uploads.Count + (_held != null ? 1 : 0);
     public int PageCount => _pages.Pages.Count;
 
     /// <summary>The atlas page whose texture this is, or null (an own texture, a font, GL's white pixel).</summary>
@@ -130,13 +125,14 @@ public sealed partial class SpriteCache : IDisposable
     /// <summary>Pixels of the rasters held now (they have no mipmaps).</summary>
     public long RasterBytes => _eviction.TotalBytes;
     /// <summary>What the GPU holds for sprites: whole atlas pages, the big rasters' own textures and the spare textures.</summary>
-    public long TextureBytes => _pages.Bytes + _ownTextures.Sum(t => t.Width * (long)t.Height * 4) + _spares.Bytes;
+    public long TextureBytes => _pages.Bytes + _ownTextures.Sum(t => t.Width * (long)t.Height * 4) + _spares.Bytes + (_worker?.ReadyBytes ?? 0);
 
     /// <summary>Starts a frame (before anything is drawn): lets go of what has not been drawn for a while.</summary>
     /// <param name="windowPixels">The window's size in pixels now: what is kept for later follows it.</param>
     public void BeginFrame(long windowPixels)
     {
         _frame++;
+        _worker?.Tick(_frame);
         _eviction.FloorBytes = RasterBudget.SpriteFloorBytes(windowPixels);
         MissingThisFrame = 0;
         StandInsThisFrame = 0;
@@ -305,10 +301,56 @@ public sealed partial class SpriteCache : IDisposable
         return below ?? above;
     }
 
-    /// <summary>A texture for a raster of its own: a spare of its size when there is one (its old pixels are all written over).</summary>
-    private Texture2D OwnTexture(int width, int height)
+    /// <summary>Makes the textures of pages and big rasters, once it is bound; null makes them on the window's thread.</summary>
+    private TextureWorker? _worker;
+    /// <summary>Set while placing a raster (or draining pages): a texture not made yet is then waited for, not made here.</summary>
+    private bool _mayWaitForTexture;
+    /// <summary>A texture asked for while placing was on order: the raster waits for it.</summary>
+    private bool _waitedForTexture;
+
+    /// <summary>
+    /// From now on the textures of pages and big rasters are made on this worker (the cache frees it when it closes).
+    /// A switch then no longer waits for texture memory in a frame, so no spares are kept for it.
+    /// </summary>
+    public void UseTextureWorker(TextureWorker worker)
     {
-        if (_spares.TryTake(width, height, out var spare)) return spare;
+        _worker = worker;
+        _spares.CapBytes = 0;
+    }
+
+    /// <summary>
+    /// An empty w x h RGBA texture (bilinear, clamped, no mipmaps) made on the texture worker, for an owner of its own
+    /// (a window-sized canvas): true with it once made, and the caller frees it. False while it is on order (ask again
+    /// in a later frame), or when there is no worker (<see cref="TextureWorkerWorking"/>: make it on this thread then).
+    /// </summary>
+    public bool TryTakeMadeTexture(int width, int height, out Texture2D texture)
+    {
+        texture = default;
+        if (_worker is not { Working: true } worker || !worker.TryTake(width, height, 0, out uint id, out _)) return false;
+        texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return true;
+    }
+
+    /// <summary>Textures made on the texture worker so far (0 without one).</summary>
+    public int TexturesMadeOnWorker => _worker?.MadeCount ?? 0;
+    /// <summary>Whether textures are made on the worker now.</summary>
+    public bool TextureWorkerWorking => _worker is { Working: true };
+
+    /// <summary>
+    /// A w x h texture (up to <paramref name="extraRows"/> taller) for a page or a raster of its own: a spare of its
+    /// size when there is one (its old pixels are all written over), else one made by the worker, else one made here.
+    /// Null while the worker's is on its way and the caller may wait.
+    /// </summary>
+    private Texture2D? NewTexture(int width, int height, int extraRows)
+    {
+        if (_spares.TryTake(width, height, extraRows, out var spare, out _)) return spare;
+        if (_mayWaitForTexture && _worker is { Working: true } worker)
+        {
+            if (worker.TryTake(width, height, extraRows, out uint id, out int madeHeight))
+                return new Texture2D { Id = id, Width = width, Height = madeHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _waitedForTexture = true;
+            return null;
+        }
         _lastMadeFrame = _frame;
         return EmptyTexture(width, height);
     }
@@ -373,9 +415,13 @@ public sealed partial class SpriteCache : IDisposable
         else _log.Warning($"rasters: a worker was still drawing {WorkersStopLimit.TotalSeconds:0} s after the game asked it to stop; its pictures are left to the process's end");
         while (_uploads.TryDequeue(out var up)) up.Image.Dispose();
         while (_done.TryDequeue(out var done)) done.Image?.Dispose();
+        _held?.Image?.Dispose();
+        _held = null;
         _pages.Dispose();
         foreach (var t in _ownTextures) Raylib.UnloadTexture(t);
         _ownTextures.Clear();
         _spares.Dispose();
+        // Before the window's context goes: the worker's thread ends, its context after it.
+        _worker?.Dispose();
     }
 }

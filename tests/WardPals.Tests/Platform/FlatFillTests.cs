@@ -44,6 +44,29 @@ public class FlatFillTests
         Assert.False(store.GetSprite("Tutorial/Dim")!.Opaque);
     }
 
+    /// <summary>
+    /// Every screen's backdrop that fills the window lets nothing through: the window is then not cleared under it and
+    /// it is copied without blending, which under software GL is two full-window passes a frame less.
+    /// </summary>
+    [Fact]
+    public void Every_screen_backdrop_that_fills_the_window_is_opaque()
+    {
+        var root = ContentRoot.Locate();
+        var store = new ResourceStore(root, new WardPals.Platform.Diagnostics.Log());
+        var backdrops = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(root, "templates", "Screens")).Concat(Directory.GetFiles(Path.Combine(root, "templates", "Minigames"))))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            if (!doc.RootElement.TryGetProperty("children", out var children)) continue;
+            var first = children.EnumerateArray().FirstOrDefault(c => c.TryGetProperty("components", out var cs) &&
+                cs.EnumerateArray().Any(x => x.TryGetProperty("type", out var t) && t.GetString() == "WindowFill"));
+            if (first.ValueKind == System.Text.Json.JsonValueKind.Object) backdrops.Add(first.GetProperty("image").GetProperty("sprite").GetString()!);
+        }
+        Assert.Contains("VirusView/Background", backdrops);
+        Assert.True(backdrops.Count >= 8, string.Join(", ", backdrops));
+        Assert.All(backdrops, name => Assert.True(store.GetSprite(name)!.Opaque, $"{name} lets the window show through"));
+    }
+
     public static TheoryData<string, bool> Covers => new()
     {
         { """<rect width="200" height="100" fill="#FFFFFF"/><circle cx="5" cy="5" r="4" fill="#000000"/>""", true },
