@@ -23,9 +23,9 @@ public sealed class ShownPartTests
     }
 
     [Fact]
-    public void A_window_shows_the_fractions_of_an_upright_picture_it_covers_and_nothing_is_known_of_a_turned_one()
+    public void A_window_shows_the_fractions_of_an_upright_backdrop_it_covers_and_nothing_is_known_of_other_pictures()
     {
-        var sprite = new WardPals.Platform.Resources.Sprite("Backgrounds/Room", "room.svg", new Vector2(2520, 1080));
+        var sprite = new WardPals.Platform.Resources.Sprite("Backgrounds/Room", "room.svg", new Vector2(2520, 1080)) { Opaque = true };
         // The picture 2520 x 1080 units, drawn 1:1 centred in a 1920 x 1080 window (y up in the scene, down on screen).
         var m = Matrix3x2.CreateScale(2520, 1080) * new Matrix3x2(1, 0, 0, -1, 960, 540);
         var shown = Renderer.ShownIn(sprite, 1f, Vector2.One, m, 1920, 1080)!.Value;
@@ -36,5 +36,7 @@ public sealed class ShownPartTests
 
         Assert.Null(Renderer.ShownIn(sprite, 1f, Vector2.One, Matrix3x2.CreateRotation(0.3f) * m, 1920, 1080));
         Assert.Null(Renderer.ShownIn(sprite, 0.3f, Vector2.One, m, 1920, 1080));   // small enough for a page: made whole
+        var patient = new WardPals.Platform.Resources.Sprite("VirusView/Patient", "patient.svg", new Vector2(2520, 1080));
+        Assert.Null(Renderer.ShownIn(patient, 1f, Vector2.One, m, 1920, 1080));    // not a backdrop: it may move, made whole
     }
 }

@@ -275,11 +275,13 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
     }
 
     /// <summary>
-    /// The fractions of an item's picture that lie in a window of this size, for a picture whose raster would need a
-    /// texture of its own (a backdrop: only the part shown is made); null for others, and for a turned one (all of it).
+    /// The fractions of an item's picture that lie in a window of this size, for a backdrop (an opaque picture whose
+    /// raster would need a texture of its own: only the part shown is made); null for others, and for a turned one.
+    /// A big picture that moves about (the germ hunt's patient) is made whole: a part would be made again as it moved.
     /// </summary>
     public static Shown? ShownIn(Sprite sprite, float pixelsPerUnit, Vector2 size, in Matrix3x2 m, float width, float height)
     {
+        if (!sprite.Opaque) return null;
         if (sprite.NativeSize.X * pixelsPerUnit <= SpriteCache.OwnTextureAbove && sprite.NativeSize.Y * pixelsPerUnit <= SpriteCache.OwnTextureAbove) return null;
         if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f) return null;
         float xa = Vector2.Transform(new Vector2(-0.5f * size.X, 0), m).X, xb = Vector2.Transform(new Vector2(0.5f * size.X, 0), m).X;
