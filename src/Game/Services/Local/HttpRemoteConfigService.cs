@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text.Json;
 using WardPals.Platform.Services;
 using WardPals.Platform.Storage;
@@ -102,6 +103,18 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
         using var cts = new CancellationTokenSource(FetchTimeout);
         try
         {
+            if (uri.IsLoopback && await NobodyListens(uri, cts.Token).ConfigureAwait(false) is { } refused) return (null, null, refused);
+        }
+        catch (OperationCanceledException) { return (null, null, $"no answer within {FetchTimeout.TotalSeconds:0.###} s"); }
+        return await Download(uri, cts).ConfigureAwait(false);
+    }
+
+    // Apart from the look for a listener, so that a fetch that never gets this far loads none of the HTTP stack's types.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private async Task<(byte[]? Answer, Dictionary<string, string>? Values, string? Why)> Download(Uri uri, CancellationTokenSource cts)
+    {
+        try
+        {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
             using var response = await Http().SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
@@ -127,6 +140,24 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
         {
             return (null, null, $"{e.GetType().Name}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Whether this machine's own address refuses a connection on the port, and if so the line that says it. The
+    /// authored address is on this machine, where a player has no config server: one refused connection tells that,
+    /// without loading the HTTP stack and the TLS and crypto libraries it brings (megabytes, held from the start on).
+    /// Anything but a refusal is left to the HTTP client, which then connects again and says what it finds.
+    /// </summary>
+    private static async Task<string?> NobodyListens(Uri uri, CancellationToken token)
+    {
+        try
+        {
+            using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            await socket.ConnectAsync(uri.DnsSafeHost, uri.Port, token).ConfigureAwait(false);
+            return null;
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionRefused) { return $"{e.Message} ({uri.DnsSafeHost}:{uri.Port})"; }
+        catch (SocketException) { return null; }
     }
 
     /// <summary>Null when the bytes are a JSON object whose values are all strings; otherwise why not.</summary>
