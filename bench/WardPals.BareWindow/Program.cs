@@ -6,6 +6,8 @@ using Raylib_cs;
 
 // The floor the game is measured against: a bare Raylib-cs program.
 //   (no arguments)                      open the window the game opens, clear it, present one frame, report, close
+//   drawn                               the same, but the frame also draws one textured, blended quad: what software GL
+//                                       costs a window that draws anything at all (it compiles its draw shaders)
 //   quads W H N AREA FRAMES             draw N quads from one texture over AREA screen pixels, uncapped; frame times
 //   replay FILE FRAMES [FONT]           draw the very quads (and text) a frame of the game drew, uncapped; frame times
 //   replay-idle FILE FPS SECONDS [FONT] the same at FPS, every frame drawn; CPU used per second
@@ -45,9 +47,17 @@ switch (mode)
     case "serve": Serve(args.Length > 3 ? args[3] : null); break;
     case "breakdown": Breakdown(args[1], int.Parse(args[2], inv), args.Length > 3 ? args[3] : null); break;
     default:
+        Texture2D? quad = mode == "drawn" ? QuadsTexture() : null;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(cream);
+        if (quad is { } t)
+        {
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(w / 2f - 128, h / 2f - 128, 256, 256), Vector2.Zero, 0, Color.White);
+            Raylib.EndBlendMode();
+        }
         Raylib.EndDrawing();
+        if (quad is { } loaded) Raylib.UnloadTexture(loaded);
         long shown = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         using (var self = Process.GetCurrentProcess())
             Console.WriteLine($"stats: first frame shown at unix ms {shown}; peak memory {self.PeakWorkingSet64} bytes");

@@ -23,17 +23,18 @@ internal static partial class RoomsBench
         bool quick = args.Contains("--quick");
         bool headlessOnly = args.Contains("--headless");
         bool frameTimesOnly = args.Contains("--frame-times");
+        bool switchesOnly = args.Contains("--switches");
         var root = StartupBench.RepoRoot();
         Console.WriteLine($"rooms bench{(quick ? " (quick: a short stretch of play, judging nothing)" : "")}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, " +
                           $"load average {StartupBench.LoadAverage()} on {Environment.ProcessorCount} cores");
-        if (!headlessOnly) Window(root, quick, frameTimesOnly);
-        if (frameTimesOnly) return 0;
+        if (!headlessOnly) Window(root, quick, frameTimesOnly, switchesOnly);
+        if (frameTimesOnly || switchesOnly) return 0;
         HeadlessRooms.Run(quick);
         GrowthBench.Run(quick);
         return 0;
     }
 
-    private static void Window(string root, bool quick, bool frameTimesOnly)
+    private static void Window(string root, bool quick, bool frameTimesOnly, bool switchesOnly)
     {
         var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
         bool display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
@@ -58,11 +59,22 @@ internal static partial class RoomsBench
             Directory.CreateDirectory(Path.Combine(work, "busy"));
             var floors = new Dictionary<string, List<FloorBlock>>();
             JsonElement busy;
-            using (var server = FloorServer.Start(xvfb, display, bare, Width, Height, font))
-                busy = RunGame(xvfb, display, game, Path.Combine(work, "busy"), Play("busy", "--stats", "--sit-still", "3", "--bench-floors"), server, floors);
+            // --switches leaves the floors out: the round plays on without waiting beside each block.
+            if (switchesOnly) busy = RunGame(xvfb, display, game, Path.Combine(work, "busy"), Play("busy", "--stats", "--sit-still", "3"));
+            else
+                using (var server = FloorServer.Start(xvfb, display, bare, Width, Height, font))
+                    busy = RunGame(xvfb, display, game, Path.Combine(work, "busy"), Play("busy", "--stats", "--sit-still", "3", "--bench-floors"), server, floors);
             // At the display's rate, sitting still a while on every screen reached.
             var idle = frameTimesOnly ? default : RunGame(xvfb, display, game, Path.Combine(work, "idle"), Play("idle", "--sit-still", quick ? "2" : "4"));
             int rate = frameTimesOnly ? 60 : idle.GetProperty("refresh").GetInt32() is var r and >= 30 and <= 240 ? r : 60;
+            if (switchesOnly)
+            {
+                Console.WriteLine($"window {Width}x{Height}, software GL ({LlvmpipeThreads()}); --switches: no floors, no idle figures; frame time present to present, uncapped (median / p99 ms):");
+                foreach (var s in busy.GetProperty("screens").EnumerateObject().Where(s => s.Value.GetProperty("frames").GetInt32() >= 10))
+                    Console.WriteLine($"  {s.Name,-20} {s.Value.GetProperty("frameMedianMs").GetDouble(),6:0.00} / {s.Value.GetProperty("frameP99Ms").GetDouble(),6:0.00}");
+                Switches(busy, idle);
+                return;
+            }
             double bareIdle = frameTimesOnly ? -1 : ParseDouble(RunBare(xvfb, display, bare, "idle", $"{Width}", $"{Height}", $"{rate}", quick ? "2" : "5"), IdleCores());
 
             Console.WriteLine($"window {Width}x{Height} under {(display ? "the display" : "Xvfb")}, software GL ({LlvmpipeThreads()}); frame time present to present, uncapped (median / p99 ms);");
@@ -119,32 +131,53 @@ internal static partial class RoomsBench
             Console.WriteLine($"  bars: frame time <= 1.15x the same quads, <= 4 texture switches; idle <= the replaying floor's, and <= 0.25x the bare window " +
                               $"({bareIdle:0.00} cores at {rate} fps) where nothing moves (still)");
 
-            Console.WriteLine("  screen switches, longest frame of the 45 after it (ms; bar 16 with art cached), beside the new screen's own p99 in steady play and");
-            Console.WriteLine("  the most a frame of it spent on the switch's own work (all but drawing and the swap: the step building the screen, uploads, fonts, collector);");
-            Console.WriteLine("  over the bar, where the worst cached frame's time went (its place after the switch, then each part):");
-            var steadyP99 = busy.GetProperty("screens").EnumerateObject().ToDictionary(s => s.Name, s => s.Value.GetProperty("frameP99Ms").GetDouble());
-            foreach (var group in busy.GetProperty("switches").EnumerateArray().GroupBy(e => (e.GetProperty("from").GetString()!, e.GetProperty("to").GetString()!)))
-            {
-                var first = group.Where(e => e.GetProperty("first").GetBoolean()).Select(e => e.GetProperty("longestMs").GetDouble()).ToList();
-                var cached = group.Where(e => !e.GetProperty("first").GetBoolean()).OrderByDescending(e => e.GetProperty("longestMs").GetDouble()).ToList();
-                string p99 = steadyP99.TryGetValue(group.Key.Item2, out var p) ? p.ToString("0.0", CultureInfo.InvariantCulture) : "-";
-                string Own(IEnumerable<JsonElement> switches) => switches.Select(e => e.TryGetProperty("ownMs", out var o) ? o.GetDouble() : -1).DefaultIfEmpty(-1).Max() is var m and >= 0
-                    ? m.ToString("0.0", CultureInfo.InvariantCulture) : "-";
-                string ownWork = $"{Own(group.Where(e => e.GetProperty("first").GetBoolean()))} / {Own(cached)}";
-                Console.WriteLine($"    {group.Key.Item1 + " -> " + group.Key.Item2,-42} first visit {(first.Count > 0 ? first.Max().ToString("0.0", CultureInfo.InvariantCulture) : "-"),6}, " +
-                                  $"cached {(cached.Count > 0 ? $"{cached[0].GetProperty("longestMs").GetDouble():0.0} (worst of {cached.Count})" : "-"),-18} screen's p99 {p99,5}, own work (first / cached) {ownWork}");
-                if (cached.Count > 0 && cached[0].GetProperty("longestMs").GetDouble() > 16 && cached[0].TryGetProperty("longestParts", out var parts))
-                    Console.WriteLine($"      frame {cached[0].GetProperty("longestAt").GetInt32()}: {parts.GetString()}");
-            }
-
-            Console.WriteLine("  memory per screen at the display's rate (MiB, peak / steady):");
-            foreach (var s in idle.GetProperty("screens").EnumerateObject())
-                Console.WriteLine($"    {s.Name,-20} {s.Value.GetProperty("peakMiB").GetDouble(),6:0} / {s.Value.GetProperty("steadyMiB").GetDouble(),6:0}");
-            double twice = idle.GetProperty("afterTwiceMiB").GetDouble();
-            Console.WriteLine($"  after walking every screen twice: {(twice > 0 ? $"{twice:0} MiB (bar 250: {HeadlessRooms.Verdict(twice / 250)})" : "not reached in this run")}; " +
-                              $"peak of the run {idle.GetProperty("peakMiB").GetDouble():0} MiB");
+            Switches(busy, idle);
         }
         finally { try { Directory.Delete(work, recursive: true); } catch (IOException) { } }
+    }
+
+    /// <summary>The longest frame of each screen switch (the busy round), then memory (the round at the display's rate).</summary>
+    private static void Switches(JsonElement busy, JsonElement idle)
+    {
+        Console.WriteLine("  screen switches, longest frame of the 45 after it (ms; bar 16 with art cached), beside the new screen's own p99 in steady play and");
+        Console.WriteLine("  the most a frame of it spent on the switch's own work (all but drawing and the swap: the step building the screen, uploads, fonts, collector);");
+        Console.WriteLine("  over the bar, where the worst cached frame's time went (its place after the switch, then each part), and beside it the new screen's");
+        Console.WriteLine("  steady frames drawn within 10 s of it (ms) and what that frame drew against theirs (quads, covered Mpx): a frame that drew what");
+        Console.WriteLine("  they draw and costs what their slowest cost is the machine's own spread, not the switch's work:");
+        var steadyP99 = busy.GetProperty("screens").EnumerateObject().ToDictionary(s => s.Name, s => s.Value.GetProperty("frameP99Ms").GetDouble());
+        foreach (var group in busy.GetProperty("switches").EnumerateArray().GroupBy(e => (e.GetProperty("from").GetString()!, e.GetProperty("to").GetString()!)))
+        {
+            var first = group.Where(e => e.GetProperty("first").GetBoolean()).Select(e => e.GetProperty("longestMs").GetDouble()).ToList();
+            var cached = group.Where(e => !e.GetProperty("first").GetBoolean()).OrderByDescending(e => e.GetProperty("longestMs").GetDouble()).ToList();
+            string p99 = steadyP99.TryGetValue(group.Key.Item2, out var p) ? p.ToString("0.0", CultureInfo.InvariantCulture) : "-";
+            string Own(IEnumerable<JsonElement> switches) => switches.Select(e => e.TryGetProperty("ownMs", out var o) ? o.GetDouble() : -1).DefaultIfEmpty(-1).Max() is var m and >= 0
+                ? m.ToString("0.0", CultureInfo.InvariantCulture) : "-";
+            string ownWork = $"{Own(group.Where(e => e.GetProperty("first").GetBoolean()))} / {Own(cached)}";
+            Console.WriteLine($"    {group.Key.Item1 + " -> " + group.Key.Item2,-42} first visit {(first.Count > 0 ? first.Max().ToString("0.0", CultureInfo.InvariantCulture) : "-"),6}, " +
+                              $"cached {(cached.Count > 0 ? $"{cached[0].GetProperty("longestMs").GetDouble():0.0} (worst of {cached.Count})" : "-"),-18} screen's p99 {p99,5}, own work (first / cached) {ownWork}");
+            if (cached.Count > 0 && cached[0].GetProperty("longestMs").GetDouble() > 16 && cached[0].TryGetProperty("longestParts", out var parts))
+            {
+                Console.WriteLine($"      frame {cached[0].GetProperty("longestAt").GetInt32()}: {parts.GetString()}");
+                Console.WriteLine($"        {Beside(cached[0], group.Key.Item2)}");
+            }
+        }
+
+        Console.WriteLine("  memory per screen at the display's rate (MiB, peak / steady):");
+        foreach (var s in idle.GetProperty("screens").EnumerateObject())
+            Console.WriteLine($"    {s.Name,-20} {s.Value.GetProperty("peakMiB").GetDouble(),6:0} / {s.Value.GetProperty("steadyMiB").GetDouble(),6:0}");
+        double twice = idle.GetProperty("afterTwiceMiB").GetDouble();
+        Console.WriteLine($"  after walking every screen twice: {(twice > 0 ? $"{twice:0} MiB (bar 250: {HeadlessRooms.Verdict(twice / 250)})" : "not reached in this run")}; " +
+                          $"peak of the run {idle.GetProperty("peakMiB").GetDouble():0} MiB");
+    }
+
+    /// <summary>A switch's worst frame beside the new screen's steady frames drawn about the same time.</summary>
+    private static string Beside(JsonElement sw, string screen)
+    {
+        if (!sw.TryGetProperty("near", out var near) || near.GetProperty("frames").GetInt32() == 0) return $"no steady frames of {screen} within 10 s";
+        return $"{screen}'s {near.GetProperty("frames").GetInt32()} steady frames within 10 s: median {near.GetProperty("medianMs").GetDouble():0.0}, " +
+               $"p99 {near.GetProperty("p99Ms").GetDouble():0.0}, max {near.GetProperty("maxMs").GetDouble():0.0}; " +
+               $"this frame {sw.GetProperty("longestQuads").GetInt32()} quads over {sw.GetProperty("longestCovered").GetDouble() / 1e6:0.0} Mpx, " +
+               $"theirs {near.GetProperty("quadsMedian").GetDouble():0} over {near.GetProperty("coveredMedian").GetDouble() / 1e6:0.0}";
     }
 
     private static JsonElement RunGame(string? xvfb, bool display, string exe, string folder, string[] args,

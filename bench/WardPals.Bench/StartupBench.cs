@@ -74,6 +74,7 @@ internal static partial class StartupBench
         // The very first start fills the raster cache; every later one is a second start.
         var first = RunOnce(f.Game, GameArgs(3));
         var bare = new List<Sample>();
+        var drawn = new List<Sample>();
         var game = new List<Sample>();
         var settled = new List<Sample>();
         var later = new List<Sample>();
@@ -84,6 +85,7 @@ internal static partial class StartupBench
         {
             // Alternate which goes first, so neither always meets the machine just after the other.
             if (i % 2 == 0) bare.Add(RunOnce(f.Bare, []));
+            drawn.Add(RunOnce(f.Bare, ["drawn"]));
             game.Add(RunOnce(f.Game, GameArgs(0)));
             settled.Add(RunOnce(f.Game, GameArgs(3)));
             if (canPress) later.Add(RunOnce(f.Game, ["--exit-after", "2", "--stats", "--data-dir", agreed, "--cache-dir", cache], pressPlay: true));
@@ -99,6 +101,9 @@ internal static partial class StartupBench
         Row("whole process with `--exit-after 0`", M(game, s => s.WholeMs), M(bare, s => s.WholeMs), "ms", null);
         Row("CPU for that process", M(game, s => s.CpuMs), M(bare, s => s.CpuMs), "ms", null);
         Row("peak memory, launch screen with its art", M(settled, s => s.PeakMiB), M(bare, s => s.PeakMiB), "MiB", 1.5);
+        // Not a bar: the bare window that draws one textured, blended quad pays software GL's shader compiler, which
+        // any window that draws anything pays, so this says how much of the game's memory is its own.
+        Row("the same, beside a bare window that draws one textured, blended quad", M(settled, s => s.PeakMiB), M(drawn, s => s.PeakMiB), "MiB", null);
         double longest = M(settled, s => s.LongestFrameMs), busy = M(settled, s => s.LongestBusyMs);
         Console.WriteLine($"| longest frame while the art arrives, second start (its work without presenting) | {longest:F0} ms ({busy:F0} ms) | | | 50 ms: {Verdict(longest / 50)} ({Verdict(busy / 50)}) |");
         Console.WriteLine($"| longest frame while the art arrives, first start with an empty cache | {first.LongestFrameMs:F0} ms ({first.LongestBusyMs:F0} ms) | | | 50 ms: {Verdict(first.LongestFrameMs / 50)} ({Verdict(first.LongestBusyMs / 50)}) |");

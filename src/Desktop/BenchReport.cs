@@ -27,6 +27,8 @@ public sealed class BenchReport(string path)
         public readonly List<int> Quads = new();
         public readonly List<int> Switches = new();
         public readonly List<double> Covered = new();
+        /// <summary>When each steady frame was presented (seconds into the run), beside <see cref="Intervals"/>.</summary>
+        public readonly List<double> At = new();
         public readonly List<double> MemoryMiB = new();
         public int Drawn, Seen;
         public double IdleCpuSeconds, IdleWallSeconds;
@@ -41,7 +43,15 @@ public sealed class BenchReport(string path)
     /// The most any of its frames spent on the switch's own work: all but drawing the screen and the swap (which cost
     /// what the screen's steady frames cost): the step that builds the screen, uploads, fonts, the collector.
     /// </param>
-    public sealed record Switch(string From, string To, bool FirstVisit, double LongestMs, int LongestAt, FrameParts Longest, double OwnMs);
+    /// <param name="LongestWhen">When the longest frame was presented (seconds into the run), to set it beside the steady frames drawn about then.</param>
+    public sealed record Switch(string From, string To, bool FirstVisit, double LongestMs, int LongestAt, FrameParts Longest, double OwnMs,
+                                double LongestWhen, int LongestQuads, double LongestCovered);
+
+    /// <summary>
+    /// Seconds either side of a switch's longest frame in which the new screen's steady frames are its company: under
+    /// software GL a frame's cost follows the machine's load, so a slow frame is judged beside frames drawn about then.
+    /// </summary>
+    private const double NearSeconds = 10;
 
     private readonly Dictionary<string, Screen> _screens = new();
     private readonly List<Switch> _switches = new();
@@ -54,6 +64,8 @@ public sealed class BenchReport(string path)
     private int _switchLongestAt;
     private double _switchOwn;
     private FrameParts _switchLongestParts;
+    private double _switchLongestWhen, _switchLongestCovered;
+    private int _switchLongestQuads;
     private int _frame;
     private int _onScreenFrames;
     private double _idleFrom = -1, _idleCpuAt, _idleWallAt;
@@ -103,7 +115,10 @@ public sealed class BenchReport(string path)
         if (_switchLeft > 0)
         {
             if (drawn && intervalMs > _switchLongest)
+            {
                 (_switchLongest, _switchLongestAt, _switchLongestParts) = (intervalMs, SwitchFrames - _switchLeft + 1, parts);
+                (_switchLongestWhen, _switchLongestQuads, _switchLongestCovered) = (_wall.Elapsed.TotalSeconds, counters.Quads, counters.CoveredPixels);
+            }
             if (drawn) _switchOwn = Math.Max(_switchOwn, intervalMs - parts.DrawMs - parts.SwapMs);
             if (--_switchLeft == 0) CloseSwitch();
         }
@@ -118,6 +133,7 @@ public sealed class BenchReport(string path)
                 s.Quads.Add(counters.Quads);
                 s.Switches.Add(counters.TextureSwitches);
                 s.Covered.Add(counters.CoveredPixels);
+                s.At.Add(_wall.Elapsed.TotalSeconds);
             }
         }
         if (drawn) s.Drawn++;
@@ -154,7 +170,8 @@ public sealed class BenchReport(string path)
 
     private void CloseSwitch()
     {
-        _switches.Add(new Switch(_switchFrom!, _current!, _switchFirst, _switchLongest, _switchLongestAt, _switchLongestParts, _switchOwn));
+        _switches.Add(new Switch(_switchFrom!, _current!, _switchFirst, _switchLongest, _switchLongestAt, _switchLongestParts, _switchOwn,
+                                 _switchLongestWhen, _switchLongestQuads, _switchLongestCovered));
         _switchLeft = 0;
     }
 
@@ -189,9 +206,46 @@ public sealed class BenchReport(string path)
             peakMiB = p.PeakWorkingSet64 / 1048576.0,
             afterTwiceMiB = _afterTwiceMiB ?? -1,
             screens,
-            switches = _switches.Select(s => new { from = s.From, to = s.To, first = s.FirstVisit, longestMs = s.LongestMs, longestAt = s.LongestAt, longestParts = s.Longest.ToString(), ownMs = s.OwnMs }),
+            switches = _switches.Select(s => new
+            {
+                from = s.From,
+                to = s.To,
+                first = s.FirstVisit,
+                longestMs = s.LongestMs,
+                longestAt = s.LongestAt,
+                longestParts = s.Longest.ToString(),
+                ownMs = s.OwnMs,
+                longestQuads = s.LongestQuads,
+                longestCovered = s.LongestCovered,
+                near = Near(s),
+            }),
         }, new JsonSerializerOptions { WriteIndented = true });
         File.WriteAllText(path, json);
+    }
+
+    /// <summary>The new screen's steady frames presented within <see cref="NearSeconds"/> of the switch's longest frame.</summary>
+    private object Near(Switch sw)
+    {
+        if (!_screens.TryGetValue(sw.To, out var screen)) return new { frames = 0 };
+        var near = new List<double>();
+        var quads = new List<double>();
+        var covered = new List<double>();
+        for (int i = 0; i < screen.At.Count; i++)
+            if (Math.Abs(screen.At[i] - sw.LongestWhen) <= NearSeconds)
+            {
+                near.Add(screen.Intervals[i]);
+                quads.Add(screen.Quads[i]);
+                covered.Add(screen.Covered[i]);
+            }
+        return new
+        {
+            frames = near.Count,
+            medianMs = Percentile(near, 0.5),
+            p99Ms = Percentile(near, 0.99),
+            maxMs = near.Count > 0 ? near.Max() : 0,
+            quadsMedian = Percentile(quads, 0.5),
+            coveredMedian = Percentile(covered, 0.5),
+        };
     }
 
     private static double Cpu()

@@ -87,6 +87,7 @@ public sealed class DesktopApp
 
     private int RunGame(DesktopOptions o)
     {
+        if (o.CheckTextures) return Rendering.TextureWorkerCheck.Run(_log);
         string contentRoot;
         try { contentRoot = ContentRoot.Locate(); }
         catch (DirectoryNotFoundException e) { return Refuse(e.Message, ExitFailed); }

@@ -37,6 +37,8 @@ public sealed class DesktopOptions
     public bool BenchFloors { get; set; }
     /// <summary>Draw every frame even when nothing changed (to measure what not drawing them saves).</summary>
     public bool RedrawEveryFrame { get; set; }
+    /// <summary>Only checks that textures made on the texture worker draw what is put in them (see TextureWorkerCheck).</summary>
+    public bool CheckTextures { get; set; }
 
     /// <summary>The options, where the log goes, and what the exit code says.</summary>
     public static string Usage => UsageText.Replace("{logs}", LogFile.Folder(null), StringComparison.Ordinal);
@@ -70,6 +72,8 @@ public sealed class DesktopOptions
           --bench-report PATH      write figures per screen for the bench to PATH (JSON)
           --bench-floors           with --bench-report, name each block of steady frames on stdout and wait for a
                                    line on stdin while the bench draws its floors beside it
+          --check-textures         open a small window, check that textures made on the texture worker draw what is
+                                   put in them and are freed at closing, and quit (exit code 0 when they do)
           --seed N                 seed the game's random draws (and the player's), so a run can be played again
           --help                   show this text
 
@@ -110,6 +114,7 @@ public sealed class DesktopOptions
                 case "--stats": o.Stats = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--redraw-every-frame": o.RedrawEveryFrame = true; break;
+                case "--check-textures": o.CheckTextures = true; break;
                 case "--bench-floors": o.BenchFloors = true; break;
                 case "--bench-report": if ((o.BenchReport = Needed("a file path")) == null) return Fail(missing!, out error); break;
                 case "--sit-still":

@@ -61,6 +61,8 @@ internal sealed class GameWindow : IDisposable
         CodeAhead.StartForTheWindow(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (o.Stats ? 0 : ConfigFlags.VSyncHint));
+        // The texture worker's context is bound on a second thread over the window's X connection.
+        GlxSharedContext.InitXThreads();
         StartupTimeline.Mark("opening the window");
         Raylib.InitWindow(o.Width, o.Height, "Ward Pals");
         StartupTimeline.Mark("window open");
@@ -111,6 +113,54 @@ internal sealed class GameWindow : IDisposable
         _frameClock = Stopwatch.StartNew();
         _partsClock = new FramePartsClock(_frameClock);
         _presenter = new FramePresenter(game.Renderer, _sprites, _frameClock, targetFps, o.RedrawEveryFrame);
+    }
+
+    private bool _textureWorkerTried;
+    /// <summary>The drawn frame the launch screen's last art arrived in, once it had all come (-1 before).</summary>
+    private long _launchArtAt = -1;
+
+    /// <summary>
+    /// Work for a frame with time to spare: the texture worker is started once a second screen's art has settled (about
+    /// ten milliseconds, and its context's few MiB, that the start and the launch screen need not pay: the first
+    /// switch to wait for texture memory is a return to a screen); a spare texture made ahead otherwise.
+    /// </summary>
+    private void SpareTimeWork()
+    {
+        if (!_textureWorkerTried && _sprites.ArtSettled)
+        {
+            if (_launchArtAt < 0) _launchArtAt = _sprites.LastArrivalFrame;
+            else if (_sprites.LastArrivalFrame > _launchArtAt)
+            {
+                _textureWorkerTried = true;
+                StartTextureWorker(_log);
+                return;
+            }
+        }
+        _sprites.MakeSpareAhead();
+    }
+
+    /// <summary>
+    /// Later screens' textures are made on a worker with a GL context sharing the window's, so a switch's frames do
+    /// not wait for their memory; where that cannot be had they are made on the window's thread, as the first
+    /// screen's were.
+    /// </summary>
+    private void StartTextureWorker(Log log)
+    {
+        if (Environment.GetEnvironmentVariable("WARDPALS_TEXTURE_WORKER") == "0")
+        {
+            log.Info("textures: made on the window's thread (WARDPALS_TEXTURE_WORKER=0)");
+            return;
+        }
+        if (GlxSharedContext.Create(out var whyNot) is not { } context)
+        {
+            log.Info($"textures: made on the window's thread, as no second GL context can be had: {whyNot}");
+            return;
+        }
+        if (TextureWorker.Start(context, id => Rlgl.UnloadTexture(id), log) is { } worker)
+        {
+            _sprites.UseTextureWorker(worker);
+            log.Info("textures: made on a worker thread with a GL context shared with the window's");
+        }
     }
 
     /// <summary>
@@ -173,7 +223,7 @@ internal sealed class GameWindow : IDisposable
         _laterArt.AfterFrame();
         // A frame nobody sees late (nothing drawn, or nothing moved) may make a texture the next switch will want.
         // Runs that draw every frame cannot tell: for them, the screen having settled is enough.
-        if (!shown.Drawn || shown.Still || !_presenter.Gate.Enabled) _sprites.MakeSpareAhead();
+        if (!shown.Drawn || shown.Still || !_presenter.Gate.Enabled) SpareTimeWork();
         _memoryTrim.AfterFrame(_sprites.ArtSettled, _sprites.LastArrivalFrame, unseen: !shown.Drawn || shown.Still);
         _icon.AfterFrame();
         if (shown.Drawn) _stats.Add(shown.Work, presented - _lastPresented, presented - shown.SwapStart);
@@ -290,6 +340,6 @@ internal sealed class GameWindow : IDisposable
         $"{_sprites.RasterCount} sprite rasters ({_sprites.RasterBytes / 1048576.0:F0} MiB) in {_sprites.PageCount} atlas pages " +
         $"and {_sprites.OwnTextureCount} own textures ({_sprites.TextureBytes / 1048576.0:F0} MiB of textures), {_sprites.EvictedCount} let go so far; " +
         $"{_game.Fonts.SizeCount} font sizes ({_game.Fonts.Bytes / 1048576.0:F0} MiB); {_sprites.SpareTextureCount} spare textures, " +
-        $"{_sprites.SpareTexturesReused} taken again instead of made, {_sprites.SparesMadeAhead} made ahead; {_game.Fonts.BuiltCount} font sizes made on the window's thread, " +
+        $"{_sprites.SpareTexturesReused} taken again instead of made, {_sprites.SparesMadeAhead} made ahead; {TextureMaking.Count} textures made on the window's thread, {TextureMaking.CountOnWorker} on the texture worker; {_game.Fonts.BuiltCount} font sizes made on the window's thread, " +
         $"{_game.Fonts.BuiltAheadCount} on the font builder's";
 }

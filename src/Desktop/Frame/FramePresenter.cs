@@ -66,7 +66,7 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
         }
         var step = renderer.PixelDensity == 1f ? _underlay.Decide(list, under, width, height, _canvas.HoldsUnder) : UnderlayStep.None;
         if (step == UnderlayStep.None && under <= 0) _canvas.DropUnder();
-        if (step != UnderlayStep.None && DrawOverUnderlay(list, camera, step, under, width, height, recorded))
+        if (step != UnderlayStep.None && DrawOverUnderlay(list, camera, step, under, width, height, frameStart, recorded))
         {
             beforeSwap?.Invoke();
             return Swap(list, frameStart, width, height, still);
@@ -75,7 +75,7 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
         // to the window unless small changes are coming (then the canvas must stay whole too).
         bool viaCanvas = Gate.Enabled && renderer.PixelDensity == 1f && (repaint == Repaint.Part || _canvas.InUse);
         if (viaCanvas && !_canvas.Current) repaint = Repaint.Whole;
-        if (viaCanvas && !_canvas.Begin(width, height, repaint == Repaint.Whole)) viaCanvas = false;
+        if (viaCanvas && !_canvas.Begin(width, height, repaint == Repaint.Whole, frameStart)) viaCanvas = false;
         if (!viaCanvas) repaint = Repaint.Whole;
         if (!viaCanvas) Raylib.BeginDrawing();
         var recording = recorded != null ? new System.Text.StringBuilder() : null;
@@ -87,7 +87,7 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
             Raylib.BeginDrawing();
             _canvas.EndAndPresent();
         }
-        else _canvas.Bypassed();
+        else _canvas.Bypassed(frameStart);
         beforeSwap?.Invoke();
         return Swap(list, frameStart, width, height, still);
     }
@@ -106,28 +106,29 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
     public int UnderlaysDrawn => _underlay.Redrawn;
 
     /// <summary>
-    /// Draws the whole frame as the kept underlay and the overlay's items over it, straight to the window (drawing the
-    /// underlay into the canvas first when <paramref name="step"/> says so). False, having drawn nothing, when the
-    /// canvas cannot be made.
+    /// Draws the whole frame straight to the window as the kept underlay and the overlay's items over it. When
+    /// <paramref name="step"/> says the underlay is to be kept anew, the frame draws what lies under the overlay to
+    /// the window as any frame would, copies that into the canvas, and draws the overlay over it: no frame pays for
+    /// the room twice. False, having drawn nothing, when the canvas cannot be made.
     /// </summary>
-    private bool DrawOverUnderlay(DrawList list, Camera camera, UnderlayStep step, int under, int width, int height, Action<string>? recorded)
+    private bool DrawOverUnderlay(DrawList list, Camera camera, UnderlayStep step, int under, int width, int height, double nowMs, Action<string>? recorded)
     {
         var recording = recorded != null ? new System.Text.StringBuilder() : null;
-        bool sameFrame = false;
-        if (step == UnderlayStep.Redraw)
-        {
-            if (!_canvas.BeginUnder(width, height)) return false;
-            renderer.Counters.Recording = recording;
-            renderer.Draw(list, camera, Cream, null, new ItemSpan(0, under));
-            bool complete = sprites.MissingThisFrame == 0 && sprites.StandInsThisFrame == 0 && renderer.Fonts.StandInsThisFrame == 0;
-            _canvas.EndUnder(keep: _underlay.Drawn(list, under, width, height, complete));
-            sameFrame = true;
-        }
+        bool redraw = step == UnderlayStep.Redraw;
+        if (redraw && !_canvas.ReadyForUnder(width, height)) return false;
         Raylib.BeginDrawing();
         renderer.Counters.Recording = recording;
-        renderer.Draw(list, camera, Cream, null, new ItemSpan(under, int.MaxValue, _canvas.Texture, sameFrame));
+        if (redraw)
+        {
+            renderer.Draw(list, camera, Cream, null, new ItemSpan(0, under));
+            bool complete = sprites.MissingThisFrame == 0 && sprites.StandInsThisFrame == 0 && renderer.Fonts.StandInsThisFrame == 0;
+            _canvas.CopyUnderFromWindow(width, height, keep: _underlay.Drawn(list, under, width, height, complete));
+            renderer.Counters.Recording = recording;
+            renderer.Draw(list, camera, Cream, null, new ItemSpan(under, int.MaxValue, SameFrame: true, OverDrawn: true));
+        }
+        else renderer.Draw(list, camera, Cream, null, new ItemSpan(under, int.MaxValue, _canvas.Texture));
         if (recording != null) recorded!(recording.ToString());
-        _canvas.DrawnOverUnder();
+        _canvas.DrawnOverUnder(nowMs);
         return true;
     }
 

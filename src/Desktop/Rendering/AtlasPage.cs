@@ -19,7 +19,7 @@ public sealed class AtlasPage : IDisposable
 
     private readonly MaxRectsPacker _packer;
     /// <summary>How much taller than asked a spare texture may be for a new page (two of the pages' height steps).</summary>
-    private const int SpareExtraRows = 512;
+    internal const int SpareExtraRows = 512;
 
     /// <param name="onGpu">False for a page that only keeps the layout (the packing checks, without a window).</param>
     /// <param name="spares">Where the page's texture comes from when one of its size is spare, and goes when the page is done.</param>
@@ -35,14 +35,27 @@ public sealed class AtlasPage : IDisposable
                 (Texture, height, FromSpare) = (spare, spareHeight, true);
             else Texture = SpriteCache.EmptyTexture(width, height);
         }
-        _packer = new MaxRectsPacker(width, height);
-        _packer.TryPlace(WhiteSide, WhiteSide, out var white);
-        WhiteU = (white.X + WhiteSide * 0.5f) / width;
-        WhiteV = (white.Y + WhiteSide * 0.5f) / height;
+        (_packer, WhiteU, WhiteV) = Packed(width, height, out var white);
         if (!onGpu) return;
         _onGpu = true;
         UploadWhite(white);
     }
+
+    /// <summary>A page on a texture made for it elsewhere (the texture worker's): its size is the texture's.</summary>
+    public AtlasPage(Texture2D texture, string group, TextureSpares<Texture2D>? spares)
+    {
+        (_spares, Group, Texture, _onGpu) = (spares, group, texture, true);
+        (_packer, WhiteU, WhiteV) = Packed(texture.Width, texture.Height, out var white);
+        UploadWhite(white);
+    }
+
+    private static (MaxRectsPacker, float, float) Packed(int width, int height, out AtlasSlot white)
+    {
+        var packer = new MaxRectsPacker(width, height);
+        packer.TryPlace(WhiteSide, WhiteSide, out white);
+        return (packer, (white.X + WhiteSide * 0.5f) / width, (white.Y + WhiteSide * 0.5f) / height);
+    }
+
 
     private readonly bool _onGpu;
     private readonly TextureSpares<Texture2D>? _spares;

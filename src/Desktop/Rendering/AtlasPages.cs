@@ -7,7 +7,9 @@ namespace WardPals.Desktop.Rendering;
 /// first, on the smallest page that holds it all; each raster then takes its place as it comes, in whatever order
 /// the workers finish. So a screen's art lands together, and the pages of a small screen stay small.
 /// </summary>
-public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDisposable
+/// <param name="newPage">Makes a page of w x h for a group; null when its texture is not ready yet (it is on its way:
+/// the raster or page that needed it asks again in a later frame).</param>
+public sealed class AtlasPages(Func<int, int, string, AtlasPage?> newPage) : IDisposable
 {
     /// <summary>
     /// The widest and tallest page: a screen's art short of its backdrop fits in one. Every GL the game runs on
@@ -53,7 +55,8 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
     /// <summary>
     /// A place for a w x h raster, announced as at most <paramref name="expectedW"/> x <paramref name="expectedH"/>:
     /// the place laid out for it, else room on one of the group's pages, the fullest first (pages of sizes the window
-    /// moved on from drain and go), else a new page for the group. Null only when no page can hold it.
+    /// moved on from drain and go), else a new page for the group. Null when no page can hold it, or the new page's
+    /// texture is still on its way.
     /// </summary>
     /// <param name="elsewhere">
     /// The announced sizes of the group's rasters on its other pages. When a new page must be made and it can hold
@@ -85,7 +88,11 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
             slot = default;
             return null;
         }
-        var page = newPage(pw, ph, group);
+        if (newPage(pw, ph, group) is not { } page)
+        {
+            slot = default;
+            return null;
+        }
         // Laid out as the trial was, with this raster's place first (it is no larger than announced).
         if (!page.TryPlace(expectedW, expectedH, out slot))
         {
@@ -109,7 +116,7 @@ public sealed class AtlasPages(Func<int, int, string, AtlasPage> newPage) : IDis
         var rest = sizes.Skip(1).ToList();
         var ((pw, ph), order, fits) = Layout(rest, sizes[0].W, sizes[0].H);
         if (!fits || pw * (long)ph * 4 > maxBytes) return null;
-        var page = newPage(pw, ph, group);
+        if (newPage(pw, ph, group) is not { } page) return null;
         if (!page.Reserve(sizes[0].W, sizes[0].H) || !order.All(c => page.Reserve(c.W, c.H)))
         {
             page.Dispose();

@@ -6,28 +6,39 @@ namespace WardPals.Desktop.Rendering;
 // for it ahead, and letting it go again.
 public sealed partial class FontCache
 {
-    /// <summary>A made size into the cache: its glyphs on a page of the group when there is room, else on a texture of their own.</summary>
-    private Font Add((int Size, string Glyphs, string Group) key, PreparedFont prepared)
+    /// <summary>
+    /// A made size into the cache: its glyphs on a page of the group when there is room, else on a texture of their own.
+    /// Null, with nothing changed, when <paramref name="mayWait"/> and the page laid out for it is still being made on
+    /// the texture worker: it is added in a later frame.
+    /// </summary>
+    private Font? Add((int Size, string Glyphs, string Group) key, PreparedFont prepared, bool mayWait = false)
     {
         Font font;
         (AtlasPage Page, AtlasSlot Slot)? placed = null;
         long bytes;
-        (int W, int H)? announced = _announced.Remove(key, out var size) ? size : null;
-        bool tried = false;
+        (int W, int H)? announced = _announced.TryGetValue(key, out var size) ? size : null;
+        bool tried = false, waits = false;
         if (_pages != null && FontAtlas.FinishOnPage(prepared, (pixels, w, h) =>
             {
                 tried = true;
-                if (!_pages.TryPlaceBlock(key.Group, pixels, w, h, announced, out var page, out var slot)) return null;
+                if (!_pages.TryPlaceBlock(key.Group, pixels, w, h, announced, out var page, out var slot, mayWait: mayWait))
+                {
+                    waits = _pages.BlockWaits;
+                    return null;
+                }
                 placed = (page, slot);
                 return (page.Texture, slot.X, slot.Y);
             }) is { } onPage && placed is { } at)
         {
+            _announced.Remove(key);
             font = onPage;
             _onPages[key] = at;
             bytes = at.Slot.Width * (long)at.Slot.Height * 5;
         }
+        else if (waits) return null;
         else
         {
+            _announced.Remove(key);
             if (!tried && announced is { } a) _pages?.ForgetBlock(key.Group, a.W, a.H);
             font = FontAtlas.Finish(prepared);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -64,6 +75,23 @@ public sealed partial class FontCache
         double area = codepoints.Length * (0.7 * key.Size + 2 * FontAtlas.Padding) * (1.1 * key.Size + 2 * FontAtlas.Padding);
         int side = (int)Math.Max(64, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Ceiling(Math.Sqrt(area))));
         return (side, (int)Math.Min(side, Math.Ceiling(area * 1.15 / side)));
+    }
+
+    /// <summary>
+    /// The page of a screen that has gone is let go, letters and all: kept, the few kilobytes of a room's caption
+    /// held the room's whole page (2-14 MiB) long after its pictures had gone.
+    /// </summary>
+    private void LetGoOfLettersOn(AtlasPage page)
+    {
+        List<(int, string, string)>? gone = null;
+        foreach (var (key, at) in _onPages)
+            if (at.Page == page) (gone ??= new()).Add(key);
+        if (gone == null) return;
+        foreach (var key in gone)
+        {
+            _eviction.Remove(key);
+            if (_bySize.Remove(key, out var font)) Unload(key, font);
+        }
     }
 
     /// <summary>A font whose glyphs are on a page frees its glyph data and gives its place back; the page is not its own.</summary>

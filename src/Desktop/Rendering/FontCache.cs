@@ -80,6 +80,7 @@ public sealed partial class FontCache : IDisposable
         pages.Gathered += OnGathered;
         pages.BlocksOn = BlocksOn;
         pages.Drained += OnDrained;
+        pages.LettersGo = LetGoOfLettersOn;
     }
 
     /// <summary>False when text is drawn in raylib's built-in font because the game's own was missing or broken.</summary>
@@ -111,6 +112,7 @@ public sealed partial class FontCache : IDisposable
     public Font For(float pixelSize, string? text = null, string group = "")
     {
         if (_file == null) return Raylib.GetFontDefault();
+        _pages?.Shows(group);
         var key = KeyOf(pixelSize, text);
         var mine = (key.Size, key.Glyphs, group);
         if (_bySize.TryGetValue(mine, out var font))
@@ -201,6 +203,21 @@ public sealed partial class FontCache : IDisposable
     /// <summary>Sends the sizes the builder has made to the GPU and into the cache (on the window's thread).</summary>
     public void TakeFinished()
     {
+        if (_held is { } held)
+        {
+            // Made meanwhile for text that could not wait, it is not wanted twice.
+            if (_bySize.ContainsKey(held.Key))
+            {
+                if (_announced.Remove(held.Key, out var a)) _pages?.ForgetBlock(held.Key.Group, a.W, a.H);
+                FontAtlas.Discard(held.Prepared);
+            }
+            else if (Add(held.Key, held.Prepared, mayWait: true) == null) return;
+            var made = (held.Key.Size, held.Key.Glyphs);
+            _asked.Remove(made);
+            _held = null;
+            // Another group asked for this size meanwhile: its own is made next.
+            if (_waiting.TryGetValue(made, out var others) && others.Count > 0) Ask(made, others[0], ahead: true, again: true);
+        }
         while (_builder != null && _builder.TryTake(out var key, out var prepared))
         {
             _asked.Remove(key);
@@ -224,9 +241,18 @@ public sealed partial class FontCache : IDisposable
                 continue;
             }
             BuiltAheadCount++;
-            Add((key.Size, key.Glyphs, group), prepared);
+            // Its page's texture is on its way from the texture worker: it and the sizes behind it come a frame or two later.
+            if (Add((key.Size, key.Glyphs, group), prepared, mayWait: true) == null)
+            {
+                _held = ((key.Size, key.Glyphs, group), prepared);
+                _asked.Add(key); // still on its way: not asked of the builder again meanwhile
+                return;
+            }
         }
     }
+
+    /// <summary>A made size waiting for the page laid out for it, whose texture is being made on the texture worker.</summary>
+    private ((int Size, string Glyphs, string Group) Key, PreparedFont Prepared)? _held;
 
     /// <summary>Blocks until the builder has made what it was asked (start-up only), then takes it in.</summary>
     public void WaitForBuilder(TimeSpan timeout)
@@ -246,7 +272,7 @@ public sealed partial class FontCache : IDisposable
         long started = Stopwatch.GetTimestamp();
         var prepared = FontAtlas.Prepare(_fileData!, key.Size, CodepointsOf(key));
         BuiltCount++;
-        var font = prepared == null ? Raylib.GetFontDefault() : Add((key.Size, key.Glyphs, group), prepared);
+        var font = prepared == null ? Raylib.GetFontDefault() : Add((key.Size, key.Glyphs, group), prepared)!.Value;
         BuildMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return font;
     }
@@ -307,6 +333,8 @@ public sealed partial class FontCache : IDisposable
     public void Dispose()
     {
         _builder?.Dispose();
+        if (_held is { } held) FontAtlas.Discard(held.Prepared);
+        _held = null;
         foreach (var (key, f) in _bySize) Unload(key, f);
         _bySize.Clear();
     }

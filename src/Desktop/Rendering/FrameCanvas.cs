@@ -14,19 +14,12 @@ public sealed unsafe class FrameCanvas : IDisposable
 {
     /// <summary>Whole frames in a row after which the canvas is left until a small change comes again.</summary>
     private const int WholeFramesToLeave = 20;
-    /// <summary>Frames drawn straight to the window after which the canvas is let go (a few seconds).</summary>
-    private const int BypassedFramesToFree = 180;
 
-    /// <summary>
-    /// Frames drawn straight to the window after which a canvas that last held what lay under an overlay is let go
-    /// (about half a minute): the next overlay (the ad after the next treatment) takes it instead of waiting for a
-    /// window's worth of fresh memory.
-    /// </summary>
-    private const int BypassedFramesToFreeAfterUnder = 1800;
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
 
     private RenderTexture2D _target;
-    private int _wholeInARow, _bypassedInARow;
-    private bool _heldUnder;
+    private int _wholeInARow;
+    private readonly CanvasKeep _keep = new();
 
     /// <summary>The canvas holds the picture on screen now.</summary>
     public bool Current { get; private set; }
@@ -42,8 +35,8 @@ public sealed unsafe class FrameCanvas : IDisposable
     /// <summary>The canvas is made for a window of this size.</summary>
     public bool Fits(int width, int height) => _target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height;
 
-    /// <summary>Starts drawing a frame into the canvas; false when it cannot be made (then draw to the window).</summary>
-    public bool Begin(int width, int height, bool whole)
+    /// <summary>Starts drawing a frame into the canvas at <paramref name="nowMs"/>; false when it cannot be made (then draw to the window).</summary>
+    public bool Begin(int width, int height, bool whole, double nowMs)
     {
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
@@ -52,7 +45,7 @@ public sealed unsafe class FrameCanvas : IDisposable
             Current = false;
             if (_target.Id == 0) return false;
         }
-        _bypassedInARow = 0;
+        _keep.Used(nowMs, under: false);
         HoldsUnder = false;
         _wholeInARow = whole ? _wholeInARow + 1 : 0;
         InUse = _wholeInARow < WholeFramesToLeave;
@@ -87,20 +80,20 @@ public sealed unsafe class FrameCanvas : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>A frame was drawn straight to the window: the canvas no longer holds the picture.</summary>
-    public void Bypassed()
+    /// <summary>A frame was drawn straight to the window at <paramref name="nowMs"/>: the canvas no longer holds the picture.</summary>
+    public void Bypassed(double nowMs)
     {
         Current = false;
         InUse = false;
         _wholeInARow = 0;
-        if (++_bypassedInARow >= (_heldUnder ? BypassedFramesToFreeAfterUnder : BypassedFramesToFree)) Free();
+        if (_keep.Bypassed(nowMs)) Free();
     }
 
     /// <summary>
-    /// Starts drawing what lies under a full-screen overlay into the canvas (the whole picture it held is gone); false
-    /// when it cannot be made.
+    /// Makes the canvas ready to take what lies under a full-screen overlay (the whole picture it held is gone); false
+    /// when it cannot be made. Called before the frame begins, so a canvas made anew is not made amid its drawing.
     /// </summary>
-    public bool BeginUnder(int width, int height)
+    public bool ReadyForUnder(int width, int height)
     {
         if (!Fits(width, height))
         {
@@ -112,24 +105,26 @@ public sealed unsafe class FrameCanvas : IDisposable
         InUse = false;
         HoldsUnder = false;
         _wholeInARow = 0;
-        _bypassedInARow = 0;
-        Raylib.BeginTextureMode(_target);
         return true;
     }
 
-    /// <summary>Ends drawing the underlay; <paramref name="keep"/> when it may be drawn over in later frames too.</summary>
-    public void EndUnder(bool keep)
+    /// <summary>
+    /// Copies what the window's frame holds so far (what lies under the overlay, just drawn there) into the canvas,
+    /// after <see cref="ReadyForUnder"/>; <paramref name="keep"/> when it may be drawn over in later frames too. The
+    /// copy is the window's own pixels, so the picture kept is the one the child saw drawn.
+    /// </summary>
+    public void CopyUnderFromWindow(int width, int height, bool keep)
     {
-        Raylib.EndTextureMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _target.Id);
+        FramebufferBlit.Colour(width, height);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
         HoldsUnder = keep;
     }
 
-    /// <summary>A frame was drawn over the kept underlay: the canvas is in use, as a whole picture would be.</summary>
-    public void DrawnOverUnder()
-    {
-        _bypassedInARow = 0;
-        _heldUnder = true;
-    }
+    /// <summary>A frame was drawn over the kept underlay at <paramref name="nowMs"/>: the canvas is in use, as a whole picture would be.</summary>
+    public void DrawnOverUnder(double nowMs) => _keep.Used(nowMs, under: true);
 
     /// <summary>What the canvas holds under the overlay no longer matches the screen.</summary>
     public void DropUnder() => HoldsUnder = false;
@@ -142,7 +137,7 @@ public sealed unsafe class FrameCanvas : IDisposable
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
         HoldsUnder = false;
-        _heldUnder = false;
+        _keep.Freed();
     }
 
     private static RenderTexture2D ColourOnly(int width, int height)

@@ -51,6 +51,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         _start = Math.Clamp(span.Start, 0, list.Items.Count);
         _end = Math.Clamp(span.End, _start, list.Items.Count);
         _under = span.Under;
+        _overDrawn = span.OverDrawn;
         if (!span.SameFrame)
         {
             Counters.Begin(camera.ViewportWidth, camera.ViewportHeight);
@@ -71,6 +72,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
 
     private int _start, _end;
     private Texture2D? _under;
+    private bool _overDrawn;
 
     /// <summary>The whole list once, kept to one rectangle of the window (or none), in the order the batches give.</summary>
     private void DrawPass(DrawList list, in Matrix3x2 toScreen, Camera camera, Color clear, Rectangle? part)
@@ -81,6 +83,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         if (_part is { } only) Scissor(only);
         bool opaqueBackdrop = false;
         if (_under is { } under) DrawUnder(under);
+        else if (_overDrawn) { } // what lies under these items is on the target already
         else if (!BackdropCoversWindow(list, toScreen)) Raylib.ClearBackground(clear);
         else
         {
@@ -212,7 +215,7 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         if (sprite.FlatColour == null)
         {
             float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
-            if (ppu <= 0f || !sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out var region)) return false;
+            if (ppu <= 0f || !sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out var region, ShownOf(sprite, ppu, item, m))) return false;
             (x0, x1, y0, y1) = (region.Left - 0.5f, region.Right - 0.5f, 0.5f - region.Top, 0.5f - region.Bottom);
         }
         var a = Vector2.Transform(new Vector2(x0 * item.Size.X, y0 * item.Size.Y), m);
@@ -278,6 +281,24 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         while (node.Parent != null) node = node.Parent;
         return node.Name ?? "";
     }
+
+    /// <summary>
+    /// The fractions of an item's picture that lie in a window of this size, for a picture whose raster would need a
+    /// texture of its own (a backdrop: only the part shown is made); null for others, and for a turned one (all of it).
+    /// </summary>
+    public static Shown? ShownIn(Sprite sprite, float pixelsPerUnit, Vector2 size, in Matrix3x2 m, float width, float height)
+    {
+        if (sprite.NativeSize.X * pixelsPerUnit <= SpriteCache.OwnTextureAbove && sprite.NativeSize.Y * pixelsPerUnit <= SpriteCache.OwnTextureAbove) return null;
+        if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f) return null;
+        float xa = Vector2.Transform(new Vector2(-0.5f * size.X, 0), m).X, xb = Vector2.Transform(new Vector2(0.5f * size.X, 0), m).X;
+        float ya = Vector2.Transform(new Vector2(0, 0.5f * size.Y), m).Y, yb = Vector2.Transform(new Vector2(0, -0.5f * size.Y), m).Y;
+        if (MathF.Abs(xb - xa) < 1e-3f || MathF.Abs(yb - ya) < 1e-3f) return null;
+        // Fraction f of the picture lies at xa + f (xb - xa) across, and likewise down (mirrored or not).
+        float l = -xa / (xb - xa), r = (width - xa) / (xb - xa), t = -ya / (yb - ya), b = (height - ya) / (yb - ya);
+        return new Shown(MathF.Min(l, r), MathF.Min(t, b), MathF.Max(l, r), MathF.Max(t, b));
+    }
+
+    private Shown? ShownOf(Sprite sprite, float ppu, in DrawItem item, in Matrix3x2 m) => ShownIn(sprite, ppu, item.Size, m, _width, _height);
 
     private float PixelsPerSvgUnit(Sprite sprite, Vector2 size, in Matrix3x2 m)
     {

@@ -25,9 +25,11 @@ public sealed partial class SpriteCache
             }
             // Placing a raster may make a texture, which can take longer than the whole budget: none is begun in
             // its second half, so a screen's art takes a frame or two more and no frame takes two such.
-            if (clock.Elapsed.TotalMilliseconds > budgetMilliseconds / 2 && _done.TryPeek(out var next) && next is { DiskOnly: false, Image: not null }) break;
-            if (!_done.TryDequeue(out var done)) break;
-            Interlocked.Decrement(ref _pending[(int)(done.DiskOnly ? Priority.Prewarm : done.Entry.Priority)]);
+            if (clock.Elapsed.TotalMilliseconds > budgetMilliseconds / 2 && (_held != null || _done.TryPeek(out var next) && next is { DiskOnly: false, Image: not null })) break;
+            Done done;
+            if (_held is { } held) (done, _held) = (held, null);
+            else if (!_done.TryDequeue(out done)) break;
+            else Interlocked.Decrement(ref _pending[(int)(done.DiskOnly ? Priority.Prewarm : done.Entry.Priority)]);
             if (done.DiskOnly)
             {
                 done.Entry.DiskQueued = false;
@@ -49,18 +51,44 @@ public sealed partial class SpriteCache
                     _log.Warning($"sprite '{done.Entry.Sprite.Path}' cannot be drawn: {done.Error}");
                 continue;
             }
+            // Its texture is on its way from the worker: it and all behind it wait a frame or two, drawn meanwhile as
+            // art on its way always is.
+            if (Place(done.Entry, done.Image) is not { } placed)
+            {
+                _held = done;
+                break;
+            }
             // It stays queued until its last band is up, so it is not asked for a second time meanwhile.
-            _uploads.Enqueue(Place(done.Entry, done.Image));
+            _uploads.Enqueue(placed);
             Arrived(done.Entry);
         }
     }
 
-    /// <summary>Finds the raster its place on the GPU; its pixels follow in bands.</summary>
-    private Upload Place(Entry e, RasterImage img)
+    /// <summary>A finished raster waiting for the texture it goes on (made on the worker): placed first, next frame.</summary>
+    private Done? _held;
+
+    /// <summary>
+    /// Finds the raster its place on the GPU; its pixels follow in bands. Null, with nothing changed, while the
+    /// texture it needs is still being made on the worker.
+    /// </summary>
+    private Upload? Place(Entry e, RasterImage img)
     {
-        if (img.Width > OwnTextureAbove || img.Height > OwnTextureAbove || _pages.Place(e.Group, e.Expected.W, e.Expected.H, img.Width, img.Height, () => SizesOnPages(e.Group), out var slot, out bool gathered) is not { } page)
+        AtlasPage? page = null;
+        AtlasSlot slot = default;
+        bool gathered = false;
+        Texture2D? own = null;
+        (_mayWaitForTexture, _waitedForTexture) = (true, false);
+        try
         {
-            var tex = OwnTexture(img.Width, img.Height);
+            if (img.Width <= OwnTextureAbove && img.Height <= OwnTextureAbove)
+                page = _pages.Place(e.Group, e.Expected.W, e.Expected.H, img.Width, img.Height, () => SizesOnPages(e.Group), out slot, out gathered);
+            if (page == null && !_waitedForTexture) own = NewTexture(img.Width, img.Height, 0);
+            if (_waitedForTexture) return null;
+        }
+        finally { _mayWaitForTexture = false; }
+        if (page == null)
+        {
+            var tex = own!.Value;
             _ownTextures.Add(tex);
             e.OwnTexture = tex;
             e.Page = null;
@@ -160,7 +188,19 @@ public sealed partial class SpriteCache
     /// </summary>
     /// <param name="announced">The size it was announced at with <see cref="ExpectBlock"/>, if it was: it takes the place laid out for it.</param>
     /// <param name="mayGather">False for a block already on its way to a gathered page: it takes its place there or none.</param>
-    public unsafe bool TryPlaceBlock(string group, PixelBuffer pixels, int width, int height, (int W, int H)? announced, out AtlasPage page, out AtlasSlot slot, bool mayGather = true)
+    /// <param name="mayWait">A new page's texture not made yet is waited for (it is ordered from the texture worker):
+    /// false then, with <see cref="BlockWaits"/> set and the announcement kept, to be tried again in a later frame.</param>
+    public unsafe bool TryPlaceBlock(string group, PixelBuffer pixels, int width, int height, (int W, int H)? announced, out AtlasPage page, out AtlasSlot slot, bool mayGather = true, bool mayWait = false)
+    {
+        (_mayWaitForTexture, _waitedForTexture, BlockWaits) = (mayWait, false, false);
+        try { return PlaceBlock(group, pixels, width, height, announced, out page, out slot, mayGather); }
+        finally { _mayWaitForTexture = false; }
+    }
+
+    /// <summary>The last <see cref="TryPlaceBlock"/> found no room but a page whose texture is still being made.</summary>
+    public bool BlockWaits { get; private set; }
+
+    private unsafe bool PlaceBlock(string group, PixelBuffer pixels, int width, int height, (int W, int H)? announced, out AtlasPage page, out AtlasSlot slot, bool mayGather)
     {
         page = null!;
         slot = default;
@@ -185,6 +225,11 @@ public sealed partial class SpriteCache
             placed = gathering;
             MoveTo(gathering, group);
             Gathered?.Invoke(group, gathering);
+        }
+        if (placed == null && _waitedForTexture)
+        {
+            BlockWaits = true;
+            return false;
         }
         if (announced is { } done) ForgetBlock(group, done.W, done.H);
         if (placed == null) return false;
@@ -236,6 +281,7 @@ public sealed partial class SpriteCache
         e.OldPage = null;
         e.Ready = true;
         _lastArrival = _frame;
+        _lastArrivalShown = _groups.Frame;
         if (e.AskedAt == _frame) PictureGeneration++; // the picture on screen wanted it last time it was drawn
         _eviction.Add(e, up.Image.Width * (long)up.Image.Height * 4, _frame, e.SizesKey);
         if (!_readyLevels.TryGetValue(e.Sprite.FilePath, out var list)) _readyLevels[e.Sprite.FilePath] = list = new List<Entry>();

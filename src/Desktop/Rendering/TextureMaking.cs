@@ -23,4 +23,18 @@ public static class TextureMaking
         Milliseconds += ms;
         return made;
     }
+
+    private static int _onWorker;
+    private static long _bytesOnWorker;
+
+    /// <summary>Textures made on the texture worker's thread instead, and what they hold.</summary>
+    public static int CountOnWorker => Volatile.Read(ref _onWorker);
+    public static long BytesOnWorker => Interlocked.Read(ref _bytesOnWorker);
+
+    /// <summary>Counts a w x h texture made on the texture worker (any thread may call it).</summary>
+    public static void MadeOnWorker(int width, int height)
+    {
+        Interlocked.Increment(ref _onWorker);
+        Interlocked.Add(ref _bytesOnWorker, width * (long)height * 4);
+    }
 }

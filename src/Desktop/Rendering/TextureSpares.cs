@@ -22,7 +22,17 @@ public sealed class TextureSpares<T>(long capBytes, int keepFrames, Action<T> fr
     /// <summary>Asks for one size closer together than this are one screen's arrival, not two switches.</summary>
     public const int OneArrivalFrames = 60;
 
-    public long CapBytes { get; } = capBytes;
+    /// <summary>Lowered, the spares over it go at once.</summary>
+    public long CapBytes
+    {
+        get => _cap;
+        set
+        {
+            _cap = value;
+            while (Bytes > _cap && _spares.Count > 0) FreeAt(0);
+        }
+    }
+    private long _cap = capBytes;
     public int KeepFrames { get; } = keepFrames;
     /// <summary>What the spares hold (four bytes a pixel, as the textures have no mipmaps).</summary>
     public long Bytes { get; private set; }
