@@ -37,6 +37,29 @@ public sealed class SvgRasterizerTests : IDisposable
         Assert.Equal(0, img.Pixels[centre + 1]);
     }
 
+    [Fact]
+    public void A_part_of_a_picture_has_the_whole_picture_s_pixels_there_and_sits_where_they_do()
+    {
+        // Four coloured columns, so any slip of the part shows in its pixels.
+        var file = Write("columns.svg", """
+            <svg xmlns="http://www.w3.org/2000/svg" width="400" height="100" viewBox="0 0 400 100">
+              <rect x="0" y="0" width="100" height="100" fill="#FF0000"/>
+              <rect x="100" y="0" width="100" height="100" fill="#00FF00"/>
+              <rect x="200" y="0" width="100" height="100" fill="#0000FF"/>
+              <rect x="300" y="0" width="100" height="100" fill="#FFFFFF"/>
+            </svg>
+            """);
+        using var r = new SvgRasterizer();
+        using var whole = r.Rasterize(file, 800, 200, out _, trim: false)!;
+        using var part = r.Rasterize(file, 800, 200, out _, part: new ShownPart(128, 64, 448, 128))!;
+
+        Assert.Equal((448, 128), (part.Width, part.Height));
+        Assert.Equal((128 / 800f, 64 / 200f, 576 / 800f, 192 / 200f), (part.Left, part.Top, part.Right, part.Bottom));
+        foreach (var (x, y) in new[] { (0, 0), (71, 10), (72, 10), (271, 100), (272, 127), (447, 50) })
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(whole.Pixels[((64 + y) * 800 + 128 + x) * 4 + c], part.Pixels[(y * 448 + x) * 4 + c]);
+    }
+
     [Theory]
     [InlineData("garbage.svg", "this is not a picture")]
     [InlineData("truncated.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\"")]

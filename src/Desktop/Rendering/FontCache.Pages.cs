@@ -77,6 +77,23 @@ public sealed partial class FontCache
         return (side, (int)Math.Min(side, Math.Ceiling(area * 1.15 / side)));
     }
 
+    /// <summary>
+    /// The page of a screen that has gone is let go, letters and all: kept, the few kilobytes of a room's caption
+    /// held the room's whole page (2-14 MiB) long after its pictures had gone.
+    /// </summary>
+    private void LetGoOfLettersOn(AtlasPage page)
+    {
+        List<(int, string, string)>? gone = null;
+        foreach (var (key, at) in _onPages)
+            if (at.Page == page) (gone ??= new()).Add(key);
+        if (gone == null) return;
+        foreach (var key in gone)
+        {
+            _eviction.Remove(key);
+            if (_bySize.Remove(key, out var font)) Unload(key, font);
+        }
+    }
+
     /// <summary>A font whose glyphs are on a page frees its glyph data and gives its place back; the page is not its own.</summary>
     private unsafe void Unload((int, string, string) key, Font font)
     {

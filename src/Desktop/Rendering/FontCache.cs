@@ -80,6 +80,7 @@ public sealed partial class FontCache : IDisposable
         pages.Gathered += OnGathered;
         pages.BlocksOn = BlocksOn;
         pages.Drained += OnDrained;
+        pages.LettersGo = LetGoOfLettersOn;
     }
 
     /// <summary>False when text is drawn in raylib's built-in font because the game's own was missing or broken.</summary>
@@ -111,6 +112,7 @@ public sealed partial class FontCache : IDisposable
     public Font For(float pixelSize, string? text = null, string group = "")
     {
         if (_file == null) return Raylib.GetFontDefault();
+        _pages?.Shows(group);
         var key = KeyOf(pixelSize, text);
         var mine = (key.Size, key.Glyphs, group);
         if (_bySize.TryGetValue(mine, out var font))

@@ -50,7 +50,7 @@ public static class PageEviction
         return chosen;
     }
 
-    /// <summary>Drawn frames with nothing of a part of the scene drawn before it counts as left (its screen has gone).</summary>
+    /// <summary>Frames shown with nothing of a part of the scene on screen before it counts as left (its screen has gone).</summary>
     public const int LeftFrames = 30;
 
     private static bool InUse(long lastUsed, string? leftGroup, long frame) => leftGroup == null && frame - lastUsed < RasterBudget.MinIdleFrames;

@@ -73,7 +73,8 @@ public sealed class RasterDiskCache
     }
 
     /// <summary>The key of a raster of the file at a pixel size; null when the file cannot be read.</summary>
-    public RasterKey? KeyOf(string svgFile, int width, int height, bool trim)
+    /// <param name="part">Only this part of the raster (default: all of it).</param>
+    public RasterKey? KeyOf(string svgFile, int width, int height, bool trim, ShownPart part = default)
     {
         if (!_contentHashes.TryGetValue(svgFile, out var content))
         {
@@ -81,12 +82,21 @@ public sealed class RasterDiskCache
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
             _contentHashes[svgFile] = content;
         }
-        Span<byte> input = stackalloc byte[HashBytes + 4 + 4 + 4 + 1];
+        // A part adds its place and size; the whole picture's key is as it always was, so the cache stays warm.
+        bool isPart = part.Width > 0;
+        Span<byte> input = stackalloc byte[HashBytes + 4 + 4 + 4 + 1 + (isPart ? 16 : 0)];
         content.CopyTo(input);
         BinaryPrimitives.WriteInt32LittleEndian(input[HashBytes..], FormatVersion);
         BinaryPrimitives.WriteInt32LittleEndian(input[(HashBytes + 4)..], width);
         BinaryPrimitives.WriteInt32LittleEndian(input[(HashBytes + 8)..], height);
         input[HashBytes + 12] = trim ? (byte)1 : (byte)0;
+        if (isPart)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(input[(HashBytes + 13)..], part.X);
+            BinaryPrimitives.WriteInt32LittleEndian(input[(HashBytes + 17)..], part.Y);
+            BinaryPrimitives.WriteInt32LittleEndian(input[(HashBytes + 21)..], part.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(input[(HashBytes + 25)..], part.Height);
+        }
         return new RasterKey(XxHash128.Hash(input));
     }
 

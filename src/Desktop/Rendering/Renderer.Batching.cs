@@ -63,7 +63,7 @@ public sealed partial class Renderer
             {
                 if (item.Sprite is not { FlatColour: null } sprite || item.Size.X == 0 || item.Size.Y == 0) continue;
                 float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
-                if (ppu > 0f) sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out _);
+                if (ppu > 0f) sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out _, ShownOf(sprite, ppu, item, m));
             }
             else if (!string.IsNullOrEmpty(item.Text))
             {
@@ -89,7 +89,7 @@ public sealed partial class Renderer
             return;
         }
         float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
-        if (ppu <= 0f || !sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out var region)) return;
+        if (ppu <= 0f || !sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out var region, ShownOf(sprite, ppu, item, m))) return;
         // The raster holds only the painted part of the picture; place that part where it sits in the full rectangle.
         Place(ref ready, m, (region.Left - 0.5f) * item.Size.X, (region.Right - 0.5f) * item.Size.X,
               (0.5f - region.Top) * item.Size.Y, (0.5f - region.Bottom) * item.Size.Y);

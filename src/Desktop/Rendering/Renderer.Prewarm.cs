@@ -18,7 +18,11 @@ public sealed partial class Renderer
         foreach (var item in list.Items)
         {
             var m = item.Transform * toScreen;
-            if (item.Kind == DrawKind.Sprite && item.Sprite is { FlatColour: null }) sprites.Prewarm(item.Sprite, PixelsPerSvgUnit(item.Sprite, item.Size, m), urgent: true, ArtGroup(item.Node));
+            if (item.Kind == DrawKind.Sprite && item.Sprite is { FlatColour: null } sprite)
+            {
+                float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
+                sprites.Prewarm(sprite, ppu, urgent: true, ArtGroup(item.Node), shown: ShownIn(sprite, ppu, item.Size, m, camera.ViewportWidth, camera.ViewportHeight));
+            }
             else if (item.Kind == DrawKind.Text && withText && item.Text != null) fonts.Prewarm(item.FontSize * new Vector2(m.M21, m.M22).Length() * PixelDensity, item.Text, ArtGroup(item.Node), shownNext: true);
         }
     }

@@ -121,14 +121,20 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
 
     /// <summary>
     /// The opaque backdrop that covers the window, first of all: nothing lies under it, so it is copied without
-    /// blending. Under software GL that spares reading and mixing every pixel of the window once a frame.
+    /// blending. Under software GL that spares reading and mixing every pixel of the window once a frame. Drawn with
+    /// its texels one to one on the pixels (a window as tall as the room), it is sampled texel by texel too: the same
+    /// picture as filtering, for a quarter of the reads.
     /// </summary>
     private void DrawOpaque(in DrawItem item, in Ready ready)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        var r = ready.Region;
+        bool exact = TexelsOnPixels.Holds(ready.Tl, ready.Bl, ready.Br, ready.Tr, r.U0, r.V0, r.U1, r.V1, r.Texture.Width, r.Texture.Height);
+        if (exact) Raylib.SetTextureFilter(r.Texture, TextureFilter.Point);
         DrawSprite(item, ready);
         Rlgl.DrawRenderBatchActive();
+        if (exact) Raylib.SetTextureFilter(r.Texture, TextureFilter.Bilinear);
         Rlgl.EnableColorBlend();
     }
 
@@ -209,12 +215,14 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         if (sprite.FlatColour == null)
         {
             float ppu = PixelsPerSvgUnit(sprite, item.Size, m);
-            if (ppu <= 0f || !sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out var region)) return false;
+            if (ppu <= 0f || !sprites.TryGet(sprite, ppu, ArtGroup(item.Node), out var region, ShownOf(sprite, ppu, item, m))) return false;
             (x0, x1, y0, y1) = (region.Left - 0.5f, region.Right - 0.5f, 0.5f - region.Top, 0.5f - region.Bottom);
         }
         var a = Vector2.Transform(new Vector2(x0 * item.Size.X, y0 * item.Size.Y), m);
         var b = Vector2.Transform(new Vector2(x1 * item.Size.X, y1 * item.Size.Y), m);
-        return MathF.Min(a.X, b.X) <= 0 && MathF.Min(a.Y, b.Y) <= 0 && MathF.Max(a.X, b.X) >= _width && MathF.Max(a.Y, b.Y) >= _height;
+        // Float rounding may leave an edge a hair inside the window; it still covers every pixel's centre.
+        const float Slack = 0.01f;
+        return MathF.Min(a.X, b.X) <= Slack && MathF.Min(a.Y, b.Y) <= Slack && MathF.Max(a.X, b.X) >= _width - Slack && MathF.Max(a.Y, b.Y) >= _height - Slack;
     }
 
     private void DrawText(in DrawItem item, in Matrix3x2 m, in Font font)
@@ -273,6 +281,24 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         while (node.Parent != null) node = node.Parent;
         return node.Name ?? "";
     }
+
+    /// <summary>
+    /// The fractions of an item's picture that lie in a window of this size, for a picture whose raster would need a
+    /// texture of its own (a backdrop: only the part shown is made); null for others, and for a turned one (all of it).
+    /// </summary>
+    public static Shown? ShownIn(Sprite sprite, float pixelsPerUnit, Vector2 size, in Matrix3x2 m, float width, float height)
+    {
+        if (sprite.NativeSize.X * pixelsPerUnit <= SpriteCache.OwnTextureAbove && sprite.NativeSize.Y * pixelsPerUnit <= SpriteCache.OwnTextureAbove) return null;
+        if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f) return null;
+        float xa = Vector2.Transform(new Vector2(-0.5f * size.X, 0), m).X, xb = Vector2.Transform(new Vector2(0.5f * size.X, 0), m).X;
+        float ya = Vector2.Transform(new Vector2(0, 0.5f * size.Y), m).Y, yb = Vector2.Transform(new Vector2(0, -0.5f * size.Y), m).Y;
+        if (MathF.Abs(xb - xa) < 1e-3f || MathF.Abs(yb - ya) < 1e-3f) return null;
+        // Fraction f of the picture lies at xa + f (xb - xa) across, and likewise down (mirrored or not).
+        float l = -xa / (xb - xa), r = (width - xa) / (xb - xa), t = -ya / (yb - ya), b = (height - ya) / (yb - ya);
+        return new Shown(MathF.Min(l, r), MathF.Min(t, b), MathF.Max(l, r), MathF.Max(t, b));
+    }
+
+    private Shown? ShownOf(Sprite sprite, float ppu, in DrawItem item, in Matrix3x2 m) => ShownIn(sprite, ppu, item.Size, m, _width, _height);
 
     private float PixelsPerSvgUnit(Sprite sprite, Vector2 size, in Matrix3x2 m)
     {

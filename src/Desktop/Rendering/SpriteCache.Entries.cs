@@ -8,10 +8,12 @@ public sealed partial class SpriteCache
 {
     private enum Priority { Urgent, Settled, Prewarm }
 
-    private sealed class Entry(Sprite sprite, int level, string group)
+    private sealed class Entry(Sprite sprite, int level, string group, ShownPart part = default)
     {
         public readonly Sprite Sprite = sprite;
         public readonly int Level = level;
+        /// <summary>The part of a big picture's raster made (see <see cref="ShownPart"/>); default for the whole picture.</summary>
+        public readonly ShownPart Part = part;
         /// <summary>The part of the scene it is drawn for: its raster goes on that part's pages.</summary>
         public readonly string Group = group;
         /// <summary>The sizes of one picture on one group's pages, for the eviction's "a newer size was made".</summary>

@@ -32,21 +32,32 @@ public sealed partial class SpriteCache
         // A screen whose art has not been drawn at all for a while has gone: its pages and backdrop wait for nothing
         // but the floor, so a room just left does not sit in memory beside the screen now shown.
         string? Left(string group) => HasLeft(group) && !StoodInFor(group) ? group : null;
-        // A page a font's letters share, or one laid out for art still to come, would not be freed; nor one another
-        // screen still draws a stand-in from (its own copy is on its way).
+        // A page laid out for art still to come would not be freed; nor one another screen still draws a stand-in
+        // from (its own copy is on its way). A font's letters on a page keep it, unless the page's screen has gone:
+        // then they go with it (its text is shown no more than its pictures), and a page left with letters alone goes too.
         bool StandingIn(long used) => _frame - used < PageEviction.LeftFrames;
+        int Letters(AtlasPage p) => Left(p.Group) != null ? BlocksOn?.Invoke(p).Count ?? 0 : 0;
+        foreach (var p in _pages.Pages)
+            if (!onPage.ContainsKey(p) && Left(p.Group) != null)
+            {
+                onPage[p] = new List<Entry>();
+                lastUse[p] = long.MinValue / 2;
+            }
         var candidates = lastUse.Select(kv => ((object)kv.Key, kv.Key.Bytes, kv.Value,
-            !busy.Contains(kv.Key) && kv.Key.Reserved == 0 && onPage[kv.Key].Count == kv.Key.Live && !StandingIn(kv.Value), Left(kv.Key.Group)))
+            !busy.Contains(kv.Key) && kv.Key.Reserved == 0 && onPage[kv.Key].Count + Letters(kv.Key) == kv.Key.Live && !StandingIn(kv.Value), Left(kv.Key.Group)))
             .Concat(own.Select(o => ((object)o.Entry, o.Bytes, o.Used, !o.Entry.Queued && !StandingIn(o.Used), Left(o.Entry.Group)))).ToList();
         int evicted = 0;
         // Pages first: a backdrop let go last is the spare texture kept, for the next screen's backdrop.
         foreach (var chosen in PageEviction.Choose(candidates, 0, 0, _eviction.FloorBytes, _frame).OrderBy(c => c is AtlasPage ? 0 : 1))
+        {
             foreach (var e in chosen is AtlasPage page ? onPage[page] : [(Entry)chosen])
             {
                 _eviction.Remove(e);
                 Evict(e);
                 evicted++;
             }
+            if (chosen is AtlasPage withLetters && withLetters.Live > 0) LettersGo?.Invoke(withLetters);
+        }
         return evicted;
     }
 
@@ -96,14 +107,20 @@ public sealed partial class SpriteCache
         return false;
     }
 
+    /// <summary>
+    /// A page of a screen that has gone is let go with a font's letters on it: the fonts whose glyphs are there are
+    /// to be let go (their places freed, and with the last the page). Set by the font cache.
+    /// </summary>
+    public Action<AtlasPage>? LettersGo { get; set; }
+
     /// <summary>The frame the last raster arrived on its page.</summary>
-    private long _lastArrival;
+    private long _lastArrival, _lastArrivalShown;
 
     /// <summary>Lets a raster go: its atlas place is given back (the page too, once empty) or its texture freed.</summary>
     private void Evict(Entry e)
     {
         if (e.Moving) return; // it is drawn on and comes back under the eviction's eye once it has moved
-        _entries.Remove((e.Sprite.FilePath, e.Level, e.Group));
+        _entries.Remove((e.Sprite.FilePath, e.Level, e.Group, e.Part));
         if (_readyLevels.TryGetValue(e.Sprite.FilePath, out var list))
         {
             list.Remove(e);
@@ -127,7 +144,7 @@ public sealed partial class SpriteCache
     /// <summary>Drops the notes of sizes that were asked for in passing (a tween) and never made.</summary>
     private void ForgetOldWants()
     {
-        var old = new List<(string, int, string)>();
+        var old = new List<(string, int, string, ShownPart)>();
         foreach (var (key, e) in _entries)
             if (!e.Ready && !e.Queued && _frame - e.LastWantedFrame > ForgetWantedAfterFrames) old.Add(key);
         foreach (var key in old) _entries.Remove(key);

@@ -281,6 +281,7 @@ public sealed partial class SpriteCache
         e.OldPage = null;
         e.Ready = true;
         _lastArrival = _frame;
+        _lastArrivalShown = _groups.Frame;
         if (e.AskedAt == _frame) PictureGeneration++; // the picture on screen wanted it last time it was drawn
         _eviction.Add(e, up.Image.Width * (long)up.Image.Height * 4, _frame, e.SizesKey);
         if (!_readyLevels.TryGetValue(e.Sprite.FilePath, out var list)) _readyLevels[e.Sprite.FilePath] = list = new List<Entry>();

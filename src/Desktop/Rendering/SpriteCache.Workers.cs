@@ -66,9 +66,9 @@ public sealed partial class SpriteCache
     private RasterImage? PrepareOnDisk(Job job, LazyRasterizer rasterizer, out string? error)
     {
         error = null;
-        var key = _disk!.KeyOf(job.Entry.Sprite.FilePath, job.Width, job.Height, trim: true);
+        var key = _disk!.KeyOf(job.Entry.Sprite.FilePath, job.Width, job.Height, trim: true, job.Entry.Part);
         if (key is not { } k || _disk.Contains(k)) return null;
-        var image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, out error);
+        var image = rasterizer.Rasterize(job.Entry.Sprite.FilePath, job.Width, job.Height, job.Entry.Part, out error);
         Interlocked.Increment(ref _rasterisedAhead);
         if (image != null) _disk.Store(k, image);
         image?.Dispose(); // made for the disk only
@@ -85,10 +85,10 @@ public sealed partial class SpriteCache
         private IDisposable? _made;
 
         [MethodImpl(MethodImplOptions.NoInlining)]
-        public RasterImage? Rasterize(string file, int width, int height, out string? error)
+        public RasterImage? Rasterize(string file, int width, int height, ShownPart part, out string? error)
         {
             var rasterizer = (SvgRasterizer)(_made ??= new SvgRasterizer((SvgPictures)LazyInitializer.EnsureInitialized(ref cache._pictures, () => new SvgPictures())));
-            return rasterizer.Rasterize(file, width, height, out error);
+            return rasterizer.Rasterize(file, width, height, out error, part: part.Width > 0 ? part : null);
         }
 
         public void Dispose() => _made?.Dispose();
@@ -98,14 +98,14 @@ public sealed partial class SpriteCache
     {
         error = null;
         var file = job.Entry.Sprite.FilePath;
-        var key = _disk?.KeyOf(file, job.Width, job.Height, trim: true);
+        var key = _disk?.KeyOf(file, job.Width, job.Height, trim: true, job.Entry.Part);
         if (key is { } k && _disk!.TryLoad(k) is { } stored)
         {
             // A raster this run has made before, read back to go on another page, is no find of the cache's.
             if (!job.Entry.Again) Interlocked.Increment(ref _fromDisk);
             return stored;
         }
-        var image = rasterizer.Rasterize(file, job.Width, job.Height, out error);
+        var image = rasterizer.Rasterize(file, job.Width, job.Height, job.Entry.Part, out error);
         Interlocked.Increment(ref _rasterised);
         if (image != null && key is { } put) _disk!.Store(put, image);
         return image;

@@ -36,7 +36,7 @@ public sealed partial class SpriteCache : IDisposable
     private const int BandPixels = 128 * 1024;
 
 
-    private readonly Dictionary<(string Path, int Level, string Group), Entry> _entries = new();
+    private readonly Dictionary<(string Path, int Level, string Group, ShownPart Part), Entry> _entries = new();
     private readonly Dictionary<string, List<Entry>> _readyLevels = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<Job>[] _jobs = { new(), new(), new() };
@@ -94,6 +94,9 @@ public sealed partial class SpriteCache : IDisposable
             if (e.Queued || e.Ready) continue;
             if (++e.WantedFrames >= SettleFrames) Enqueue(e, Priority.Settled);
         }
+        // A still screen draws seldom: what it no longer shows is let go at the display's rate all the same.
+        _groups.FrameNotDrawn();
+        if (_groups.Frame % EvictionCheckFrames == 0) LetGo();
     }
     /// <summary>
     /// Goes up when a raster arrives that the picture on screen lacks or draws from a stand-in: drawn again, it would
@@ -132,21 +135,31 @@ public sealed partial class SpriteCache : IDisposable
     public void BeginFrame(long windowPixels)
     {
         _frame++;
+        _groups.FrameDrawn();
         _worker?.Tick(_frame);
         _eviction.FloorBytes = RasterBudget.SpriteFloorBytes(windowPixels);
         MissingThisFrame = 0;
         StandInsThisFrame = 0;
         _standingIn.Clear();
-        if (_frame % EvictionCheckFrames == 0)
-        {
-            MakeOwnOfLeftStandIns();
-            var victims = _eviction.TakeVictims(_frame);
-            foreach (var e in victims) Evict(e);
-            int pagesLetGo = EvictIdlePages();
-            if (_frame % SparsePageCheckFrames == 0) DrainSparsePages();
-            if (_spares.Tick(_frame) || pagesLetGo + victims.Count > 0) NativeHeap.ReturnFreed();
-        }
+        if (_groups.Frame % EvictionCheckFrames == 0) LetGo();
         if (_frame % ForgetWantedAfterFrames == 0) ForgetOldWants();
+    }
+
+    /// <summary>
+    /// The groups on screen, by frames shown (drawn or not): a room left goes, and art settles, at the display's rate
+    /// on a still screen too. What was drawn from lately (<see cref="LruEviction{TKey}"/>) counts drawn frames.
+    /// </summary>
+    private readonly GroupsShown _groups = new();
+
+    /// <summary>Lets go of what is no longer drawn: a left room's stand-ins made its own, idle rasters, idle or left pages.</summary>
+    private void LetGo()
+    {
+        MakeOwnOfLeftStandIns();
+        var victims = _eviction.TakeVictims(_frame);
+        foreach (var e in victims) Evict(e);
+        int pagesLetGo = EvictIdlePages();
+        if (_groups.Frame % SparsePageCheckFrames == 0) DrainSparsePages();
+        if (_spares.Tick(_frame) || pagesLetGo + victims.Count > 0) NativeHeap.ReturnFreed();
     }
 
     /// <summary>
@@ -154,13 +167,16 @@ public sealed partial class SpriteCache : IDisposable
     /// (the part of the scene it belongs to); false when there is none yet. The same picture on another group's
     /// page stands in, exactly, while this group's own copy is made.
     /// </summary>
-    public bool TryGet(Sprite sprite, float pixelsPerUnit, string group, out SpriteRegion region)
+    /// <param name="shown">The fractions of the picture the window shows (left, top, right, bottom), when known: a
+    /// picture too big for a page is made only for that part (see <see cref="ShownPart"/>).</param>
+    public bool TryGet(Sprite sprite, float pixelsPerUnit, string group, out SpriteRegion region, Shown? shown = null)
     {
         region = default;
-        if (!ReferenceEquals(group, _askedGroup) || _askedGroupFrame != _frame) AskedBy(group);
+        if (!ReferenceEquals(group, _askedGroup) || _askedGroupFrame != _groups.Frame) AskedBy(group);
         if (_failed.Contains(sprite.FilePath)) return false;
         int level = RasterLevels.LevelOf(pixelsPerUnit);
-        var key = (sprite.FilePath, level, group);
+        var part = PartOf(sprite, level, shown);
+        var key = (sprite.FilePath, level, group, part);
         _entries.TryGetValue(key, out var entry);
         if (entry is { Ready: true })
         {
@@ -172,7 +188,7 @@ public sealed partial class SpriteCache : IDisposable
         var stand = NearestReady(sprite.FilePath, level, group);
         if (stand == null)
         {
-            entry ??= Add(sprite, level, group);
+            entry ??= Add(sprite, level, group, part);
             entry.AskedAt = _frame;
             Enqueue(entry, Priority.Urgent);
             MissingThisFrame++;
@@ -180,11 +196,21 @@ public sealed partial class SpriteCache : IDisposable
         }
         region = stand.Region;
         _eviction.Touch(stand, _frame);
+        if (!Covers(stand, shown))
+        {
+            // The window shows more of the picture than the raster holds (it was widened): drawn meanwhile, and made at once.
+            entry ??= Add(sprite, level, group, part);
+            entry.AskedAt = _frame;
+            Enqueue(entry, Priority.Urgent);
+            StandInsThisFrame++;
+            return true;
+        }
         bool closeEnough = Math.Abs(stand.Level - level) <= 1; // within a step: not worth another raster
         if (stand.Group != group && closeEnough)
         {
             // Drawn from another group's page it would cost a texture switch every frame: copy it here at once.
-            if (!_entries.TryGetValue((sprite.FilePath, stand.Level, group), out var copy)) copy = Add(sprite, stand.Level, group);
+            var copyPart = PartOf(sprite, stand.Level, shown);
+            if (!_entries.TryGetValue((sprite.FilePath, stand.Level, group, copyPart), out var copy)) copy = Add(sprite, stand.Level, group, copyPart);
             copy.Again = true;
             Enqueue(copy, Priority.Urgent);
             StandInsThisFrame++;
@@ -192,7 +218,7 @@ public sealed partial class SpriteCache : IDisposable
         }
         if (closeEnough) return true;
 
-        entry ??= Add(sprite, level, group);
+        entry ??= Add(sprite, level, group, part);
         entry.AskedAt = _frame;
         StandInsThisFrame++;
         if (entry.LastWantedFrame != _frame)
@@ -219,7 +245,7 @@ public sealed partial class SpriteCache : IDisposable
         _madeOwn.Clear();
         foreach (var (e, from) in _fromLeftSoon)
         {
-            if (e.Ready || !_entries.ContainsKey((e.Sprite.FilePath, e.Level, e.Group))) _madeOwn.Add(e);
+            if (e.Ready || !_entries.ContainsKey((e.Sprite.FilePath, e.Level, e.Group, e.Part))) _madeOwn.Add(e);
             else if (!e.Queued && HasLeft(from)) Enqueue(e, Priority.Settled);
         }
         foreach (var e in _madeOwn) _fromLeftSoon.Remove(e);
@@ -233,50 +259,78 @@ public sealed partial class SpriteCache : IDisposable
         return false;
     }
 
-    /// <summary>The last drawn frame each group (a part of the scene) asked for its own art in.</summary>
-    private readonly Dictionary<string, long> _groupAskedAt = new(StringComparer.Ordinal);
     private string? _askedGroup;
     private long _askedGroupFrame = -1;
 
-    private void AskedBy(string group)
+    /// <summary>Text of the group is drawn this frame: the group is on screen (its letters may be on its pages).</summary>
+    public void Shows(string group)
     {
-        _groupAskedAt[group] = _frame;
-        (_askedGroup, _askedGroupFrame) = (group, _frame);
+        if (!ReferenceEquals(group, _askedGroup) || _askedGroupFrame != _groups.Frame) AskedBy(group);
     }
 
-    /// <summary>
-    /// Nothing of the group has been drawn for <see cref="PageEviction.LeftFrames"/> drawn frames: its screen has
-    /// gone. Its art drawn as another group's stand-in does not count.
-    /// </summary>
-    private bool HasLeft(string group) => _frame - _groupAskedAt.GetValueOrDefault(group, long.MinValue / 2) >= PageEviction.LeftFrames;
+    private void AskedBy(string group)
+    {
+        _groups.Asked(group);
+        (_askedGroup, _askedGroupFrame) = (group, _groups.Frame);
+    }
+
+    /// <summary>Its screen has gone (see <see cref="GroupsShown.HasLeft"/>); its art drawn as another group's stand-in does not count.</summary>
+    private bool HasLeft(string group) => _groups.HasLeft(group);
 
     /// <summary>Asks for a raster ahead of time: urgent for the screen about to show, otherwise when workers are idle.</summary>
     /// <param name="group">The part of the scene it will be drawn for (see <see cref="TryGet"/>).</param>
     /// <param name="maxSide">Longest raster side worth making ahead; a bigger request is skipped (it is made if ever drawn).</param>
-    public void Prewarm(Sprite sprite, float pixelsPerUnit, bool urgent, string group, int maxSide = int.MaxValue)
+    /// <param name="shown">As for <see cref="TryGet"/>: the part of the picture the window will show, when known.</param>
+    public void Prewarm(Sprite sprite, float pixelsPerUnit, bool urgent, string group, int maxSide = int.MaxValue, Shown? shown = null)
     {
         if (_failed.Contains(sprite.FilePath) || pixelsPerUnit <= 0f) return;
         int level = RasterLevels.LevelOf(pixelsPerUnit);
         var (w, h) = RasterLevels.PixelSize(sprite.NativeSize.X, sprite.NativeSize.Y, level);
         if (Math.Max(w, h) > maxSide) return;
+        var part = PartOf(sprite, level, shown);
         // Art for later screens goes to the disk cache only: ready in milliseconds when asked for, and no memory till then.
         if (!urgent && _disk != null)
         {
-            if (!_entries.TryGetValue((sprite.FilePath, level, group), out var ahead)) ahead = Add(sprite, level, group);
+            if (!_entries.TryGetValue((sprite.FilePath, level, group, part), out var ahead)) ahead = Add(sprite, level, group, part);
             EnqueueForDisk(ahead);
             return;
         }
-        if (!_entries.TryGetValue((sprite.FilePath, level, group), out var entry)) entry = Add(sprite, level, group);
+        if (!_entries.TryGetValue((sprite.FilePath, level, group, part), out var entry)) entry = Add(sprite, level, group, part);
         Enqueue(entry, urgent ? Priority.Urgent : Priority.Prewarm);
+    }
+
+    /// <summary>
+    /// The part of the picture's raster at this level to make: for a picture too big for a page, the part the window
+    /// shows, as long as that is itself too big for one (so the raster still gets a texture of its own); otherwise,
+    /// and with nothing known of the window, the whole (default).
+    /// </summary>
+    private static ShownPart PartOf(Sprite sprite, int level, Shown? shown)
+    {
+        if (shown is not { } f) return default;
+        var (w, h) = RasterLevels.PixelSize(sprite.NativeSize.X, sprite.NativeSize.Y, level);
+        if (w <= OwnTextureAbove && h <= OwnTextureAbove) return default;
+        var part = ShownPart.Of(f.Left, f.Top, f.Right, f.Bottom, w, h);
+        if (part.IsWhole(w, h) || part.Width <= OwnTextureAbove && part.Height <= OwnTextureAbove) return default;
+        return part;
+    }
+
+    /// <summary>Whether a raster holds all the window shows of its picture.</summary>
+    private static bool Covers(Entry e, Shown? shown)
+    {
+        if (e.Part.Width == 0 || shown is not { } f) return true;
+        var (w, h) = RasterLevels.PixelSize(e.Sprite.NativeSize.X, e.Sprite.NativeSize.Y, e.Level);
+        const float Hair = 1e-4f;
+        return e.Part.X <= Math.Max(0f, f.Left) * w + Hair * w && e.Part.Y <= Math.Max(0f, f.Top) * h + Hair * h &&
+               e.Part.X + e.Part.Width >= Math.Min(1f, f.Right) * w - Hair * w && e.Part.Y + e.Part.Height >= Math.Min(1f, f.Bottom) * h - Hair * h;
     }
 
     /// <summary>Blocks until a worker finishes something or the timeout passes (start-up only).</summary>
     public void WaitForWork(int timeoutMilliseconds) => _doneSignal.Wait(timeoutMilliseconds);
 
-    private Entry Add(Sprite sprite, int level, string group)
+    private Entry Add(Sprite sprite, int level, string group, ShownPart part = default)
     {
-        var e = new Entry(sprite, level, group);
-        _entries[(sprite.FilePath, level, group)] = e;
+        var e = new Entry(sprite, level, group, part);
+        _entries[(sprite.FilePath, level, group, part)] = e;
         return e;
     }
 
@@ -361,8 +415,8 @@ public sealed partial class SpriteCache : IDisposable
 
     /// <summary>The drawn frame the last raster arrived in (0 before any).</summary>
     public long LastArrivalFrame => _lastArrival;
-    /// <summary>Art has stopped arriving: nothing on its way, and no raster has come for <see cref="SettledFrames"/> drawn frames.</summary>
-    public bool ArtSettled => Pending == 0 && _frame - _lastArrival >= SettledFrames;
+    /// <summary>Art has stopped arriving: nothing on its way, and no raster has come for <see cref="SettledFrames"/> frames shown.</summary>
+    public bool ArtSettled => Pending == 0 && _groups.Frame - _lastArrivalShown >= SettledFrames;
 
     /// <summary>Spare textures made ahead so far, for sizes a switch asked for and did not find.</summary>
     public int SparesMadeAhead { get; private set; }

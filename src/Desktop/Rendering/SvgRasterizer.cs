@@ -29,16 +29,21 @@ public sealed class SvgRasterizer(SvgPictures? shared = null) : IDisposable
     private readonly SvgPictures _pictures = shared ?? new SvgPictures();
     private readonly bool _ownsPictures = shared == null;
 
-    /// <summary>The picture at the given pixel size, or null when the file cannot be read as SVG.</summary>
-    public RasterImage? Rasterize(string file, int width, int height, out string? error, bool trim = true)
+    /// <summary>
+    /// The picture at the given pixel size, or only a part of it (<paramref name="part"/>, in those pixels), or null
+    /// when the file cannot be read as SVG.
+    /// </summary>
+    public RasterImage? Rasterize(string file, int width, int height, out string? error, bool trim = true, ShownPart? part = null)
     {
         var picture = _pictures.Get(file, out error);
         if (picture == null) return null;
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var (px, py, pw, ph) = part ?? ShownPart.Whole(width, height);
+        var info = new SKImageInfo(pw, ph, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
+            canvas.Translate(-px, -py);
             var bounds = picture.CullRect;
             if (bounds.Width > 0 && bounds.Height > 0)
                 canvas.Scale(width / bounds.Width, height / bounds.Height);
@@ -46,12 +51,17 @@ public sealed class SvgRasterizer(SvgPictures? shared = null) : IDisposable
             canvas.DrawPicture(picture);
         }
         if (!trim)
-            return new RasterImage { Pixels = PixelBuffer.CopyOf(bitmap.GetPixelSpan()), Width = width, Height = height, Left = 0, Top = 0, Right = 1, Bottom = 1 };
-        return Trim(bitmap.GetPixelSpan(), width, height);
+            return new RasterImage
+            {
+                Pixels = PixelBuffer.CopyOf(bitmap.GetPixelSpan()), Width = pw, Height = ph,
+                Left = px / (float)width, Top = py / (float)height, Right = (px + pw) / (float)width, Bottom = (py + ph) / (float)height,
+            };
+        return Trim(bitmap.GetPixelSpan(), pw, ph, px, py, width, height);
     }
 
     // Large overlays (faces, glasses) are mostly transparent; drawing only the painted part saves fill rate.
-    private static RasterImage Trim(ReadOnlySpan<byte> px, int w, int h)
+    // The pixels are the part at (ox, oy) of a fullW x fullH picture; the fractions are of the full picture.
+    private static RasterImage Trim(ReadOnlySpan<byte> px, int w, int h, int ox, int oy, int fullW, int fullH)
     {
         int minX = w, minY = h, maxX = -1, maxY = -1;
         for (int y = 0; y < h; y++)
@@ -74,7 +84,7 @@ public sealed class SvgRasterizer(SvgPictures? shared = null) : IDisposable
         return new RasterImage
         {
             Pixels = pixels, Width = tw, Height = th,
-            Left = minX / (float)w, Top = minY / (float)h, Right = (maxX + 1) / (float)w, Bottom = (maxY + 1) / (float)h,
+            Left = (ox + minX) / (float)fullW, Top = (oy + minY) / (float)fullH, Right = (ox + maxX + 1) / (float)fullW, Bottom = (oy + maxY + 1) / (float)fullH,
         };
     }
 
