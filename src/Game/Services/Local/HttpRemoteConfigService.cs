@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text.Json;
@@ -150,14 +151,20 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
     /// </summary>
     private static async Task<string?> NobodyListens(Uri uri, CancellationToken token)
     {
-        try
-        {
-            using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
-            await socket.ConnectAsync(uri.DnsSafeHost, uri.Port, token).ConfigureAwait(false);
-            return null;
-        }
-        catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionRefused) { return $"{e.Message} ({uri.DnsSafeHost}:{uri.Port})"; }
-        catch (SocketException) { return null; }
+        var host = uri.DnsSafeHost;
+        EndPoint at = IPAddress.TryParse(host, out var ip) ? new IPEndPoint(ip, uri.Port) : new DnsEndPoint(host, uri.Port);
+        using var socket = ip != null ? new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp) : new Socket(SocketType.Stream, ProtocolType.Tcp);
+        // Told through the event's outcome, not a thrown exception: a refusal is the usual answer here, and the first
+        // exception of a run costs it the runtime's unwinding machinery.
+        using var connecting = new SocketAsyncEventArgs { RemoteEndPoint = at };
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        connecting.Completed += (_, _) => done.TrySetResult();
+        if (socket.ConnectAsync(connecting))
+            using (token.Register(() => Socket.CancelConnectAsync(connecting)))
+                await done.Task.WaitAsync(token).ConfigureAwait(false);
+        return connecting.SocketError == SocketError.ConnectionRefused
+            ? $"{new SocketException((int)SocketError.ConnectionRefused).Message} ({host}:{uri.Port})"
+            : null;
     }
 
     /// <summary>Null when the bytes are a JSON object whose values are all strings; otherwise why not.</summary>
