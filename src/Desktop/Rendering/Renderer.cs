@@ -121,14 +121,20 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
 
     /// <summary>
     /// The opaque backdrop that covers the window, first of all: nothing lies under it, so it is copied without
-    /// blending. Under software GL that spares reading and mixing every pixel of the window once a frame.
+    /// blending. Under software GL that spares reading and mixing every pixel of the window once a frame. Drawn with
+    /// its texels one to one on the pixels (a window as tall as the room), it is sampled texel by texel too: the same
+    /// picture as filtering, for a quarter of the reads.
     /// </summary>
     private void DrawOpaque(in DrawItem item, in Ready ready)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        var r = ready.Region;
+        bool exact = TexelsOnPixels.Holds(ready.Tl, ready.Bl, ready.Br, ready.Tr, r.U0, r.V0, r.U1, r.V1, r.Texture.Width, r.Texture.Height);
+        if (exact) Raylib.SetTextureFilter(r.Texture, TextureFilter.Point);
         DrawSprite(item, ready);
         Rlgl.DrawRenderBatchActive();
+        if (exact) Raylib.SetTextureFilter(r.Texture, TextureFilter.Bilinear);
         Rlgl.EnableColorBlend();
     }
 
@@ -214,7 +220,9 @@ public sealed partial class Renderer(SpriteCache sprites, FontCache fonts)
         }
         var a = Vector2.Transform(new Vector2(x0 * item.Size.X, y0 * item.Size.Y), m);
         var b = Vector2.Transform(new Vector2(x1 * item.Size.X, y1 * item.Size.Y), m);
-        return MathF.Min(a.X, b.X) <= 0 && MathF.Min(a.Y, b.Y) <= 0 && MathF.Max(a.X, b.X) >= _width && MathF.Max(a.Y, b.Y) >= _height;
+        // Float rounding may leave an edge a hair inside the window; it still covers every pixel's centre.
+        const float Slack = 0.01f;
+        return MathF.Min(a.X, b.X) <= Slack && MathF.Min(a.Y, b.Y) <= Slack && MathF.Max(a.X, b.X) >= _width - Slack && MathF.Max(a.Y, b.Y) >= _height - Slack;
     }
 
     private void DrawText(in DrawItem item, in Matrix3x2 m, in Font font)

@@ -46,8 +46,11 @@ public sealed class WindowFill : Component
         var c = new Vector2(_position.X, _position.Y);
         var half = new Vector2(Node.Size.X * MathF.Abs(_scale.X), Node.Size.Y * MathF.Abs(_scale.Y)) * 0.5f;
         if (half.X <= 0 || half.Y <= 0) return;
-        // A hair over the exact cover, so rounding never leaves a seam of one pixel at an edge.
-        float s = MathF.Max(1f, MathF.Max((hi.X - lo.X) / (2 * half.X), (hi.Y - lo.Y) / (2 * half.Y)) * 1.001f);
+        // Grown, a hair over the exact cover, so rounding never leaves a seam of one pixel at an edge. Not grown when
+        // it already covers (it is never shrunk): a window as tall as the room then draws it at its own size, each
+        // texel on a pixel.
+        float cover = MathF.Max((hi.X - lo.X) / (2 * half.X), (hi.Y - lo.Y) / (2 * half.Y));
+        float s = cover <= 1f + 1e-4f ? 1f : cover * 1.001f;
         // Grown about its centre the pivot would move out by (s - 1); slide it back, but never so far an edge shows.
         var p = pivot * new Vector2(_scale.X, _scale.Y);
         var want = p * (1 - s);

@@ -33,4 +33,22 @@ public class WindowFillTests
         // a 4:3 window is taller than the picture: it grows about its middle, and the floor goes down with it
         Assert.True(FloorAt(game, room, 1024, 768) < floor);
     }
+
+    /// <summary>
+    /// A backdrop that already covers the window stays at its own size (its raster then lands texel for pixel), and one
+    /// that must grow grows just past the cover.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(2520, 1080, 1f)]
+    [InlineData(2560, 1080, 2560f / 2520f * 1.001f)]
+    [InlineData(1024, 768, 4f / 3f * 1.001f)]
+    public void A_backdrop_grows_only_when_the_window_shows_past_it(int w, int h, float expected)
+    {
+        using var game = KitFixture.Game(null, "Minigames/ChemicalView");
+        game.Scene.MainCamera.ViewportWidth = w;
+        game.Scene.MainCamera.ViewportHeight = h;
+        game.Frames(1);
+        Assert.Equal(expected, game.Find("ChemicalView/Background").LocalScale.X, 4);
+    }
 }

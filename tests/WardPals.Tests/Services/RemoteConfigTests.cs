@@ -74,6 +74,45 @@ public class RemoteConfigTests
         Assert.Equal(Authored, Modes(game));
     }
 
+    /// <summary>Answers every request itself and counts those that reached the HTTP stack.</summary>
+    private sealed class CountingHandler(string body) : HttpMessageHandler
+    {
+        private int _sent;
+        public int Sent => Volatile.Read(ref _sent);
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Interlocked.Increment(ref _sent);
+            return Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent(body) });
+        }
+    }
+
+    [Fact]
+    public async Task Nobody_listening_on_this_machine_ends_the_fetch_before_the_http_stack_and_a_listener_gets_its_request()
+    {
+        // A port just let go refuses; a listener that is never asked to accept still takes the connection.
+        var gone = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        gone.Start();
+        int refusing = ((System.Net.IPEndPoint)gone.LocalEndpoint).Port;
+        gone.Stop();
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            foreach (var (port, listens) in new[] { (refusing, false), (((System.Net.IPEndPoint)listener.LocalEndpoint).Port, true) })
+            {
+                var handler = new CountingHandler("""{"adMediationBanner":"Unity"}""");
+                using var folder = new TempFolder();
+                using var game = Start(s => s.RemoteConfig = new HttpRemoteConfigService(folder.Path, $"http://127.0.0.1:{port}/config.json", handler), dataFolder: folder.Path);
+                await Fetched(game);
+                Assert.Equal(listens ? 1 : 0, handler.Sent);
+                Assert.Contains(listens ? Fresh : Defaults, game.Log.Lines);
+                if (!listens) Assert.Contains(game.Log.Lines, l => l.StartsWith("remote config: fetch failed (Connection refused (127.0.0.1:", StringComparison.Ordinal));
+            }
+        }
+        finally { listener.Stop(); }
+    }
+
     [Fact]
     public async Task A_copy_kept_by_an_earlier_run_makes_a_later_failure_cached_and_changes_nothing()
     {

@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text.Json;
 using WardPals.Platform.Services;
 using WardPals.Platform.Storage;
@@ -102,6 +104,18 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
         using var cts = new CancellationTokenSource(FetchTimeout);
         try
         {
+            if (uri.IsLoopback && await NobodyListens(uri, cts.Token).ConfigureAwait(false) is { } refused) return (null, null, refused);
+        }
+        catch (OperationCanceledException) { return (null, null, $"no answer within {FetchTimeout.TotalSeconds:0.###} s"); }
+        return await Download(uri, cts).ConfigureAwait(false);
+    }
+
+    // Apart from the look for a listener, so that a fetch that never gets this far loads none of the HTTP stack's types.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private async Task<(byte[]? Answer, Dictionary<string, string>? Values, string? Why)> Download(Uri uri, CancellationTokenSource cts)
+    {
+        try
+        {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
             using var response = await Http().SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
@@ -127,6 +141,30 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IServiceAtta
         {
             return (null, null, $"{e.GetType().Name}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Whether this machine's own address refuses a connection on the port, and if so the line that says it. The
+    /// authored address is on this machine, where a player has no config server: one refused connection tells that,
+    /// without loading the HTTP stack and the TLS and crypto libraries it brings (megabytes, held from the start on).
+    /// Anything but a refusal is left to the HTTP client, which then connects again and says what it finds.
+    /// </summary>
+    private static async Task<string?> NobodyListens(Uri uri, CancellationToken token)
+    {
+        var host = uri.DnsSafeHost;
+        EndPoint at = IPAddress.TryParse(host, out var ip) ? new IPEndPoint(ip, uri.Port) : new DnsEndPoint(host, uri.Port);
+        using var socket = ip != null ? new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp) : new Socket(SocketType.Stream, ProtocolType.Tcp);
+        // Told through the event's outcome, not a thrown exception: a refusal is the usual answer here, and the first
+        // exception of a run costs it the runtime's unwinding machinery.
+        using var connecting = new SocketAsyncEventArgs { RemoteEndPoint = at };
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        connecting.Completed += (_, _) => done.TrySetResult();
+        if (socket.ConnectAsync(connecting))
+            using (token.Register(() => Socket.CancelConnectAsync(connecting)))
+                await done.Task.WaitAsync(token).ConfigureAwait(false);
+        return connecting.SocketError == SocketError.ConnectionRefused
+            ? $"{new SocketException((int)SocketError.ConnectionRefused).Message} ({host}:{uri.Port})"
+            : null;
     }
 
     /// <summary>Null when the bytes are a JSON object whose values are all strings; otherwise why not.</summary>
