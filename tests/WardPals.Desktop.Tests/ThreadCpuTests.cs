@@ -22,9 +22,10 @@ public sealed class ThreadCpuTests
             while (RunNs() < until) for (int k = 0; k < 10_000; k++) sink += Math.Sqrt(k);
             GC.KeepAlive(sink);
             // and 64 pages touched for the first time
-            var fresh = System.Runtime.InteropServices.Marshal.AllocHGlobal(64 * 4096);
-            for (int page = 0; page < 64; page++) System.Runtime.InteropServices.Marshal.WriteByte(fresh, page * 4096, 1);
-            System.Runtime.InteropServices.Marshal.FreeHGlobal(fresh);
+            // (a mapping of its own: the C heap may hand back memory already touched)
+            using (var fresh = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateNew(null, 64 * 4096))
+            using (var view = fresh.CreateViewAccessor())
+                for (int page = 0; page < 64; page++) view.Write(page * 4096L, (byte)1);
             burnt.Signal();
             end.Wait();
         }) { Name = $"cpu-probe-{i}", IsBackground = true }).ToList();
