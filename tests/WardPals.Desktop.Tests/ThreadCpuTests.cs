@@ -28,7 +28,8 @@ public sealed class ThreadCpuTests
                 for (int page = 0; page < 64; page++) view.Write(page * 4096L, (byte)1);
             burnt.Signal();
             end.Wait();
-        }) { Name = $"cpu-probe-{i}", IsBackground = true }).ToList();
+        })
+        { Name = $"cpu-probe-{i}", IsBackground = true }).ToList();
         workers.ForEach(w => w.Start());
         started.Wait();
 
