@@ -178,6 +178,8 @@ internal static partial class RoomsBench
         double twice = idle.GetProperty("afterTwiceMiB").GetDouble();
         Console.WriteLine($"  after walking every screen twice: {(twice > 0 ? $"{twice:0} MiB (bar 250: {HeadlessRooms.Verdict(twice / 250)})" : "not reached in this run")}; " +
                           $"peak of the run {idle.GetProperty("peakMiB").GetDouble():0} MiB");
+        if (idle.TryGetProperty("afterTwiceCensus", out var census) && census.GetString() is { Length: > 0 } said)
+            Console.WriteLine($"    held then (MiB): {said}");
     }
 
     /// <summary>A switch's worst frame beside the new screen's steady frames drawn about the same time.</summary>

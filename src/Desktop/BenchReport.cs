@@ -180,7 +180,16 @@ public sealed class BenchReport(string path)
     }
 
     /// <summary>Every screen has been walked twice (a whole autoplay round): memory now is the steady figure.</summary>
-    public void WalkedTwice() => _afterTwiceMiB ??= WorkingSetMiB();
+    /// <param name="census">What the game's caches hold then, beside resident memory by mapping: the account of that figure.</param>
+    public void WalkedTwice(Func<string> census)
+    {
+        if (_afterTwiceMiB != null) return;
+        _afterTwiceMiB = WorkingSetMiB();
+        var gc = GC.GetGCMemoryInfo();
+        _afterTwiceCensus = $"{census()}; GC heap {gc.HeapSizeBytes / 1048576.0:0.0} used, {gc.TotalCommittedBytes / 1048576.0:0.0} committed; " +
+                            $"resident by mapping: {ResidentMemoryMap.Summary()}";
+    }
+    private string? _afterTwiceCensus;
 
     private void CloseSwitch()
     {
@@ -219,6 +228,7 @@ public sealed class BenchReport(string path)
             refresh = RefreshRate,
             peakMiB = p.PeakWorkingSet64 / 1048576.0,
             afterTwiceMiB = _afterTwiceMiB ?? -1,
+            afterTwiceCensus = _afterTwiceCensus ?? "",
             screens,
             switches = _switches.Select(s => new
             {
