@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using WardPals.Desktop.Rendering;
+using WardPals.Platform.Services;
 using WardPals.Platform.UI;
 
 namespace WardPals.Desktop.Frame;
@@ -64,12 +65,19 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
             _canvas.PresentKept();
             return Swap(list, frameStart, width, height, still);
         }
-        var step = renderer.PixelDensity == 1f ? _underlay.Decide(list, under, width, height, _canvas.HoldsUnder) : UnderlayStep.None;
+        // The overlay may come a frame after it went up only when nothing reads this frame's picture.
+        bool mayWait = beforeSwap == null && recorded == null && !mustPresent;
+        var step = renderer.PixelDensity == 1f
+            ? _underlay.Decide(list, under, ServiceOverlays.ScreenUnderVeil(list, under), width, height, _canvas.HoldsUnder, frameStart, mayWait)
+            : UnderlayStep.None;
         if (step == UnderlayStep.None && under <= 0) _canvas.DropUnder();
         if (step != UnderlayStep.None && DrawOverUnderlay(list, camera, step, under, width, height, frameStart, recorded))
         {
             beforeSwap?.Invoke();
-            return Swap(list, frameStart, width, height, still);
+            var presented = Swap(list, frameStart, width, height, still);
+            // The overlay is not on screen yet: the next frame draws whatever the list says.
+            if (step == UnderlayStep.ScreenFirst) Gate.Invalidate();
+            return presented;
         }
         // A small change repaints its part of the picture kept in the canvas; a whole one draws straight
         // to the window unless small changes are coming (then the canvas must stay whole too).
@@ -114,22 +122,54 @@ internal sealed class FramePresenter(Renderer renderer, SpriteCache sprites, Sto
     private bool DrawOverUnderlay(DrawList list, Camera camera, UnderlayStep step, int under, int width, int height, double nowMs, Action<string>? recorded)
     {
         var recording = recorded != null ? new System.Text.StringBuilder() : null;
-        bool redraw = step == UnderlayStep.Redraw;
-        if (redraw && !_canvas.ReadyForUnder(width, height)) return false;
+        int screen = ServiceOverlays.ScreenUnderVeil(list, under);
+        if (step is UnderlayStep.Redraw or UnderlayStep.ScreenFirst && !_canvas.ReadyForUnder(width, height)) return false;
         Raylib.BeginDrawing();
         renderer.Counters.Recording = recording;
-        if (redraw)
+        switch (step)
         {
-            renderer.Draw(list, camera, Cream, null, new ItemSpan(0, under));
-            bool complete = sprites.MissingThisFrame == 0 && sprites.StandInsThisFrame == 0 && renderer.Fonts.StandInsThisFrame == 0;
-            _canvas.CopyUnderFromWindow(width, height, keep: _underlay.Drawn(list, under, width, height, complete));
-            renderer.Counters.Recording = recording;
-            renderer.Draw(list, camera, Cream, null, new ItemSpan(under, int.MaxValue, SameFrame: true, OverDrawn: true));
+            case UnderlayStep.Redraw:
+                DrawHeldStill(list, camera, new ItemSpan(0, under));
+                KeepWhatWasDrawn(list, under, width, height);
+                renderer.Counters.Recording = recording;
+                renderer.Draw(list, camera, Cream, null, new ItemSpan(under, int.MaxValue, SameFrame: true, OverDrawn: true));
+                break;
+            case UnderlayStep.ScreenFirst:
+                DrawHeldStill(list, camera, new ItemSpan(0, screen));
+                KeepWhatWasDrawn(list, screen, width, height);
+                break;
+            case UnderlayStep.VeilOverScreen:
+                renderer.Draw(list, camera, Cream, null, new ItemSpan(screen, under, _canvas.Texture));
+                KeepWhatWasDrawn(list, under, width, height);
+                renderer.Counters.Recording = recording;
+                renderer.Draw(list, camera, Cream, null, new ItemSpan(under, int.MaxValue, SameFrame: true, OverDrawn: true));
+                break;
+            default:
+                renderer.Draw(list, camera, Cream, null, new ItemSpan(under, int.MaxValue, _canvas.Texture));
+                break;
         }
-        else renderer.Draw(list, camera, Cream, null, new ItemSpan(under, int.MaxValue, _canvas.Texture));
         if (recording != null) recorded!(recording.ToString());
         _canvas.DrawnOverUnder(nowMs);
         return true;
+    }
+
+    private void DrawHeldStill(DrawList list, Camera camera, ItemSpan span)
+    {
+        sprites.HeldStill = true;
+        try { renderer.Draw(list, camera, Cream, null, span); }
+        finally { sprites.HeldStill = false; }
+    }
+
+    /// <summary>
+    /// Copies the first <paramref name="count"/> items, just drawn to the window, into the canvas. Kept only when the
+    /// picture is as it should look: no art missing, no stand-in showing a part or a rough size. A stand-in that looks
+    /// as the picture does (another page's copy, a size close by, a font's very size from another page) is kept: under
+    /// a held screen it was drawn again every frame until its own raster came, the screen and the overlay together.
+    /// </summary>
+    private void KeepWhatWasDrawn(DrawList list, int count, int width, int height)
+    {
+        bool complete = sprites.MissingThisFrame == 0 && sprites.RoughStandInsThisFrame == 0;
+        _canvas.CopyUnderFromWindow(width, height, keep: _underlay.Drawn(list, count, width, height, complete));
     }
 
     public void Dispose() => _canvas.Dispose();

@@ -79,6 +79,18 @@ public sealed partial class SpriteCache : IDisposable
     public int MissingThisFrame { get; private set; }
     /// <summary>Sprites drawn this frame from a stand-in raster while a better one is on its way.</summary>
     public int StandInsThisFrame { get; private set; }
+    /// <summary>
+    /// Of those, the ones that show the picture roughly: only a part of it, or from a raster more than half an
+    /// octave off its size. The rest (another page's copy, a size close by) look as the picture does.
+    /// </summary>
+    public int RoughStandInsThisFrame { get; private set; }
+    private const int CloseLevels = RasterLevels.StepsPerOctave / 2;
+
+    /// <summary>
+    /// What is drawn now holds still (the screen under a full-screen overlay, its game time held): a stand-in's own
+    /// raster is asked for at once instead of once its size has settled, as nothing will move it meanwhile.
+    /// </summary>
+    public bool HeldStill { get; set; }
 
     // The stand-ins of the last drawn frame whose better raster is still to be asked for.
     private readonly List<Entry> _standingIn = new();
@@ -142,6 +154,7 @@ public sealed partial class SpriteCache : IDisposable
         _eviction.FloorBytes = RasterBudget.SpriteFloorBytes(windowPixels);
         MissingThisFrame = 0;
         StandInsThisFrame = 0;
+        RoughStandInsThisFrame = 0;
         _standingIn.Clear();
         if (_groups.Frame % EvictionCheckFrames == 0) LetGo();
         if (_frame % ForgetWantedAfterFrames == 0) ForgetOldWants();
@@ -205,6 +218,7 @@ public sealed partial class SpriteCache : IDisposable
             entry.AskedAt = _frame;
             Enqueue(entry, Priority.Urgent);
             StandInsThisFrame++;
+            RoughStandInsThisFrame++;
             return true;
         }
         bool closeEnough = Math.Abs(stand.Level - level) <= 1; // within a step: not worth another raster
@@ -223,13 +237,15 @@ public sealed partial class SpriteCache : IDisposable
         entry ??= Add(sprite, level, group, part);
         entry.AskedAt = _frame;
         StandInsThisFrame++;
+        if (Math.Abs(stand.Level - level) > CloseLevels) RoughStandInsThisFrame++;
         if (entry.LastWantedFrame != _frame)
         {
             entry.WantedFrames++;
             entry.LastWantedFrame = _frame;
             _standingIn.Add(entry);
         }
-        if (entry.WantedFrames >= SettleFrames) Enqueue(entry, Priority.Settled);
+        if (HeldStill) Enqueue(entry, Priority.Urgent);
+        else if (entry.WantedFrames >= SettleFrames) Enqueue(entry, Priority.Settled);
         else if (stand.Group != group) _fromLeftSoon[entry] = stand.Group;
         return true;
     }

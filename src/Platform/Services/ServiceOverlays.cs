@@ -175,6 +175,14 @@ public sealed class ServiceOverlays : Component
         return 0;
     }
 
+    /// <summary>Of the <paramref name="under"/> items <see cref="ItemsUnderFullScreen"/> counted, how many come before the veil: the screen itself.</summary>
+    public static int ScreenUnderVeil(DrawList list, int under)
+    {
+        int screen = Math.Min(under, list.Items.Count);
+        while (screen > 0 && list.Items[screen - 1].Node is { } veil && veil.GetComponent<WindowFill>() != null) screen--;
+        return screen;
+    }
+
     private static bool Within(SceneNode? node, SceneNode ancestor)
     {
         for (; node != null; node = node.Parent)

@@ -177,6 +177,7 @@ public class UnderFullScreenTests
         int under = hub.ItemsUnderFullScreen(list);
         Assert.InRange(under, 2, list.Items.Count - 1);
         Assert.Equal("Dim", list.Items[under - 1].Node!.Name);
+        Assert.Equal(under - 1, ServiceOverlays.ScreenUnderVeil(list, under)); // the screen itself ends where the dim begins
         Assert.All(list.Items.Take(under - 1), i => Assert.False(Within(i.Node, ad)));
         Assert.All(list.Items.Skip(under), i => Assert.True(Within(i.Node, ad)));
         Assert.Contains(list.Items.Take(under), i => Within(i.Node, banner));
