@@ -24,6 +24,7 @@ internal static partial class RoomsBench
         bool headlessOnly = args.Contains("--headless");
         bool frameTimesOnly = args.Contains("--frame-times");
         bool switchesOnly = args.Contains("--switches");
+        s_threadCpu = args.Contains("--thread-cpu");
         var root = StartupBench.RepoRoot();
         Console.WriteLine($"rooms bench{(quick ? " (quick: a short stretch of play, judging nothing)" : "")}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, " +
                           $"load average {StartupBench.LoadAverage()} on {Environment.ProcessorCount} cores");
@@ -33,6 +34,9 @@ internal static partial class RoomsBench
         GrowthBench.Run(quick);
         return 0;
     }
+
+    /// <summary>--thread-cpu: the game reads its threads' time every frame, to say what ran beside a slow switch frame.</summary>
+    private static bool s_threadCpu;
 
     private static void Window(string root, bool quick, bool frameTimesOnly, bool switchesOnly)
     {
@@ -158,6 +162,12 @@ internal static partial class RoomsBench
             if (cached.Count > 0 && cached[0].GetProperty("longestMs").GetDouble() > 16 && cached[0].TryGetProperty("longestParts", out var parts))
             {
                 Console.WriteLine($"      frame {cached[0].GetProperty("longestAt").GetInt32()}: {parts.GetString()}");
+                if (cached[0].TryGetProperty("longestThreads", out var threads) && threads.ValueKind == JsonValueKind.String)
+                {
+                    Console.WriteLine($"        threads in it (ms on a core / waiting for one): {threads.GetString()}");
+                    if (cached[0].TryGetProperty("near", out var near) && near.TryGetProperty("threads", out var theirs) && theirs.ValueKind == JsonValueKind.String)
+                        Console.WriteLine($"        threads in those steady frames (median): {theirs.GetString()}");
+                }
                 Console.WriteLine($"        {Beside(cached[0], group.Key.Item2)}");
             }
         }
@@ -168,6 +178,8 @@ internal static partial class RoomsBench
         double twice = idle.GetProperty("afterTwiceMiB").GetDouble();
         Console.WriteLine($"  after walking every screen twice: {(twice > 0 ? $"{twice:0} MiB (bar 250: {HeadlessRooms.Verdict(twice / 250)})" : "not reached in this run")}; " +
                           $"peak of the run {idle.GetProperty("peakMiB").GetDouble():0} MiB");
+        if (idle.TryGetProperty("afterTwiceCensus", out var census) && census.GetString() is { Length: > 0 } said)
+            Console.WriteLine($"    held then (MiB): {said}");
     }
 
     /// <summary>A switch's worst frame beside the new screen's steady frames drawn about the same time.</summary>
@@ -196,6 +208,7 @@ internal static partial class RoomsBench
     internal static Process Process(string? xvfb, bool display, string exe, IEnumerable<string> args, bool stdin = false)
     {
         var psi = new ProcessStartInfo(display ? exe : xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = stdin, UseShellExecute = false };
+        if (s_threadCpu) psi.Environment["WARDPALS_BENCH_THREADS"] = "1";
         if (!display)
             foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24 -noreset", exe }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);

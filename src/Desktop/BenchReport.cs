@@ -30,6 +30,8 @@ public sealed class BenchReport(string path)
         /// <summary>When each steady frame was presented (seconds into the run), beside <see cref="Intervals"/>.</summary>
         public readonly List<double> At = new();
         public readonly List<double> MemoryMiB = new();
+        /// <summary>What the threads did in each steady frame, beside <see cref="Intervals"/> (WARDPALS_BENCH_THREADS=1 only).</summary>
+        public readonly List<ThreadCpu.Brief> Threads = new();
         public int Drawn, Seen;
         public double IdleCpuSeconds, IdleWallSeconds;
         public double StillCpuSeconds, StillWallSeconds;
@@ -45,7 +47,7 @@ public sealed class BenchReport(string path)
     /// </param>
     /// <param name="LongestWhen">When the longest frame was presented (seconds into the run), to set it beside the steady frames drawn about then.</param>
     public sealed record Switch(string From, string To, bool FirstVisit, double LongestMs, int LongestAt, FrameParts Longest, double OwnMs,
-                                double LongestWhen, int LongestQuads, double LongestCovered);
+                                double LongestWhen, int LongestQuads, double LongestCovered, string? LongestThreads);
 
     /// <summary>
     /// Seconds either side of a switch's longest frame in which the new screen's steady frames are its company: under
@@ -66,6 +68,11 @@ public sealed class BenchReport(string path)
     private FrameParts _switchLongestParts;
     private double _switchLongestWhen, _switchLongestCovered;
     private int _switchLongestQuads;
+    private string? _switchLongestThreads;
+    /// <summary>WARDPALS_BENCH_THREADS=1: each thread's time in every frame, for a switch's longest (reading them costs a little every frame).</summary>
+    private readonly ThreadCpu? _threads = Environment.GetEnvironmentVariable("WARDPALS_BENCH_THREADS") == "1" && ThreadCpu.Available ? new ThreadCpu() : null;
+    /// <summary>Outside a switch's frames the threads are looked for again this often: new ones start as the game goes.</summary>
+    private const int ThreadsReopenFrames = 300;
     private int _frame;
     private int _onScreenFrames;
     private double _idleFrom = -1, _idleCpuAt, _idleWallAt;
@@ -100,6 +107,11 @@ public sealed class BenchReport(string path)
     {
         bool steady = false;
         _frame++;
+        if (_threads != null)
+        {
+            if (_frame == 1 || (_switchLeft == 0 && screen == _current && _frame % ThreadsReopenFrames == 0)) _threads.Open();
+            else _threads.Sample();
+        }
         if (screen != _current)
         {
             if (_switchLeft > 0) CloseSwitch();
@@ -118,6 +130,7 @@ public sealed class BenchReport(string path)
             {
                 (_switchLongest, _switchLongestAt, _switchLongestParts) = (intervalMs, SwitchFrames - _switchLeft + 1, parts);
                 (_switchLongestWhen, _switchLongestQuads, _switchLongestCovered) = (_wall.Elapsed.TotalSeconds, counters.Quads, counters.CoveredPixels);
+                _switchLongestThreads = _threads is { } t ? $"{t.Describe()}; in brief {Brief([t.Last()], b => b.WindowMs, b => b.GlMs, b => b.GlWaitedMs, b => b.OthersMs, b => b.Faults)}" : null;
             }
             if (drawn) _switchOwn = Math.Max(_switchOwn, intervalMs - parts.DrawMs - parts.SwapMs);
             if (--_switchLeft == 0) CloseSwitch();
@@ -134,6 +147,7 @@ public sealed class BenchReport(string path)
                 s.Switches.Add(counters.TextureSwitches);
                 s.Covered.Add(counters.CoveredPixels);
                 s.At.Add(_wall.Elapsed.TotalSeconds);
+                if (_threads != null) s.Threads.Add(_threads.Last());
             }
         }
         if (drawn) s.Drawn++;
@@ -166,12 +180,21 @@ public sealed class BenchReport(string path)
     }
 
     /// <summary>Every screen has been walked twice (a whole autoplay round): memory now is the steady figure.</summary>
-    public void WalkedTwice() => _afterTwiceMiB ??= WorkingSetMiB();
+    /// <param name="census">What the game's caches hold then, beside resident memory by mapping: the account of that figure.</param>
+    public void WalkedTwice(Func<string> census)
+    {
+        if (_afterTwiceMiB != null) return;
+        _afterTwiceMiB = WorkingSetMiB();
+        var gc = GC.GetGCMemoryInfo();
+        _afterTwiceCensus = $"{census()}; GC heap {gc.HeapSizeBytes / 1048576.0:0.0} used, {gc.TotalCommittedBytes / 1048576.0:0.0} committed; " +
+                            $"resident by mapping: {ResidentMemoryMap.Summary()}";
+    }
+    private string? _afterTwiceCensus;
 
     private void CloseSwitch()
     {
         _switches.Add(new Switch(_switchFrom!, _current!, _switchFirst, _switchLongest, _switchLongestAt, _switchLongestParts, _switchOwn,
-                                 _switchLongestWhen, _switchLongestQuads, _switchLongestCovered));
+                                 _switchLongestWhen, _switchLongestQuads, _switchLongestCovered, _switchLongestThreads));
         _switchLeft = 0;
     }
 
@@ -205,6 +228,7 @@ public sealed class BenchReport(string path)
             refresh = RefreshRate,
             peakMiB = p.PeakWorkingSet64 / 1048576.0,
             afterTwiceMiB = _afterTwiceMiB ?? -1,
+            afterTwiceCensus = _afterTwiceCensus ?? "",
             screens,
             switches = _switches.Select(s => new
             {
@@ -217,6 +241,7 @@ public sealed class BenchReport(string path)
                 ownMs = s.OwnMs,
                 longestQuads = s.LongestQuads,
                 longestCovered = s.LongestCovered,
+                longestThreads = s.LongestThreads,
                 near = Near(s),
             }),
         }, new JsonSerializerOptions { WriteIndented = true });
@@ -230,9 +255,11 @@ public sealed class BenchReport(string path)
         var near = new List<double>();
         var quads = new List<double>();
         var covered = new List<double>();
+        var nearThreads = new List<ThreadCpu.Brief>();
         for (int i = 0; i < screen.At.Count; i++)
             if (Math.Abs(screen.At[i] - sw.LongestWhen) <= NearSeconds)
             {
+                if (i < screen.Threads.Count) nearThreads.Add(screen.Threads[i]);
                 near.Add(screen.Intervals[i]);
                 quads.Add(screen.Quads[i]);
                 covered.Add(screen.Covered[i]);
@@ -245,7 +272,15 @@ public sealed class BenchReport(string path)
             maxMs = near.Count > 0 ? near.Max() : 0,
             quadsMedian = Percentile(quads, 0.5),
             coveredMedian = Percentile(covered, 0.5),
+            threads = nearThreads.Count > 0 ? Brief(nearThreads, t => t.WindowMs, t => t.GlMs, t => t.GlWaitedMs, t => t.OthersMs, t => t.Faults) : null,
         };
+    }
+
+    /// <summary>"window W, llvmpipe G/waited, others O, F faults": each the median of the frames' figures (ms).</summary>
+    private static string Brief(List<ThreadCpu.Brief> frames, params Func<ThreadCpu.Brief, double>[] parts)
+    {
+        var m = parts.Select(part => Percentile(frames.Select(part).ToList(), 0.5)).ToArray();
+        return $"window {m[0]:0.0}, {ThreadCpu.Rasterisers} {m[1]:0.0}/{m[2]:0.0}, others {m[3]:0.0}, {m[4]:0} faults";
     }
 
     private static double Cpu()

@@ -99,7 +99,8 @@ internal sealed class GameWindow : IDisposable
         _scene = game.Host.Scene;
         _icon = new IconWhenReady(game.Icon, log);
         _laterArt = new LaterArt(game.Host, game.Renderer);
-        _bench = report != null ? new BenchFrames(report, o.BenchReport!, _scene, o.BenchFloors ? new BenchFloors(Console.Out, Console.In) : null) : null;
+        _bench = report != null ? new BenchFrames(report, o.BenchReport!, _scene, o.BenchFloors ? new BenchFloors(Console.Out, Console.In) : null,
+                                                     () => $"sprite textures {_sprites.TextureCensus()}; fonts {_game.Fonts.Bytes / 1048576.0:0.0}") : null;
         if (o.Autoplay)
         {
             _player = new AutoPlayer(_scene, o.Seed ?? 0) { PauseOnArrival = o.SitStill };

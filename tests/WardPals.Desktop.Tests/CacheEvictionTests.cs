@@ -106,6 +106,18 @@ public sealed partial class CacheEvictionTests
         Assert.Equal(new[] { "old" }, PageEviction.Choose(notLeft, 0, 0, 0, frame));
     }
 
+    [Theory]
+    // rasters, letter blocks, places taken, screen gone -> comes up, all of it goes
+    [InlineData(0, 3, 3, true, true, true)]     // a gone screen's page with only a caption's letters left: freed
+    [InlineData(0, 3, 3, false, false, false)]  // the same letters on the screen on show: no raster to let go of
+    [InlineData(2, 3, 5, true, true, true)]     // a gone screen's pictures and letters go together
+    [InlineData(2, 3, 5, false, true, false)]   // letters of the screen on show keep the page
+    [InlineData(2, 0, 2, false, true, true)]    // pictures alone go as ever
+    [InlineData(1, 1, 3, true, true, false)]    // something more lives there that nobody lets go of
+    [InlineData(0, 0, 1, true, true, false)]
+    public void A_gone_screen_s_letters_go_with_its_page_and_never_keep_it(int rasters, int letters, int live, bool gone, bool comesUp, bool allGoes) =>
+        Assert.Equal((comesUp, allGoes), PageEviction.Whole(rasters, letters, live, gone));
+
     [Fact]
     public void A_page_is_sparse_when_what_lives_on_it_takes_under_a_quarter_and_all_of_it_can_move()
     {

@@ -6,7 +6,8 @@ using WardPals.Platform.Diagnostics;
 namespace WardPals.Desktop.Frame;
 
 /// <summary>--bench-report: each frame's figures under the screen it showed, written out at the end.</summary>
-internal sealed class BenchFrames(BenchReport report, string path, WardPals.Platform.SceneTree.Scene scene, BenchFloors? floors)
+/// <param name="census">What the caches hold now, for the account of memory after walking every screen twice.</param>
+internal sealed class BenchFrames(BenchReport report, string path, WardPals.Platform.SceneTree.Scene scene, BenchFloors? floors, Func<string> census)
 {
     private NavigationManager? _navigation;
     private bool _waited;
@@ -22,7 +23,7 @@ internal sealed class BenchFrames(BenchReport report, string path, WardPals.Plat
         string screenName = scene.Context.Outside?.Hub.FullScreenUp == true ? "Ad" : ScreenName();
         bool steady = report.Frame(screenName, work - playerMs, interval - playerMs, counters, shown.Drawn, idle: player?.SittingStill == true, parts, shown.Still,
                                    shown.Reason, typical: !_waited);
-        if (player?.RoundsDone >= 1) report.WalkedTwice();
+        if (player?.RoundsDone >= 1) report.WalkedTwice(census);
         double waited = floors?.AfterFrame(screenName, steady, interval - playerMs, counters.Quads, counters.CoveredPixels, report.ReplayOf(screenName)) ?? 0;
         _waited = waited > 0;
         return waited;

@@ -72,6 +72,7 @@ public sealed class FontBuilder : IDisposable
 
     private void Loop()
     {
+        _ = BackgroundPriority.LowerThisThread(); // the raster workers say so when it cannot be had
         var token = _stop.Token;
         while (!token.IsCancellationRequested)
         {

@@ -53,7 +53,19 @@ public sealed unsafe class GlxSharedContext : ITextureContext
     private readonly nuint _pbuffer;
     private bool _disposed;
 
-    private GlxSharedContext(nint display, nint context, nuint pbuffer) => (_display, _context, _pbuffer) = (display, context, pbuffer);
+    /// <summary>
+    /// glTexStorage2D, where the GL has it. glTexImage2D takes and clears a texture's memory while holding the lock
+    /// that every context sharing textures takes to validate a draw, so under software GL the window's frame stood
+    /// still for the whole 10 ms of faulting in a page; storage is taken outside that lock. Null once refused.
+    /// </summary>
+    private delegate* unmanaged<uint, int, uint, int, int, void> _texStorage2D;
+
+    private GlxSharedContext(nint display, nint context, nuint pbuffer)
+    {
+        (_display, _context, _pbuffer) = (display, context, pbuffer);
+        fixed (byte* name = "glTexStorage2D\0"u8)
+            _texStorage2D = (delegate* unmanaged<uint, int, uint, int, int, void>)glXGetProcAddressARB(name);
+    }
 
     /// <summary>
     /// Lets Xlib be called from more than one thread. Harmless where libX11 does it by itself (1.8 and later); it must
@@ -203,7 +215,13 @@ public sealed unsafe class GlxSharedContext : ITextureContext
         glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, (int)GL_LINEAR);
         glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_S, (int)GL_CLAMP_TO_EDGE);
         glTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_T, (int)GL_CLAMP_TO_EDGE);
-        glTexImage2D(GL_TEXTURE_2D, 0, (int)GL_RGBA8, width, height, 0, GL_RGBA, GL_UNSIGNED_BYTE, null);
+        // One level, never re-specified: pages and rasters are only ever written into (glTexSubImage2D).
+        if (_texStorage2D != null)
+        {
+            _texStorage2D(GL_TEXTURE_2D, 1, GL_RGBA8, width, height);
+            if (glGetError() != 0) _texStorage2D = null; // a GL without it: the texture is still unspecified
+        }
+        if (_texStorage2D == null) glTexImage2D(GL_TEXTURE_2D, 0, (int)GL_RGBA8, width, height, 0, GL_RGBA, GL_UNSIGNED_BYTE, null);
         glBindTexture(GL_TEXTURE_2D, 0);
         glFinish();
         if (glGetError() == 0) return id;

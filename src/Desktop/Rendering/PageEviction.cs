@@ -50,6 +50,16 @@ public static class PageEviction
         return chosen;
     }
 
+    /// <summary>
+    /// Whether a page comes up to be let go whole, and whether all it holds would go with it. A page comes up when
+    /// rasters live on it, or when its screen has gone (it may hold nothing but a font's letters by then). It may go
+    /// when everything on it is one of its rasters, or, once its screen has gone, a raster or a font's letters: text
+    /// of a gone screen is shown no more than its pictures, so its letters go with the page instead of keeping it.
+    /// </summary>
+    /// <param name="live">All the places taken on the page: rasters, letter blocks, and anything else.</param>
+    public static (bool ComesUp, bool AllGoes) Whole(int rasters, int letterBlocks, int live, bool screenGone) =>
+        (rasters > 0 || screenGone, (rasters > 0 || screenGone) && rasters + (screenGone ? letterBlocks : 0) == live);
+
     /// <summary>Frames shown with nothing of a part of the scene on screen before it counts as left (its screen has gone).</summary>
     public const int LeftFrames = 30;
 

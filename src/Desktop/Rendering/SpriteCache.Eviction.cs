@@ -36,16 +36,18 @@ public sealed partial class SpriteCache
         // from (its own copy is on its way). A font's letters on a page keep it, unless the page's screen has gone:
         // then they go with it (its text is shown no more than its pictures), and a page left with letters alone goes too.
         bool StandingIn(long used) => _frame - used < PageEviction.LeftFrames;
-        int Letters(AtlasPage p) => Left(p.Group) != null ? BlocksOn?.Invoke(p).Count ?? 0 : 0;
+        var candidates = new List<(object Page, long Bytes, long LastUsed, bool CanGo, string? LeftGroup)>();
         foreach (var p in _pages.Pages)
-            if (!onPage.ContainsKey(p) && Left(p.Group) != null)
-            {
-                onPage[p] = new List<Entry>();
-                lastUse[p] = long.MinValue / 2;
-            }
-        var candidates = lastUse.Select(kv => ((object)kv.Key, kv.Key.Bytes, kv.Value,
-            !busy.Contains(kv.Key) && kv.Key.Reserved == 0 && onPage[kv.Key].Count + Letters(kv.Key) == kv.Key.Live && !StandingIn(kv.Value), Left(kv.Key.Group)))
-            .Concat(own.Select(o => ((object)o.Entry, o.Bytes, o.Used, !o.Entry.Queued && !StandingIn(o.Used), Left(o.Entry.Group)))).ToList();
+        {
+            string? left = Left(p.Group);
+            int rasters = onPage.TryGetValue(p, out var list) ? list.Count : 0;
+            var (comesUp, allGoes) = PageEviction.Whole(rasters, left != null ? BlocksOn?.Invoke(p).Count ?? 0 : 0, p.Live, left != null);
+            if (!comesUp) continue;
+            if (list == null) onPage[p] = new List<Entry>();
+            long used = lastUse.GetValueOrDefault(p, long.MinValue / 2);
+            candidates.Add((p, p.Bytes, used, allGoes && !busy.Contains(p) && p.Reserved == 0 && !StandingIn(used), left));
+        }
+        foreach (var o in own) candidates.Add((o.Entry, o.Bytes, o.Used, !o.Entry.Queued && !StandingIn(o.Used), Left(o.Entry.Group)));
         int evicted = 0;
         // Pages first: a backdrop let go last is the spare texture kept, for the next screen's backdrop.
         foreach (var chosen in PageEviction.Choose(candidates, 0, 0, _eviction.FloorBytes, _frame).OrderBy(c => c is AtlasPage ? 0 : 1))

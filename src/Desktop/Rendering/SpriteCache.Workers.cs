@@ -36,8 +36,13 @@ public sealed partial class SpriteCache
         _jobSignal.Release();
     }
 
+    private int _loweredLogged;
+
     private void WorkerLoop()
     {
+        // Rasters made ahead must not take a core from the frame being drawn (see BackgroundPriority).
+        if (BackgroundPriority.LowerThisThread() is { } why && Interlocked.Exchange(ref _loweredLogged, 1) == 0)
+            _log.Warning($"raster workers run at the usual priority: {why}");
         // Skia and the SVG library are only loaded once a raster is not found on disk: a second start needs neither.
         var rasterizer = new LazyRasterizer(this);
         var token = _stop.Token;

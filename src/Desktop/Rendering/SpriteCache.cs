@@ -108,6 +108,8 @@ public sealed partial class SpriteCache : IDisposable
         }
         // A still screen draws seldom: what it no longer shows is let go at the display's rate all the same.
         _groups.FrameNotDrawn();
+        // A texture made for a page laid out again larger is taken by nobody: on a still screen it goes as soon.
+        _worker?.Tick(_groups.Frame);
         if (_groups.Frame % EvictionCheckFrames == 0) LetGo();
     }
     /// <summary>
@@ -148,7 +150,7 @@ public sealed partial class SpriteCache : IDisposable
     {
         _frame++;
         _groups.FrameDrawn();
-        _worker?.Tick(_frame);
+        _worker?.Tick(_groups.Frame);
         _eviction.FloorBytes = RasterBudget.SpriteFloorBytes(windowPixels);
         MissingThisFrame = 0;
         StandInsThisFrame = 0;

@@ -9,14 +9,19 @@ namespace WardPals.Desktop.Rendering;
 /// texture's memory is faulted in and cleared as it is made (6-12 ms for a page or a backdrop): made here, a switch's
 /// frames keep that time, and the raster that needs the texture waits a frame or two longer, drawn meanwhile as art
 /// on its way always is. Asked for a size it has not made, it orders one and says to wait; made textures not taken
-/// within <see cref="KeepFrames"/> drawn frames go. Everything it is handed or hands back is on the window's thread
+/// within <see cref="KeepFrames"/> frames shown go. Everything it is handed or hands back is on the window's thread
 /// except the making itself. Once it cannot make a texture it stops for good (<see cref="Working"/>), and the cache
 /// makes its textures on the window's thread as before.
 /// </summary>
 public sealed class TextureWorker : IDisposable
 {
-    /// <summary>Drawn frames a made texture waits to be taken (a page laid out again a little larger orders anew).</summary>
-    public const int KeepFrames = 300;
+    /// <summary>
+    /// Frames shown, drawn or not, a made texture waits to be taken. A page laid out again a little larger orders
+    /// anew, and the smaller one made for it is taken by nobody: counted in drawn frames, a still screen (a frame or
+    /// two drawn a second) kept such textures for minutes. It outlasts the look for sparse pages (every 120 frames),
+    /// which takes the page it ordered at its next look.
+    /// </summary>
+    public const int KeepFrames = 150;
     /// <summary>How long opening and closing wait for the thread; a GL call that never returns must not hang the game.</summary>
     private static readonly TimeSpan ThreadLimit = TimeSpan.FromSeconds(10);
 
@@ -97,7 +102,7 @@ public sealed class TextureWorker : IDisposable
         return false;
     }
 
-    /// <summary>Starts a drawn frame: frees made textures nobody took in time.</summary>
+    /// <summary>Starts a frame shown (drawn or not): frees made textures nobody took in time.</summary>
     public void Tick(long frame)
     {
         _frame = frame;
