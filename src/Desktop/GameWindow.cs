@@ -36,7 +36,7 @@ internal sealed class GameWindow : IDisposable
     private readonly LaterArt _laterArt;
     private readonly ResizeSoak? _soak;
     private double _lastPresented, _previousFrameStart;
-    private bool _paused, _backFromBackground;
+    private bool _paused, _backFromBackground, _firstFramePresented;
     private double? _menuSince;
 
     /// <summary>Opens the window while the game starts on a worker; null (and why) when it cannot start.</summary>
@@ -220,7 +220,13 @@ internal sealed class GameWindow : IDisposable
         _backFromBackground = false;
         // What a player sees as a stutter is the time between two pictures, so intervals run from present to present.
         double presented = _frameClock.Elapsed.TotalMilliseconds;
-        _stats.FirstFrameShown();
+        if (!_firstFramePresented)
+        {
+            _firstFramePresented = true;
+            _stats.FirstFrameShown();
+            // Software GL compiled its draw shaders for this frame; what that freed goes back before the art arrives.
+            NativeHeap.ReturnFreed();
+        }
         _laterArt.AfterFrame();
         // A frame nobody sees late (nothing drawn, or nothing moved) may make a texture the next switch will want.
         // Runs that draw every frame cannot tell: for them, the screen having settled is enough.

@@ -11,11 +11,20 @@ public static class NativeHeap
 {
     private const int MmapThresholdOption = -3; // M_MMAP_THRESHOLD
     private const int MmapThresholdBytes = 256 * 1024;
+    private const int ArenaMaxOption = -8; // M_ARENA_MAX
+    // glibc gives every thread that allocates a heap of its own, up to eight per core: with software GL's threads
+    // and the workers that is some fifty, each holding its own free pages. Two are enough for the few that
+    // allocate in small pieces while playing; the rasters' big blocks are mapped apart anyway.
+    private const int ArenaMax = 2;
 
     public static void KeepLargeBlocksSeparate()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { _ = mallopt(MmapThresholdOption, MmapThresholdBytes); }
+        try
+        {
+            _ = mallopt(MmapThresholdOption, MmapThresholdBytes);
+            _ = mallopt(ArenaMaxOption, ArenaMax);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: its own policy stands
     }
 

@@ -39,7 +39,8 @@ public sealed class TextureWorkerTests
     [Fact]
     public void A_texture_is_ordered_once_made_on_the_worker_and_handed_over_in_a_later_frame()
     {
-        var context = new FakeContext();
+        // Held in the making while it is asked for again, so the worker cannot finish it between two asks.
+        var context = new FakeContext { Gate = new ManualResetEventSlim(false) };
         var freed = new List<uint>();
         var worker = TextureWorker.Start(context, freed.Add, new Log())!;
         Assert.NotNull(worker);
@@ -48,6 +49,7 @@ public sealed class TextureWorkerTests
         Assert.False(worker.TryTake(2048, 1536, 512, out _, out _));
         Assert.False(worker.TryTake(2048, 1536, 512, out _, out _));
         Assert.False(worker.TryTake(2048, 1280, 512, out _, out _));
+        context.Gate.Set();
         Assert.True(worker.WaitIdle(Limit));
         Assert.True(worker.TryTake(2048, 1280, 512, out uint page, out int height));
         Assert.Equal((101u, 1536), (page, height));

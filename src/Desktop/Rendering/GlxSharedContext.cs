@@ -63,6 +63,7 @@ public sealed unsafe class GlxSharedContext : ITextureContext
     private GlxSharedContext(nint display, nint context, nuint pbuffer)
     {
         (_display, _context, _pbuffer) = (display, context, pbuffer);
+        if (Environment.GetEnvironmentVariable("WARDPALS_TEXTURE_STORAGE") == "0") return; // to compare
         fixed (byte* name = "glTexStorage2D\0"u8)
             _texStorage2D = (delegate* unmanaged<uint, int, uint, int, int, void>)glXGetProcAddressARB(name);
     }
