@@ -33,6 +33,7 @@ internal sealed class GameWindow : IDisposable
     private readonly WindowScreenshot _screenshot;
     private readonly IconWhenReady _icon;
     private readonly MemoryTrim _memoryTrim = MemoryTrim.Process();
+    private bool _collectingInBackground;
     private readonly LaterArt _laterArt;
     private readonly ResizeSoak? _soak;
     private double _lastPresented, _previousFrameStart;
@@ -232,6 +233,11 @@ internal sealed class GameWindow : IDisposable
         // Runs that draw every frame cannot tell: for them, the screen having settled is enough.
         if (!shown.Drawn || shown.Still || !_presenter.Gate.Enabled) SpareTimeWork();
         _memoryTrim.AfterFrame(_sprites.ArtSettled, _sprites.LastArrivalFrame, unseen: !shown.Drawn || shown.Still);
+        if (!_collectingInBackground && _sprites.ArtSettled)
+        {
+            _collectingInBackground = true;
+            FullCollections.InBackground();
+        }
         _icon.AfterFrame();
         if (shown.Drawn) _stats.Add(shown.Work, presented - _lastPresented, presented - shown.SwapStart);
         double waited = 0;
